@@ -1,0 +1,7 @@
+namespace Roadvane.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
