@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using UtilityScripts;
 
 namespace Roadvane.Platform;
 
