@@ -16,7 +16,14 @@ public sealed class FakeLauncherShell : ILauncherShell
 
     public void SetAllowScene(bool allow) => AllowScene.Add(allow);
 
-    public void LoadScene(string scene, int imageId, bool transition) => Loads.Add((scene, imageId, transition));
+    /// <summary>Also load the scenes the launcher asks for, not only record the request.</summary>
+    public bool LoadForReal { get; init; }
+
+    public void LoadScene(string scene, int imageId, bool transition)
+    {
+        Loads.Add((scene, imageId, transition));
+        if (LoadForReal) Roadvane.Engine.GameHost.Current!.Scenes.LoadAsync(scene);
+    }
 
     public void ShowError(string textId, Action onOk) => Show(new Dialog("error", textId, onOk, null));
 
