@@ -133,8 +133,8 @@ public readonly struct ContentNode
     public float AsFloat()
     {
         RequireKind(JsonValueKind.Number, "a number");
-        var v = _element.GetDouble();
-        if (!double.IsFinite(v) || Math.Abs(v) > float.MaxValue) throw Error("not a finite number");
+        if (!_element.TryGetDouble(out var v) || !double.IsFinite(v) || Math.Abs(v) > float.MaxValue)
+            throw Error("not a finite number");
         return (float)v;
     }
 
