@@ -73,7 +73,8 @@ public static class Ui
     public static UiToggle Toggle(UiParent parent, string name, string? label, UiLayout? layout = null, bool isOn = false,
         UiToggleGroup? group = null, Action<bool>? onValueChanged = null)
     {
-        var root = Rect(parent, name, layout);
+        // A clear image over the whole row, so the label takes presses too.
+        var root = Image(parent, name, layout, null, Color.Clear);
         var bg = Image(root, "Background", UiLayout.At(UiAnchor.Left, 0, 0, 32, 32), null, ControlColor);
         var check = Image(bg, "Checkmark", UiLayout.Stretch(6, 6, 6, 6), null, LabelColor);
         check.RaycastTarget = false;
