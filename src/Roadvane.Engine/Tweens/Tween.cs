@@ -209,9 +209,11 @@ public sealed class Tweener<T> : Tween where T : struct
     }
 
     internal Func<T, T>? AdjustEnd;
+    internal Action? OnBegin;
 
     protected override void Begin()
     {
+        OnBegin?.Invoke();
         if (!_hasFrom) _start = _getter();
         if (AdjustEnd != null) EndValue = AdjustEnd(_start);
     }

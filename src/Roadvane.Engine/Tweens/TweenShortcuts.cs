@@ -31,6 +31,18 @@ public static class TweenShortcuts
         return tw;
     }
 
+    /// <summary>
+    /// Turns by Euler degrees <paramref name="delta"/> from the rotation it has when the tween begins,
+    /// the long way round when asked (a full 360 spins once); with Incremental loops it keeps turning.
+    /// </summary>
+    public static Tweener<Vector3> DoRotateBy(this Transform t, Vector3 delta, float duration)
+    {
+        var start = Quaternion.Identity;
+        var tw = Tweens(t).To(() => Vector3.Zero, v => t.LocalRotation = start * MathUtil.FromEulerDegrees(v), delta, duration).SetTarget(t);
+        tw.OnBegin = () => start = t.LocalRotation;
+        return tw;
+    }
+
     public static Tweener<Color> DoColor(this UiGraphic g, Color end, float duration) =>
         Tweens(g).To(() => g.Color, v => g.Color = v, end, duration).SetTarget(g);
 
@@ -48,6 +60,10 @@ public static class TweenShortcuts
 
     public static Tweener<Vector2> DoAnchorPos(this UiRect r, Vector2 end, float duration) =>
         Tweens(r).To(() => r.AnchoredPosition, v => r.AnchoredPosition = v, end, duration).SetTarget(r);
+
+    /// <summary>Moves the anchored position's x only (a sideways bounce).</summary>
+    public static Tweener<float> DoAnchorPosX(this UiRect r, float end, float duration) =>
+        Tweens(r).To(() => r.AnchoredPosition.X, v => r.AnchoredPosition = r.AnchoredPosition with { X = v }, end, duration).SetTarget(r);
 
     public static Tweener<float> DoFillAmount(this UiImage img, float end, float duration) =>
         Tweens(img).To(() => img.FillAmount, v => img.FillAmount = v, end, duration).SetTarget(img);

@@ -4,10 +4,15 @@ namespace Roadvane.Engine;
 
 /// <summary>
 /// One graphic as the front end draws it: where (window pixels), in what colour (own colour, control
-/// tint and canvas-group alpha already combined), and the clipping rectangle of the scroll views above it.
+/// tint and canvas-group alpha already combined), the clipping rectangle of the scroll views above it,
+/// pixels per canvas unit (for font sizes and corner radii), and the rotation in degrees
+/// (counter-clockwise) about <see cref="Pivot"/> (window pixels).
 /// </summary>
 public readonly record struct UiDrawItem(UiGraphic Graphic, Rect ScreenRect, Color Color, bool Clipped, Rect Clip, int CanvasSortOrder)
 {
+    public float PixelsPerUnit { get; init; }
+    public float Rotation { get; init; }
+    public Vector2 Pivot { get; init; }
     internal bool BlocksRaycasts { get; init; }
 }
 
@@ -109,8 +114,12 @@ public sealed class UiSystem
         {
             if (comps[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
             var color = g.TintedColor;
-            _items.Add(new UiDrawItem(g, g.RectTransform.ScreenRect, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
+            var rect = g.RectTransform;
+            _items.Add(new UiDrawItem(g, rect.ScreenRect, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
             {
+                PixelsPerUnit = rect.ScaleFactor,
+                Rotation = rect.ScreenRotation,
+                Pivot = rect.ScreenPivot,
                 BlocksRaycasts = blocks,
             });
         }
@@ -132,17 +141,23 @@ public sealed class UiSystem
     /// <summary>The top-most graphic that takes the pointer at a window point, or null.</summary>
     public UiGraphic? Raycast(Vector2 screenPoint) => Raycast(CollectDrawList(), screenPoint);
 
+    /// <summary>Every graphic that would take the pointer at a window point, top-most first, added to <paramref name="results"/>.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<UiGraphic> results)
+    {
+        var items = CollectDrawList();
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (Hits(items[i], screenPoint)) results.Add(items[i].Graphic);
+    }
+
     private static UiGraphic? Raycast(IReadOnlyList<UiDrawItem> items, Vector2 p)
     {
         for (int i = items.Count - 1; i >= 0; i--)
-        {
-            var it = items[i];
-            if (!it.Graphic.RaycastTarget || !it.BlocksRaycasts) continue;
-            if (it.Clipped && !it.Clip.Contains(p)) continue;
-            if (it.ScreenRect.Contains(p)) return it.Graphic;
-        }
+            if (Hits(items[i], p)) return items[i].Graphic;
         return null;
     }
+
+    private static bool Hits(in UiDrawItem it, Vector2 p) =>
+        it.Graphic.RaycastTarget && it.BlocksRaycasts && (!it.Clipped || it.Clip.Contains(p)) && it.ScreenRect.Contains(p);
 
     private static T? FindHandler<T>(UiGraphic? hit) where T : class
     {
