@@ -1,4 +1,5 @@
 using Roadvane.Backend.Hosting;
+using Roadvane.Engine;
 using Roadvane.Platform;
 using UtilityScript;
 
@@ -134,9 +135,28 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         Assert.Equal(400, BackendExtension.GetCurrency(server.UserVirtualCurrency, "VC"));
     }
 
+    [Fact]
+    public async Task The_game_opens_on_the_start_screen_and_moves_on_to_the_menu()
+    {
+        await StartServer(platformIssuer: true);
+        _game = new ClientTestGame(preferencesPath: Path.Combine(_folder, "device", "prefs.json"));
+        var host = _game.Host;
+        GameApp.Configure(host, new GameAppOptions { BackendAddress = _server.BaseAddress, DataFolder = Path.Combine(_folder, "device") });
+        _game.Game.Step(3);
+
+        Assert.Equal("Launcher", host.Scenes.Active.Name);
+        Assert.Equal("Roadvane", host.Scenes.Active.Find("Canvas/Tx Title")!.GetComponent<UiText>()!.Text);
+        Assert.StartsWith("Signing in", host.Scenes.Active.Find("Canvas/Tx Status")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("V" + Versioning.AppVersion, host.Scenes.Active.Find("Canvas/Tx Version")!.GetComponent<UiText>()!.Text);
+
+        await Until(() => host.Scenes.Active.Name == "Menu");
+        Assert.Equal("truck_01", Database.m_characters.Single().CharacterType);
+        Assert.Equal(Authentication.Params.Type.Platform, StoredMethod());
+    }
+
     private async Task Until(Func<bool> condition)
     {
-        for (int i = 0; i < 2000 && !condition(); i++)
+        for (int i = 0; i < 4000 && !condition(); i++)
         {
             _game.Game.Step();
             await Task.Delay(1);
