@@ -82,6 +82,8 @@ public abstract class UiSelectable : Component, IUiPointerTarget
         if (g != null) g.Tint = Colors[State];
     }
 
+    protected internal override void Awake() => _ = RectTransform;
+
     protected virtual void OnPointerDown(Vector2 screenPoint) { }
     protected virtual void OnPointerUp(Vector2 screenPoint) { }
     protected virtual void OnClicked() { }
