@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Roadvane.Platform.PathFinding;
+
+/// <summary>
+/// The road network as a directed graph: nodes with world positions, one directed edge per driving
+/// direction of each road stretch, costed by its length. Immutable once built, so one graph can serve
+/// several searches, also on other threads. Build one with <see cref="RoadGraphBuilder"/> or
+/// <see cref="CityRoadGraph"/>.
+/// </summary>
+public sealed class RoadGraph
+{
+    private readonly Vector3[] _positions;
+    private readonly string?[] _ids;
+    private readonly Dictionary<string, int> _byId;
+    private readonly int[] _edgeStart;
+    private readonly int[] _edgeTarget;
+    private readonly float[] _edgeCost;
+    private readonly RoadStretch[] _stretches;
+    private readonly StretchIndex _index;
+
+    internal RoadGraph(Vector3[] positions, string?[] ids, int[] edgeStart, int[] edgeTarget, float[] edgeCost,
+        RoadStretch[] stretches)
+    {
+        _positions = positions;
+        _ids = ids;
+        _edgeStart = edgeStart;
+        _edgeTarget = edgeTarget;
+        _edgeCost = edgeCost;
+        _stretches = stretches;
+        _byId = new Dictionary<string, int>();
+        for (var i = 0; i < ids.Length; i++)
+            if (ids[i] is { } id) _byId[id] = i;
+        _index = new StretchIndex(positions, stretches);
+    }
+
+    public int NodeCount => _positions.Length;
+
+    /// <summary>Directed edges: a two-way stretch counts twice.</summary>
+    public int EdgeCount => _edgeTarget.Length;
+
+    /// <summary>Road stretches (undirected pieces between two nodes).</summary>
+    public int StretchCount => _stretches.Length;
+
+    public Vector3 Position(int node) => _positions[node];
+
+    /// <summary>The authored id of a node, or null for a bend point inside a curve.</summary>
+    public string? NodeId(int node) => _ids[node];
+
+    /// <summary>The node with the given authored id, or −1.</summary>
+    public int FindNode(string id) => _byId.TryGetValue(id, out var n) ? n : -1;
+
+    /// <summary>The nodes reachable from <paramref name="node"/> in one edge.</summary>
+    public ReadOnlySpan<int> Neighbours(int node) =>
+        _edgeTarget.AsSpan(_edgeStart[node], _edgeStart[node + 1] - _edgeStart[node]);
+
+    internal RoadStretch Stretch(int index) => _stretches[index];
+
+    internal int EdgeBegin(int node) => _edgeStart[node];
+
+    internal int EdgeEnd(int node) => _edgeStart[node + 1];
+
+    internal int EdgeTarget(int edge) => _edgeTarget[edge];
+
+    internal float EdgeCost(int edge) => _edgeCost[edge];
+
+    /// <summary>
+    /// The nearest point on any road stretch to <paramref name="position"/> (nearest on the stretch, not just
+    /// the nearest node). False when the graph has no roads or none lies within <paramref name="maxDistance"/>.
+    /// </summary>
+    public bool TrySnap(Vector3 position, float maxDistance, out RoadSnap snap) =>
+        _index.TryNearest(position, maxDistance, out snap);
+}
+
+/// <summary>An undirected road piece between two nodes with the directions it may be driven in.</summary>
+internal readonly record struct RoadStretch(int A, int B, bool AToB, bool BToA);
+
+/// <summary>A point on the road network: on stretch <see cref="Stretch"/> at fraction <see cref="T"/> from A to B.</summary>
+public readonly record struct RoadSnap(int Stretch, int A, int B, float T, Vector3 Point, float Distance);
