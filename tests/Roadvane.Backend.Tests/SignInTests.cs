@@ -89,10 +89,9 @@ public class SignInTests
         var parts = good.Split('.');
         var tampered = parts[0] + "." + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"sub\":\"desktop:host/bob\",\"jti\":\"x\",\"exp\":9999999999}"))
             .TrimEnd('=').Replace('+', '-').Replace('/', '_') + "." + parts[2];
-        foreach (var store in new[] { Store.Sqlite, Store.Postgres })
+        foreach (var store in Stores.Available)
             foreach (var code in new[] { expired, forged, tampered, "v1.garbage", "", "v1.a.b" })
-                if (store == Store.Sqlite || Environment.GetEnvironmentVariable(OnPostgresAttribute.Variable) != null)
-                    data.Add(store, code);
+                data.Add(store, code);
         return data;
     }
 

@@ -1,3 +1,4 @@
+using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.TestKit;
 using UtilityScript;
@@ -140,8 +141,8 @@ public class LevelTests
     private const string Good = """{"id":0,"cityName":"Paris","cityEnum":"Paris","payment":150,"deliveryTime":120,"deliveryType":"FOOD"}""";
 
     [Theory]
-    [InlineData("{", "(file)")]
-    [InlineData("{}", "(root)")]
+    [InlineData("{", "")]
+    [InlineData("{}", "")]
     [InlineData("[" + Good + ",1]", "[1]")]
     [InlineData("""[{"id":0,"cityName":"Paris","cityEnum":"Paris","payment":150,"deliveryType":"FOOD"}]""", "[0].deliveryTime")]
     [InlineData("""[{"id":1,"cityName":"Paris","cityEnum":"Paris","payment":150,"deliveryTime":120,"deliveryType":"FOOD"}]""", "[0].id")]
@@ -152,15 +153,15 @@ public class LevelTests
     [InlineData("""[{"id":0,"cityName":"Paris","cityEnum":"Paris","payment":150,"deliveryTime":120,"deliveryType":"WOOD"}]""", "[0].deliveryType")]
     public void Broken_level_file_names_the_file_and_the_field(string json, string field)
     {
-        var e = Assert.Throws<ContentException>(() => LevelCatalog.Parse(json, "levels.json"));
+        var e = Assert.Throws<ContentException>(() => LevelCatalog.Parse(json, "content/levels/levels.json"));
         Assert.Equal(field, e.Field);
-        Assert.StartsWith("levels.json: " + field, e.Message);
+        Assert.StartsWith("content/levels/levels.json: " + field, e.Message);
     }
 
     [Fact]
     public void Missing_level_file_is_reported_with_its_path()
     {
-        var e = Assert.Throws<ContentException>(() => LevelCatalog.Load("/nonexistent/levels.json"));
-        Assert.Equal("/nonexistent/levels.json", e.File);
+        var e = Assert.Throws<ContentException>(() => LevelCatalog.Load("/nonexistent/levels.json", "content/levels/levels.json"));
+        Assert.Equal("content/levels/levels.json", e.File);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Roadvane.Engine;
 using Roadvane.TestKit;
 using UtilityScripts;
 
@@ -168,7 +169,13 @@ public class LocalizationTests : IDisposable
     {
         using var game = new TestGame();
         LocText widget = null!;
-        game.LoadScene("Menu", s => { widget = s.CreateRoot("W").AddComponent<LocText>(); widget.id = "claim"; widget.text = "designed"; });
+        game.LoadScene("Menu", s =>
+        {
+            var go = s.CreateRoot("W");
+            go.AddComponent<UiText>().Text = "designed";
+            widget = go.AddComponent<LocText>();
+            widget.id = "claim";
+        });
         Assert.Equal("designed", widget.text);
     }
 

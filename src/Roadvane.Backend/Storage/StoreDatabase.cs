@@ -15,6 +15,8 @@ public sealed class StoreDatabase : IAsyncDisposable
     readonly NpgsqlDataSource? _postgres;
     readonly string _sqlite = "";
 
+    readonly SqliteWriter? _sqliteWriter;
+
     public StoreProvider Provider { get; }
 
     public StoreDatabase(StorageSettings settings)
@@ -42,30 +44,35 @@ public sealed class StoreDatabase : IAsyncDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             _sqlite = builder.ToString();
+            _sqliteWriter = new SqliteWriter(OpenSqlite);
         }
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         if (_postgres != null) return await _postgres.OpenConnectionAsync(ct);
+        return OpenSqlite();
+    }
+
+    SqliteConnection OpenSqlite()
+    {
         var connection = new SqliteConnection(_sqlite);
-        await connection.OpenAsync(ct);
-        await using var pragma = connection.CreateCommand();
+        connection.Open();
+        using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
-        await pragma.ExecuteNonQueryAsync(ct);
+        pragma.ExecuteNonQuery();
         return connection;
     }
 
     /// <summary>
-    /// Runs <paramref name="body"/> in one transaction and commits it when it returns. SQLite starts it
-    /// as BEGIN IMMEDIATE, so two writers queue instead of failing on the upgrade to a write lock.
+    /// Runs <paramref name="body"/> in one transaction and commits it when it returns; an exception
+    /// rolls it back. On SQLite it runs on the <see cref="SqliteWriter"/> (BEGIN IMMEDIATE, group commit).
     /// </summary>
     public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct = default)
     {
+        if (_sqliteWriter != null) return await _sqliteWriter.RunAsync(body);
         await using var connection = await OpenAsync(ct);
-        await using var tx = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
         var result = await body(connection, tx);
         await tx.CommitAsync(ct);
         return result;
@@ -77,6 +84,7 @@ public sealed class StoreDatabase : IAsyncDisposable
     public ValueTask DisposeAsync()
     {
         if (_postgres != null) return _postgres.DisposeAsync();
+        _sqliteWriter?.Dispose();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }

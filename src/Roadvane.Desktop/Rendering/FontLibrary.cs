@@ -10,9 +10,12 @@ namespace Roadvane.Desktop.Rendering;
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
+    public const string RegularFace = "DejaVuSans";
+    public const string BoldFace = "DejaVuSans-Bold";
     private const string SystemFonts = "/usr/share/fonts/truetype/dejavu";
-    private readonly Dictionary<(bool Bold, int Size), Font> _fonts = new();
-    private readonly string? _regular, _bold;
+
+    private readonly Dictionary<(string Face, int Size), Font> _fonts = new();
+    private readonly Dictionary<string, string?> _paths = new();
     private readonly int[] _codepoints;
 
     public FontLibrary()
@@ -20,40 +23,49 @@ public sealed class FontLibrary : IDisposable
         var langDir = ContentRoot.File("lang");
         var files = Directory.Exists(langDir) ? Directory.GetFiles(langDir, "*.json") : Array.Empty<string>();
         _codepoints = TextCodepoints.Collect(files);
-        _regular = Locate("DejaVuSans.ttf");
-        _bold = Locate("DejaVuSans-Bold.ttf") ?? _regular;
     }
 
     public int CodepointCount => _codepoints.Length;
 
-    /// <summary>The face at a pixel size; sizes are loaded on first use and kept.</summary>
-    public Font Get(float pixelSize, bool bold = false)
+    /// <summary>
+    /// A face at a pixel size; <paramref name="face"/> is a font id under content/fonts (null: the
+    /// game's own face, bold or regular). Sizes are loaded on first use and kept.
+    /// </summary>
+    public Font Get(float pixelSize, bool bold = false, string? face = null)
     {
         int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 200);
-        if (_fonts.TryGetValue((bold, size), out var font)) return font;
-        var path = bold ? _bold : _regular;
+        face ??= bold ? BoldFace : RegularFace;
+        if (_fonts.TryGetValue((face, size), out var font)) return font;
+        var path = Locate(face) ?? (face != RegularFace ? Locate(RegularFace) : null);
         if (path == null) font = Raylib.GetFontDefault();
         else
         {
             font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
-        _fonts[(bold, size)] = font;
+        _fonts[(face, size)] = font;
         return font;
     }
 
-    private static string? Locate(string name)
+    private string? Locate(string face)
     {
-        var shipped = ContentRoot.File("fonts/" + name);
-        if (File.Exists(shipped)) return shipped;
-        var system = Path.Combine(SystemFonts, name);
-        if (File.Exists(system))
+        if (_paths.TryGetValue(face, out var known)) return known;
+        string? path = null;
+        if (face.IndexOfAny(['/', '\\']) >= 0 || face.Contains("..")) Log.Warning($"Font id '{face}' is not a plain name");
+        else
         {
-            Log.Warning($"Font {name} is not in the content folder; using {system}");
-            return system;
+            var shipped = ContentRoot.File("fonts/" + face + ".ttf");
+            var system = Path.Combine(SystemFonts, face + ".ttf");
+            if (File.Exists(shipped)) path = shipped;
+            else if (File.Exists(system))
+            {
+                Log.Warning($"Font {face} is not in the content folder; using {system}");
+                path = system;
+            }
+            else Log.Error($"Font {face} not found under content/fonts");
         }
-        Log.Error($"Font {name} not found; text falls back to Raylib's ASCII font");
-        return null;
+        _paths[face] = path;
+        return path;
     }
 
     public void Dispose()

@@ -24,7 +24,11 @@ public sealed class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // For rotation times scale, the inverse transpose is the matrix itself with each axis
+            // divided by its squared length; far cheaper per vertex than inverse().
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

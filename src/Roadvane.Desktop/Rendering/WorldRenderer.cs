@@ -25,11 +25,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Light> _lights = new();
 
-    private readonly record struct BatchKey(GpuMesh Mesh, Roadvane.Engine.Color Color, bool Unlit, bool Wireframe, bool TwoSided);
+    private readonly record struct BatchKey(GpuMesh Mesh, Roadvane.Engine.Color Color, bool Unlit, bool Wireframe, bool TwoSided, bool Ground);
 
     private sealed class Batch
     {
         public readonly List<Matrix4x4> Transforms = new();
+        /// <summary>Squared distance of each transform's shape from the eye, for drawing near ones first.</summary>
+        public readonly List<float> Distances = new();
         public int IdleFrames;
     }
 
@@ -57,7 +59,7 @@ public sealed class WorldRenderer : IDisposable
         var view = Matrix4x4.CreateLookAt(eye, eye + t.Forward, t.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
 
-        Collect(host, camera, frustum);
+        Collect(host, camera, frustum, eye);
 
         _lights.Clear();
         foreach (var scene in host.Scenes.RunningScenes) _lights.AddRange(scene.FindAll<Light>());
@@ -76,7 +78,10 @@ public sealed class WorldRenderer : IDisposable
 
         DrawCalls = 0;
         // Solid shapes first, outlines over them, see-through ones last without writing depth.
-        DrawPass(b => !b.Wireframe && b.Color.A >= 1f);
+        // Near shapes first and the wide ground planes after them, so the rasteriser can skip
+        // hidden pixels by depth instead of shading them (this is what keeps llvmpipe fast).
+        DrawPass(b => !b.Wireframe && b.Color.A >= 1f && !b.Ground);
+        DrawPass(b => !b.Wireframe && b.Color.A >= 1f && b.Ground);
         DrawPass(b => b.Wireframe);
         Rlgl.DisableDepthMask();
         DrawPass(b => !b.Wireframe && b.Color.A < 1f);
@@ -88,9 +93,13 @@ public sealed class WorldRenderer : IDisposable
         ForgetIdleBatches();
     }
 
-    private void Collect(GameHost host, Roadvane.Engine.Camera camera, Frustum frustum)
+    private void Collect(GameHost host, Roadvane.Engine.Camera camera, Frustum frustum, Vector3 eye)
     {
-        foreach (var b in _batches.Values) b.Transforms.Clear();
+        foreach (var b in _batches.Values)
+        {
+            b.Transforms.Clear();
+            b.Distances.Clear();
+        }
         int drawn = 0, culled = 0;
         foreach (var scene in host.Scenes.RunningScenes)
             foreach (var r in scene.FindAll<MeshRenderer>())
@@ -101,12 +110,16 @@ public sealed class WorldRenderer : IDisposable
                 float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
                     MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
                 if (!frustum.Intersects(centre, gpu.Radius * scale)) { culled++; continue; }
-                var key = new BatchKey(gpu, r.Color, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe);
+                var key = new BatchKey(gpu, r.Color, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe, Ground: r.Shape == MeshShape.Plane);
                 if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
                 // Raylib's matrices are the transpose of System.Numerics' (column vectors).
                 batch.Transforms.Add(Matrix4x4.Transpose(model));
+                batch.Distances.Add(Vector3.DistanceSquared(eye, centre));
                 drawn++;
             }
+        foreach (var b in _batches.Values)
+            if (b.Transforms.Count > 1)
+                CollectionsMarshal.AsSpan(b.Distances).Sort(CollectionsMarshal.AsSpan(b.Transforms));
         Drawn = drawn;
         Culled = culled;
     }

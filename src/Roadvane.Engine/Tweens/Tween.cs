@@ -59,8 +59,12 @@ public abstract class Tween
     public void Pause() => _paused = true;
     public void Play() => _paused = false;
 
-    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and runs its completion callback.</summary>
-    public void Kill(bool complete = false)
+    /// <summary>
+    /// Stops the tween. With <paramref name="complete"/> it first jumps to its end and runs its
+    /// completion callback; with only <paramref name="runOnComplete"/> it stays where it is and still
+    /// runs the completion callback.
+    /// </summary>
+    public void Kill(bool complete = false, bool runOnComplete = false)
     {
         if (!IsActive) return;
         if (complete)
@@ -73,9 +77,24 @@ public abstract class Tween
             catch (Exception e) { Log.Error(e, $"Tween {Id} failed while completing"); }
             IsComplete = true;
             Call(UpdateAction, "OnUpdate");
-            Call(CompleteAction, "OnComplete");
         }
         IsKilled = true;
+        if (complete || runOnComplete) Call(CompleteAction, "OnComplete");
+    }
+
+    /// <summary>Puts the target back to the start value and holds the tween there, paused, delay included; <see cref="Play"/> runs it again.</summary>
+    public void Rewind()
+    {
+        if (!IsActive) return;
+        if (_started)
+        {
+            try { Apply(Easing.Evaluate(Ease, 0), 0); }
+            catch (Exception e) { Log.Error(e, $"Tween {Id} failed while rewinding"); }
+        }
+        _elapsed = 0;
+        CompletedLoops = 0;
+        _delayLeft = Delay;
+        _paused = true;
     }
 
     public void Complete() => Kill(complete: true);

@@ -73,20 +73,20 @@ public sealed class TweenEngine
         });
 
     /// <summary>Kills every tween of <paramref name="target"/> (of a game object: also those of its transform and components); returns how many.</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object target, bool complete = false, bool runOnComplete = false)
     {
         int n = 0;
         foreach (var t in _tweens.ToArray())
-            if (t.IsActive && Matches(t.Target, target)) { t.Kill(complete); n++; }
+            if (t.IsActive && Matches(t.Target, target)) { t.Kill(complete, runOnComplete); n++; }
         return n;
     }
 
-    /// <summary>Kills the tween with this id; false when none is running.</summary>
-    public bool Kill(int id, bool complete = false)
+    /// <summary>Kills the tween with this id (see <see cref="Tween.Kill"/>); false when none is running.</summary>
+    public bool Kill(int id, bool complete = false, bool runOnComplete = false)
     {
         var t = Find(id);
         if (t == null) return false;
-        t.Kill(complete);
+        t.Kill(complete, runOnComplete);
         return true;
     }
 

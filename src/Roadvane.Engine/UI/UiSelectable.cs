@@ -76,11 +76,16 @@ public abstract class UiSelectable : Component, IUiPointerTarget
         }
     }
 
+    /// <summary>A press that began on this control is being held (the pointer may have left it).</summary>
+    public bool IsHeld => Host.Ui.Pressed == this;
+
     internal void ApplyTint()
     {
         var g = TargetGraphic;
         if (g != null) g.Tint = Colors[State];
     }
+
+    protected internal override void Awake() => _ = RectTransform;
 
     protected virtual void OnPointerDown(Vector2 screenPoint) { }
     protected virtual void OnPointerUp(Vector2 screenPoint) { }
@@ -93,10 +98,16 @@ public abstract class UiSelectable : Component, IUiPointerTarget
     protected override void OnCloned() => _target.Rebind();
 }
 
-/// <summary>A push button: <see cref="OnClick"/> runs when it is pressed and released over it.</summary>
+/// <summary>
+/// A push button: <see cref="OnClick"/> runs when it is pressed and released over it. Hold-to-act
+/// controls (pedals) use <see cref="OnPress"/>/<see cref="OnRelease"/> or <see cref="UiSelectable.IsHeld"/>.
+/// </summary>
 public sealed class UiButton : UiSelectable
 {
     public UiEvent OnClick { get; private set; } = new();
+    public UiEvent OnPress { get; private set; } = new();
+    /// <summary>The press that began on this button ended, wherever the pointer is.</summary>
+    public UiEvent OnRelease { get; private set; } = new();
 
     /// <summary>Presses the button from code, as a click would (nothing when it is not interactable).</summary>
     public void Press()
@@ -105,10 +116,14 @@ public sealed class UiButton : UiSelectable
     }
 
     protected override void OnClicked() => OnClick.Invoke();
+    protected override void OnPointerDown(Vector2 screenPoint) => OnPress.Invoke();
+    protected override void OnPointerUp(Vector2 screenPoint) => OnRelease.Invoke();
 
     protected override void OnCloned()
     {
         base.OnCloned();
         OnClick = new UiEvent();
+        OnPress = new UiEvent();
+        OnRelease = new UiEvent();
     }
 }

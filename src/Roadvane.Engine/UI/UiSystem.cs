@@ -201,7 +201,13 @@ public sealed class UiSystem
             if (!_dragging && Vector2.Distance(p, _pressPoint) >= DragThreshold)
             {
                 _dragging = true;
-                if (!ReferenceEquals(_press, _drag)) _press = null; // dragging a list cancels the click of the button in it
+                if (!ReferenceEquals(_press, _drag))
+                {
+                    // Dragging a list cancels the click of the button the drag began on.
+                    var cancelled = _press;
+                    _press = null;
+                    cancelled?.PointerUp(p);
+                }
                 _drag.BeginDrag(_pressPoint);
             }
             if (_dragging && p != _lastPoint) _drag.Drag(p, p - _lastPoint);

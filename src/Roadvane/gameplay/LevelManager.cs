@@ -1,3 +1,4 @@
+using Roadvane.Content;
 using Roadvane.Engine;
 using UtilityScript;
 using UtilityScripts;

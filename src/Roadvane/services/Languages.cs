@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Roadvane.Content;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -28,39 +29,37 @@ public sealed class Languages
     {
         var languages = new Languages();
         var indexPath = Path.Combine(folder, IndexFileName);
-        List<IndexEntry>? entries;
+        var entries = new List<(SystemLanguage Code, string File)>();
         try
         {
-            entries = JsonSerializer.Deserialize<List<IndexEntry>>(File.ReadAllText(indexPath));
-            if (entries == null) throw new JsonException("the list is null");
+            foreach (var item in ContentNode.Load(indexPath, indexPath).AsItems())
+            {
+                int code = item.Int("code");
+                if (!Enum.IsDefined((SystemLanguage)code)) throw item.Error("code", $"{code} is not a language code");
+                entries.Add(((SystemLanguage)code, item.String("file")));
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (ContentException e)
         {
-            Log.Error($"Language list '{indexPath}' cannot be used: {e.Message}");
+            Log.Error($"Language list cannot be used: {e.Message}");
             return languages;
         }
-        for (int i = 0; i < entries.Count; i++)
+        foreach (var (code, file) in entries)
         {
-            var entry = entries[i];
-            if (entry == null || string.IsNullOrEmpty(entry.file) || !Enum.IsDefined((SystemLanguage)entry.code))
-            {
-                Log.Error($"Language list '{indexPath}': entry [{i}] needs a known \"code\" and a \"file\"");
-                continue;
-            }
-            var path = Path.Combine(folder, entry.file);
+            var path = Path.Combine(folder, file);
             string text;
             try { text = File.ReadAllText(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Language file '{path}' is missing ({e.Message}); {(SystemLanguage)entry.code} falls back to English");
+                Log.Error($"Language file '{path}' is missing ({e.Message}); {code} falls back to English");
                 continue;
             }
             if (!TryParseTable(text, out _, out var problem))
             {
-                Log.Error($"Language file '{path}' is not a JSON object of texts ({problem}); {(SystemLanguage)entry.code} falls back to English");
+                Log.Error($"Language file '{path}' is not a JSON object of texts ({problem}); {code} falls back to English");
                 continue;
             }
-            languages.m_textFiles.Add(new TextFile { m_textAsset = text, m_systemLanguage = (SystemLanguage)entry.code });
+            languages.m_textFiles.Add(new TextFile { m_textAsset = text, m_systemLanguage = code });
         }
         return languages;
     }
@@ -99,11 +98,5 @@ public sealed class Languages
             problem = e.Message;
             return false;
         }
-    }
-
-    private sealed class IndexEntry
-    {
-        public int code { get; set; }
-        public string? file { get; set; }
     }
 }

@@ -11,12 +11,21 @@ public enum CaseStyle
     CamelCase = 4,
 }
 
-/// <summary>A text widget that shows the localised text of <see cref="id"/>, in <see cref="caseStyle"/>.</summary>
-public class LocText : Component
+/// <summary>
+/// Makes the text widget on its object show the localised text of <see cref="id"/>, in <see cref="caseStyle"/>,
+/// and follow language changes. Without a <see cref="Localization"/> the widget keeps its designed text.
+/// </summary>
+public sealed class LocText : Component
 {
     public CaseStyle caseStyle;
     public string id = "";
-    public string text = "";
+
+    private UiText? _text;
+
+    /// <summary>The text widget on the same object (added when missing).</summary>
+    public UiText Widget => _text is { IsDestroyed: false } ? _text : _text = GameObject.GetComponent<UiText>() ?? GameObject.AddComponent<UiText>();
+
+    public string text => Widget.Text;
 
     protected override void Start()
     {
@@ -28,7 +37,10 @@ public class LocText : Component
 
     protected override void OnDestroy() => Localization.Instance?.Unregister(this);
 
-    public void OnLanguageUpdated(string text) => this.text = ApplyCase(text, caseStyle);
+    protected override void OnCloned() => _text = null;
+
+    /// <summary>Shows <paramref name="text"/> in this widget's case style.</summary>
+    public void OnLanguageUpdated(string text) => Widget.Text = ApplyCase(text, caseStyle);
 
     public static string ApplyCase(string text, CaseStyle style)
     {
