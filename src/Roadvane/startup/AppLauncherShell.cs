@@ -1,37 +1,27 @@
-using Roadvane.Engine;
 using UtilityScripts;
 
 namespace UtilityScript;
 
 /// <summary>
-/// The launcher's app services. Delayed calls run on <see cref="TimerUtility"/>, texts come from
-/// <see cref="Localization"/>. Until the scene loader and the modal dialog join the app, loads go
-/// straight to the engine (held back while activation is not allowed) and a dialog is written to the
-/// log and answered the way that keeps the launcher retrying: OK for an error, no for the offline offer.
+/// The launcher's app services: <see cref="SceneController"/> loads scenes and holds the activation
+/// gate, <see cref="InGameNotification"/> shows the dialogs with texts from <see cref="Localization"/>,
+/// and <see cref="TimerUtility"/> runs the delayed calls.
 /// </summary>
 public sealed class AppLauncherShell : ILauncherShell
 {
-    private static bool s_allowScene = true;
+    private static SceneController Scenes =>
+        SceneController.Instance ?? throw new InvalidOperationException("The launcher needs the SceneController of the first scene");
 
-    public void SetAllowScene(bool allow) => s_allowScene = allow;
+    private static InGameNotification Dialog =>
+        InGameNotification.Instance ?? throw new InvalidOperationException("The launcher needs the InGameNotification of the first scene");
 
-    public void LoadScene(string scene, int imageId, bool transition)
-    {
-        var op = (GameHost.Current ?? throw new InvalidOperationException("no running game host")).Scenes.LoadAsync(scene);
-        if (op != null) op.AllowSceneActivation = s_allowScene;
-    }
+    public void SetAllowScene(bool allow) => Scenes.bAllowScene = allow;
 
-    public void ShowError(string textId, Action onOk)
-    {
-        Log.Error("Dialog: " + Localization.GetText(textId));
-        onOk();
-    }
+    public void LoadScene(string scene, int imageId, bool transition) => Scenes.LoadSceneFadeOut(scene, imageId, transition);
 
-    public void AskYesNo(string textId, Action onYes, Action onNo)
-    {
-        Log.Warning("Dialog: " + Localization.GetText(textId));
-        onNo();
-    }
+    public void ShowError(string textId, Action onOk) => Dialog.Show(InGameNotification.NT_ERR, Localization.GetText(textId), onOk, null);
+
+    public void AskYesNo(string textId, Action onYes, Action onNo) => Dialog.Show(InGameNotification.NT_DIALOG, Localization.GetText(textId), onYes, onNo);
 
     public void InvokeAfterSeconds(Action action, float seconds) => TimerUtility.Instance.InvokeAfterSeconds(action, seconds);
 }

@@ -64,7 +64,8 @@ public sealed class Launcher : Component
             error =>
             {
                 if (_destroyed) return;
-                Log.Warning("Remote configuration could not be fetched: " + error.ErrorReport);
+                // Not a fault of the start: scene activation simply stays as it is.
+                Log.Info("Remote configuration could not be fetched: " + error.ErrorReport);
             });
     }
 

@@ -15,11 +15,15 @@ public sealed class LauncherSceneBuilder : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
-        scene.CreateRoot(nameof(Localization)).AddComponent<Localization>();
+        AppServices.CreateAll(scene);
 
         var camera = scene.CreateRoot("Main Camera").At(new Vector3(0, 2, -6)).AddComponent<Camera>();
         camera.Background = Backdrop;
         camera.Transform.LookAt(Vector3.Zero);
+        scene.CreateRoot("Sun").Rotated(new Vector3(50, 30, 0)).AddComponent<Light>();
+        var logo = scene.CreateRoot("Logo").At(new Vector3(0, -1.2f, 0)).AddComponent<MeshRenderer>();
+        logo.Size = new Vector3(2.4f, 0.12f, 0.12f);
+        logo.Color = Accent;
 
         var canvas = Ui.Canvas(scene, "Canvas");
         Ui.Panel(canvas, "Img Background", UiLayout.Fill, Backdrop);
