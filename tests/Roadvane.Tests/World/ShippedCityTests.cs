@@ -162,7 +162,7 @@ public class ShippedCityTests
     public void AStarAndDijkstraAgreeAcrossTheCity()
     {
         var astar = new PathSearch(Graph);
-        var dijkstra = new PathSearch(Graph, useHeuristic: false);
+        var dijkstra = new PathSearch(Graph, PathHeuristic.None);
         var points = new List<Vector3>();
         var rng = new Random(3);
         var min = City.PlayArea.Min;
