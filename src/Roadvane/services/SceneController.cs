@@ -145,7 +145,12 @@ public sealed class SceneController : UniqueSingleton<SceneController>
     {
         var op = Host.Scenes.LoadAsync(sceneName);
         asyncLoad = op;
-        if (op == null) yield break;
+        if (op == null)
+        {
+            // The engine has logged the unknown scene; nothing will arrive, so the overlay comes down.
+            loading?.SetActive(false);
+            yield break;
+        }
         op.AllowSceneActivation = _allowScene;
         while (!op.IsDone)
         {
