@@ -118,6 +118,28 @@ public class SceneControllerTests : IDisposable
     }
 
     [Fact]
+    public void Fade_runs_on_real_time_so_a_scene_that_pauses_at_once_is_not_left_black()
+    {
+        _sc.onSceneLoaded += _ => _game.Time.TimeScale = 0;
+        _sc.LoadSceneFadeOut("ShipmentState", 1, true);
+        _game.StepUntil(() => _loaded.Count > 0, 10);
+        _game.StepSeconds(1.1f);
+        Assert.False(FadeShown);
+    }
+
+    [Fact]
+    public void A_failing_scene_loaded_handler_does_not_keep_the_others_from_hearing()
+    {
+        var late = new List<string>();
+        _sc.onSceneLoaded += _ => throw new InvalidOperationException("ad layer");
+        _sc.onSceneLoaded += late.Add;
+        _sc.LoadSceneFadeOut("Menu", -1, true);
+        _game.StepUntil(() => late.Count > 0, 10);
+        Assert.Equal(["Menu"], late);
+        Assert.True(_game.LogLines.Contains("scene-loaded handler failed"));
+    }
+
+    [Fact]
     public void Loading_the_active_scene_again_reports_it()
     {
         _sc.LoadSceneFadeOut("Launcher", -1, true);
