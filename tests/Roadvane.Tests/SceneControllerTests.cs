@@ -118,6 +118,28 @@ public class SceneControllerTests : IDisposable
     }
 
     [Fact]
+    public void Fade_runs_on_real_time_so_a_scene_that_pauses_at_once_is_not_left_black()
+    {
+        _sc.onSceneLoaded += _ => _game.Time.TimeScale = 0;
+        _sc.LoadSceneFadeOut("ShipmentState", 1, true);
+        _game.StepUntil(() => _loaded.Count > 0, 10);
+        _game.StepSeconds(1.1f);
+        Assert.False(FadeShown);
+    }
+
+    [Fact]
+    public void A_failing_scene_loaded_handler_does_not_keep_the_others_from_hearing()
+    {
+        var late = new List<string>();
+        _sc.onSceneLoaded += _ => throw new InvalidOperationException("ad layer");
+        _sc.onSceneLoaded += late.Add;
+        _sc.LoadSceneFadeOut("Menu", -1, true);
+        _game.StepUntil(() => late.Count > 0, 10);
+        Assert.Equal(["Menu"], late);
+        Assert.True(_game.LogLines.Contains("scene-loaded handler failed"));
+    }
+
+    [Fact]
     public void Loading_the_active_scene_again_reports_it()
     {
         _sc.LoadSceneFadeOut("Launcher", -1, true);
@@ -183,5 +205,36 @@ public class SceneControllerTests : IDisposable
             if (seen.Count == 0 || seen[^1] != _sc.txLoading!.Text) seen.Add(_sc.txLoading!.Text);
         }
         Assert.Equal(["LOADING", "LOADING.", "LOADING..", "LOADING...", "LOADING....", "LOADING", "LOADING."], seen.Take(7));
+    }
+}
+
+public class SceneControllerTableTests
+{
+    [Fact]
+    public void Scene_in_the_table_that_the_game_does_not_have_is_logged_and_the_overlay_comes_down()
+    {
+        using var game = new TestGame();
+        SceneController sc = null!;
+        game.LoadScene("Launcher", s => sc = ServiceOverlays.CreateSceneController(s));
+        sc.scenes.Add(new SceneController.Scenes { id = 7, name = "Garage" });
+        sc.LoadSceneFadeOut("Garage", -1, true);
+        game.Step(3);
+        Assert.True(game.LogLines.Contains("Garage", Microsoft.Extensions.Logging.LogLevel.Error));
+        Assert.False(sc.loading!.ActiveSelf);
+        Assert.True(SceneController.Is("Launcher"));
+    }
+
+    [Fact]
+    public void Scene_that_fails_to_build_leaves_the_player_in_the_old_scene_without_the_overlay()
+    {
+        using var game = new TestGame();
+        SceneController sc = null!;
+        game.AddScene("Menu", _ => throw new InvalidOperationException("broken content"));
+        game.LoadScene("Launcher", s => sc = ServiceOverlays.CreateSceneController(s));
+        sc.LoadSceneFadeOut("Menu", -1, false);
+        game.Step(5);
+        Assert.True(SceneController.Is("Launcher"));
+        Assert.False(sc.loading!.ActiveSelf);
+        Assert.True(game.LogLines.Contains("failed to load"));
     }
 }

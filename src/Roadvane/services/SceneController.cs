@@ -145,7 +145,12 @@ public sealed class SceneController : UniqueSingleton<SceneController>
     {
         var op = Host.Scenes.LoadAsync(sceneName);
         asyncLoad = op;
-        if (op == null) yield break;
+        if (op == null)
+        {
+            // The engine has logged the unknown scene; nothing will arrive, so the overlay comes down.
+            loading?.SetActive(false);
+            yield break;
+        }
         op.AllowSceneActivation = _allowScene;
         while (!op.IsDone)
         {
@@ -165,10 +170,21 @@ public sealed class SceneController : UniqueSingleton<SceneController>
             fade.GameObject.SetActive(true);
             loading?.SetActive(false);
             var f = fade;
-            f.DoFade(0f, 1f).OnComplete(() => f.GameObject.SetActive(false));
+            // Real time: a scene that pauses the game at once must not keep the screen black.
+            f.DoFade(0f, 1f).SetUpdate(true).OnComplete(() => f.GameObject.SetActive(false));
         }
         else if (transition) loading?.SetActive(false);
-        onSceneLoaded?.Invoke(Host.Scenes.Active.Name);
+        RaiseSceneLoaded(Host.Scenes.Active.Name);
+    }
+
+    private void RaiseSceneLoaded(string sceneName)
+    {
+        if (onSceneLoaded == null) return;
+        foreach (var handler in onSceneLoaded.GetInvocationList().Cast<Action<string>>())
+        {
+            try { handler(sceneName); }
+            catch (Exception e) { Log.Error(e, $"SceneController : a scene-loaded handler failed for '{sceneName}'"); }
+        }
     }
 
     protected override void Update()
