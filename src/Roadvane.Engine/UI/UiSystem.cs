@@ -123,12 +123,12 @@ public sealed class UiSystem
         {
             if (comps[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
             var color = g.TintedColor;
-            var rect = g.RectTransform;
-            _items.Add(new UiDrawItem(g, rect.ScreenRect, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
+            g.RectTransform.GetDrawData(out var screen, out var ppu, out var rotation, out var pivot);
+            _items.Add(new UiDrawItem(g, screen, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
             {
-                PixelsPerUnit = rect.ScaleFactor,
-                Rotation = rect.ScreenRotation,
-                Pivot = rect.ScreenPivot,
+                PixelsPerUnit = ppu,
+                Rotation = rotation,
+                Pivot = pivot,
                 HasHole = hasHole,
                 Hole = hole,
                 BlocksRaycasts = blocks,
