@@ -59,6 +59,13 @@ public sealed class LevelManager : Component
         catch (ContentException e) { Log.Error($"Levels could not be loaded: {e.Message}"); }
     }
 
+    /// <summary>Levels and routes must pair up by position; a mismatch is content out of step.</summary>
+    protected override void Start()
+    {
+        if (routes.Count != levels.Count)
+            Log.Warning($"LevelManager : {routes.Count} routes for {levels.Count} levels; every level needs the route at its position");
+    }
+
     /// <summary>Appends the route of the next level id; called by the scene builder in level order.</summary>
     public Route AddRoute(GameObject start, GameObject end)
     {

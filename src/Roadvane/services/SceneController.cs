@@ -51,11 +51,12 @@ public sealed class SceneController : UniqueSingleton<SceneController>
 
     public event Action<string>? onSceneLoaded;
 
+    /// <summary>Splash pictures: 0 start-up, 1 going into a mission, 2 coming back from one. No pictures are authored yet, so the splash shows its plain colour.</summary>
     public List<LoadingImages> loadingImages =
     [
-        new() { id = 0, sprite = "loading/splash_start" },
-        new() { id = 1, sprite = "loading/splash_mission" },
-        new() { id = 2, sprite = "loading/splash_return" },
+        new() { id = 0 },
+        new() { id = 1 },
+        new() { id = 2 },
     ];
 
     public List<Scenes> scenes =

@@ -28,7 +28,7 @@ public static class ServiceOverlays
     {
         var canvas = Ui.Canvas(scene, nameof(SceneController), SceneControllerSortOrder);
         var loading = Ui.Panel(canvas, "Loading", UiLayout.Fill, Color.Black);
-        Ui.Image(loading, "Img Splash", UiLayout.Fill);
+        Ui.Image(loading, "Img Splash", UiLayout.Fill, null, Color.FromHex("#1B2430"));
         Ui.Text(loading, "Tx Hint", "", UiLayout.BottomStrip(80, 110, 120, 120), 28, TextAlign.MiddleCenter, Color.White);
         var bar = Ui.Image(loading, "Bar", UiLayout.BottomStrip(14, 80, 240, 240), null, new Color(1, 1, 1, 0.25f));
         var fill = Ui.Image(bar, "Img Bar", UiLayout.Fill, null, Accent);
