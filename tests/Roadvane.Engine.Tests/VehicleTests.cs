@@ -380,4 +380,67 @@ public class VehicleTests
         rig.Game.Step();
         Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView); // no hood or wheel cameras on this rig
     }
+
+    private sealed class ZoneWatch : Component
+    {
+        public BoxCollider Zone = null!;
+        public int Stays, Inside;
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (!other.GameObject.CompareTag("Player")) return;
+            Stays++;
+            var boxes = other.GameObject.GetComponents<BoxCollider>();
+            var b = boxes[0].Bounds;
+            foreach (var box in boxes) b.Encapsulate(box.Bounds);
+            var z = Zone.Bounds;
+            if (z.Contains(b.Min) && z.Contains(b.Max)) Inside++;
+        }
+    }
+
+    [Fact]
+    public void A_parking_zone_sees_the_truck_boxes_arrive_and_stand_completely_inside()
+    {
+        ZoneWatch? watch = null;
+        using var rig = new Rig(s =>
+        {
+            var zone = s.CreateRoot("Parking").At(new Vector3(0, 2, 30));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(6, 6, 24);
+            box.IsTrigger = true;
+            watch = zone.AddComponent<ZoneWatch>();
+            watch.Zone = box;
+        }, trailer: false);
+        rig.Truck.Controls.Throttle = 0.5f;
+        rig.Game.StepUntil(() => rig.Truck.Transform.Position.Z > 28f, 50 * 30);
+        rig.Truck.Controls.Throttle = 0f;
+        rig.Truck.Controls.Brake = 1f;
+        rig.Game.StepUntil(() => rig.Truck.Speed < 0.1f, 50 * 20);
+        rig.Truck.Controls.Handbrake = 1f;
+        int before = watch!.Inside;
+        rig.Game.Step(10);
+        Assert.True(watch.Stays > 10);
+        // One stay per collider inside: the chassis box and the cab box, every step.
+        Assert.Equal(before + 2 * 10, watch.Inside);
+    }
+
+    [Fact]
+    public void A_trailer_built_below_the_truck_object_still_moves_on_its_own_body()
+    {
+        VehicleTrailer? trailer = null;
+        using var rig = new Rig(s =>
+        {
+            var truck = s.Roots.First(r => r.Name == "Truck").GetComponent<VehicleController>()!;
+            trailer = VehicleRigBuilder.BuildTrailer(s, "Trailer", truck);
+            trailer.GameObject.SetParent(truck.GameObject);
+        }, trailer: false);
+        Assert.Same(rig.Truck.GameObject, trailer!.GameObject.Parent);
+        Assert.NotNull(rig.Truck.GameObject.GetComponentInChildren<VehicleTrailer>());
+        rig.Truck.Controls.Throttle = 0.6f;
+        rig.Truck.Controls.Steer = 0.5f;
+        rig.Game.StepSeconds(8f);
+        Assert.True(trailer.IsAttached);
+        Assert.True(trailer.Hitch!.Separation < 0.1f, $"separation {trailer.Hitch.Separation}");
+        Assert.True(MathF.Abs(trailer.Hitch.Articulation) > 10f);
+        Assert.True(trailer.Transform.Up.Y > 0.95f);
+    }
 }

@@ -517,6 +517,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     private void WriteTransforms()
     {
+        bool wrote = false;
         foreach (var rb in _bodies)
         {
             rb.StepForce = Vector3.Zero;
@@ -525,8 +526,12 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (rb.IsKinematic || !body.IsActive) continue;
             var rot = body.Orientation.ToQ();
             rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot), rot);
-            rb.SyncedVersion = rb.Transform.Version;
+            wrote = true;
         }
+        if (!wrote) return;
+        // Versions are taken after every write: a body below another moved body is not a teleport.
+        foreach (var rb in _bodies)
+            if (!rb.IsKinematic && rb.Body!.IsActive) rb.SyncedVersion = rb.Transform.Version;
     }
 
     // ---------------- contacts ----------------

@@ -213,9 +213,12 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         foreach (var w in wheels)
         {
             w.MountLocal = Transform.InverseTransformPoint(w.Transform.Position);
+            w.IgnoreGround = IsTrailerCollider;
             _wheels.Add(w);
         }
     }
+
+    private bool IsTrailerCollider(Collider c) => Trailer != null && c.AttachedRigidbody == Trailer.Body;
 
     /// <summary>Puts the centre of mass at <paramref name="com"/>'s position.</summary>
     public void SetCenterOfMass(Transform com) => Body.CenterOfMass = Transform.InverseTransformPoint(com.Position);
