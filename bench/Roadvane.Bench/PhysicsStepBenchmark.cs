@@ -43,7 +43,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
 
     private static List<double> BareJitter()
     {
-        var world = new World();
+        var world = new Jitter2.World();
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(2000, 1, 2000));
         ground.Position = new JVector(0, -0.5f, 0);
@@ -83,7 +83,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         return samples;
     }
 
-    private static void Wheels(World world, RigidBody body, JVector[] mounts, float[] last, float dt, float drive)
+    private static void Wheels(Jitter2.World world, RigidBody body, JVector[] mounts, float[] last, float dt, float drive)
     {
         var down = JVector.Transform(-JVector.UnitY, body.Orientation);
         var fwd = JVector.Transform(JVector.UnitZ, body.Orientation);
