@@ -55,6 +55,7 @@ public class PhysicsTests
         game.StepSeconds(3f);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(crate.Velocity.Length() < 0.05f);
+        Assert.True(crate.IsSleeping, "a body at rest goes to sleep");
         var hit = Assert.Single(log!.Hits);
         Assert.Equal("Ground", hit.GameObject.Name);
         Assert.True(hit.Impulse > 10f * 5f, $"impact impulse {hit.Impulse} reflects a 10 kg box landing at ~9 m/s");

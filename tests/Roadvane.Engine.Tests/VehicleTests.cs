@@ -442,5 +442,37 @@ public class VehicleTests
         Assert.True(trailer.Hitch!.Separation < 0.1f, $"separation {trailer.Hitch.Separation}");
         Assert.True(MathF.Abs(trailer.Hitch.Articulation) > 10f);
         Assert.True(trailer.Transform.Up.Y > 0.95f);
+        Assert.Equal(6.8f, rig.Truck.Footprint.Y, 2); // the truck alone, not the trailer below it
+
+        rig.Truck.Transform.SetPositionAndRotation(new Vector3(-300, 0, 50), Quaternion.Identity);
+        rig.Truck.Controls.Release();
+        rig.Truck.Controls.Brake = 1f;
+        rig.Game.Step(20);
+        Assert.True(trailer.Hitch.Separation < 0.1f, $"separation after placing {trailer.Hitch.Separation}");
+        Assert.True(Vector3.Distance(rig.Truck.Transform.Position, trailer.Transform.Position) < 12f);
+    }
+
+    [Fact]
+    public void Tuning_loads_from_content_json_and_keeps_defaults_for_what_is_left_out()
+    {
+        const string json = """
+            { "mass": 12000, "maxSpeed": 80,
+              "engine": { "maxTorque": 1800, "torqueCurve": [[600, 0.5], [1200, 1.0], [2200, 0.7]] },
+              "gearbox": { "ratios": [9, 6, 4, 2.8, 2, 1.4, 1] },
+              "frontWheels": { "radius": 0.55, "springStiffness": 150000 } }
+            """;
+        var tuning = System.Text.Json.JsonSerializer.Deserialize<VehicleTuning>(json, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+        Assert.Equal(12000f, tuning.Mass);
+        Assert.Equal(7, tuning.Gearbox.Ratios.Length);
+        Assert.Equal(0.55f, tuning.FrontWheels.Radius);
+        Assert.Equal(new WheelTuning().Damper, tuning.FrontWheels.Damper);
+        Assert.Equal(new BrakeTuning().BrakeTorque, tuning.Brakes.BrakeTorque);
+
+        using var rig = new Rig(tuning: tuning, trailer: false);
+        Assert.Equal(12000f, rig.Truck.Body.Mass);
+        Assert.Equal(0.55f, rig.Truck.Wheels[0].Radius);
+        Assert.Equal(150000f, rig.Truck.Wheels[0].SpringStiffness);
+        Assert.Equal(0.75f, rig.Truck.TorqueShare(900f), 3);
+        Assert.Equal(0.7f, rig.Truck.TorqueShare(3000f), 3);
     }
 }

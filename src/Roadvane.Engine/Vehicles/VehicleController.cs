@@ -504,7 +504,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         Bounds? all = null;
         foreach (var c in GameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger || (c.AttachedRigidbody != null && c.AttachedRigidbody != Body)) continue; // not a trailer below us
             var b = c.ComputeBounds(c.Transform.WorldMatrix * toLocal);
             if (all is { } a) { a.Encapsulate(b); all = a; } else all = b;
         }
