@@ -475,4 +475,34 @@ public class VehicleTests
         Assert.Equal(0.75f, rig.Truck.TorqueShare(900f), 3);
         Assert.Equal(0.7f, rig.Truck.TorqueShare(3000f), 3);
     }
+
+    [Fact]
+    public void A_parked_rig_falls_asleep_and_wakes_when_driven()
+    {
+        using var rig = new Rig();
+        rig.Truck.Controls.Handbrake = 1f;
+        rig.Game.StepSeconds(4f);
+        Assert.True(rig.Truck.Body.IsSleeping, "parked truck sleeps");
+        Assert.True(rig.Trailer.Body.IsSleeping, "parked trailer sleeps");
+        var at = rig.Truck.Transform.Position;
+        rig.Game.StepSeconds(1f);
+        Assert.Equal(at, rig.Truck.Transform.Position);
+
+        // A knock wakes it; the wheels carry it again instead of letting it drop.
+        rig.Truck.Controls.Handbrake = 0f;
+        rig.Truck.Body.AddForce(new Vector3(0, 0, 20000f), ForceMode.Impulse);
+        rig.Game.StepSeconds(1f);
+        Assert.InRange(rig.Truck.Transform.Position.Y, at.Y - 0.05f, at.Y + 0.05f);
+        Assert.True(rig.Truck.Transform.Position.Z > at.Z + 0.2f);
+
+        rig.Truck.Controls.Handbrake = 1f;
+        rig.Game.StepSeconds(3f);
+        Assert.True(rig.Truck.Body.IsSleeping, "asleep again");
+        rig.Truck.Controls.Handbrake = 0f;
+        rig.Truck.Controls.Throttle = 1f;
+        rig.Game.StepSeconds(2f);
+        Assert.False(rig.Truck.Body.IsSleeping);
+        Assert.True(rig.Truck.Transform.Position.Z > at.Z + 1f);
+        Assert.True(rig.Trailer.Hitch!.Separation < 0.1f);
+    }
 }

@@ -294,10 +294,11 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var body = rb.Body!;
         if (_inSubstep)
         {
-            // Inside a substep: act on this substep now, as a velocity change (no one-step lag).
+            // Inside a substep: act on this substep now, as a velocity change (no one-step lag). Forces
+            // of a substep (springs, tyres) do not wake a sleeping body, so a parked vehicle can sleep.
             var impulse = (force * _substepDt).ToJ();
-            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ());
-            else body.ApplyImpulse(impulse);
+            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ(), false);
+            else body.ApplyImpulse(impulse, false);
             return;
         }
         rb.StepForce += force;

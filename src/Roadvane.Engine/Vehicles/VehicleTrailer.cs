@@ -163,7 +163,7 @@ public sealed class VehicleTrailer : Component, IPhysicsSubstepHandler
 
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
     {
-        if (!_built || !IsActiveAndEnabled || Body.Body == null) return;
+        if (!_built || !IsActiveAndEnabled || Body.Body == null || Tractor is { Resting: true }) return;
         var world = Host.Physics;
         int grounded = 0;
         foreach (var w in _wheels) { w.Sense(world, Body, dt); if (w.IsGrounded) grounded++; }
