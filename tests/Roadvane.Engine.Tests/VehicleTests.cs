@@ -505,4 +505,58 @@ public class VehicleTests
         Assert.True(rig.Truck.Transform.Position.Z > at.Z + 1f);
         Assert.True(rig.Trailer.Hitch!.Separation < 0.1f);
     }
+
+    [Fact]
+    public void A_computer_driver_follows_its_waypoint_loop()
+    {
+        VehicleAIDriver? driver = null;
+        using var rig = new Rig(s =>
+        {
+            var loop = s.CreateRoot("Loop");
+            foreach (var p in new[] { new Vector3(0, 0, 70), new Vector3(70, 0, 70), new Vector3(70, 0, 0), new Vector3(0, 0, 0) })
+                loop.AddChild("W").At(p);
+            var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(0, 0, 10), Quaternion.Identity);
+            driver = ai.GameObject.AddComponent<VehicleAIDriver>();
+            driver.Waypoints = loop.AddComponent<WaypointContainer>();
+            driver.TargetSpeed = 30f;
+        }, trailer: false);
+        Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
+        var reached = new List<int>();
+        for (int i = 0; i < 50 * 90 && reached.Count < 4; i++)
+        {
+            int before = driver!.CurrentWaypoint;
+            rig.Game.Step();
+            if (driver.CurrentWaypoint != before) reached.Add(before);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, reached); // one lap
+        Assert.True(driver!.Transform.Up.Y > 0.95f);
+    }
+
+    [Fact]
+    public void Dashboard_buttons_act_on_the_vehicle_or_call_the_game()
+    {
+        VehicleDashboardButtons? buttons = null;
+        using var rig = new Rig(s => buttons = s.CreateRoot("Buttons").AddComponent<VehicleDashboardButtons>(), trailer: false);
+        int mirror = 0;
+        void OnMirror() => mirror++;
+        VehicleDashboardButtons.MirrorPressed += OnMirror;
+        try
+        {
+            buttons!.PressMirror();
+            buttons.PressLights();
+            buttons.PressEngine();
+            buttons.PressIndicator(IndicatorState.All);
+            buttons.PressCamera();
+            rig.Game.Step();
+            Assert.Equal(1, mirror);
+            Assert.True(rig.Truck.LowBeams);
+            Assert.False(rig.Truck.EngineRunning);
+            Assert.Equal(IndicatorState.All, rig.Truck.Indicator);
+            Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
+            buttons.PressEngine();
+            rig.Game.Step();
+            Assert.True(rig.Truck.EngineRunning);
+        }
+        finally { VehicleDashboardButtons.MirrorPressed -= OnMirror; }
+    }
 }
