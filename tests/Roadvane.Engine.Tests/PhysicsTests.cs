@@ -301,4 +301,47 @@ public class PhysicsTests
         game.StepSeconds(2f);
         Assert.InRange(crate!.Transform.Position.Y, 1.45f, 1.56f);
     }
+
+    [Fact]
+    public void A_body_hears_the_triggers_and_contacts_of_its_child_colliders()
+    {
+        using var game = new TestGame();
+        TriggerLog? bodyLog = null, childLog = null;
+        HitLog? bodyHits = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            var zone = s.CreateRoot("Zone").At(new Vector3(0, 1, 0));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 2, 4);
+            box.IsTrigger = true;
+            var rig = s.CreateRoot("Rig").At(new Vector3(0, 3, 0));
+            rig.AddComponent<Rigidbody>().Mass = 50;
+            bodyLog = rig.AddComponent<TriggerLog>();
+            bodyHits = rig.AddComponent<HitLog>();
+            var part = rig.AddChild("Part");
+            part.AddComponent<BoxCollider>();
+            childLog = part.AddComponent<TriggerLog>();
+        });
+        game.StepSeconds(2f);
+        Assert.Equal("enter Zone", bodyLog!.Events[0]);
+        Assert.Equal("enter Zone", childLog!.Events[0]);
+        Assert.Contains(bodyHits!.Hits, h => h.GameObject.Name == "Ground");
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_does_not_hit_it()
+    {
+        using var game = new TestGame();
+        game.LoadScene("S", s =>
+        {
+            s.CreateRoot("Around").AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+            s.CreateRoot("Ahead").At(new Vector3(0, 0, 10)).AddComponent<BoxCollider>();
+        });
+        Assert.True(game.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, Physics.AllLayers, out var hit));
+        Assert.Equal("Ahead", hit.GameObject!.Name);
+        var hits = new RaycastHit[5];
+        Assert.Equal(1, game.Host.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 50, Physics.AllLayers));
+        Assert.Equal("Ahead", hits[0].GameObject!.Name);
+    }
 }
