@@ -461,7 +461,7 @@ public class VehicleTests
               "gearbox": { "ratios": [9, 6, 4, 2.8, 2, 1.4, 1] },
               "frontWheels": { "radius": 0.55, "springStiffness": 150000 } }
             """;
-        var tuning = System.Text.Json.JsonSerializer.Deserialize<VehicleTuning>(json, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web))!;
+        var tuning = TuningFile.ReadVehicle(json, "trucks/truck_02.json");
         Assert.Equal(12000f, tuning.Mass);
         Assert.Equal(7, tuning.Gearbox.Ratios.Length);
         Assert.Equal(0.55f, tuning.FrontWheels.Radius);
@@ -558,5 +558,18 @@ public class VehicleTests
             Assert.True(rig.Truck.EngineRunning);
         }
         finally { VehicleDashboardButtons.MirrorPressed -= OnMirror; }
+    }
+
+    [Theory]
+    [InlineData("""{ "mass": -5 }""", "mass: must be positive")]
+    [InlineData("""{ "gearbox": { "ratios": [] } }""", "gearbox.ratios: needs at least one gear")]
+    [InlineData("""{ "engine": { "torqueCurve": [[1000, 1], [900, 0.8]] } }""", "engine.torqueCurve[1]: rpm must rise")]
+    [InlineData("""{ "rearWheels": { "radius": 0 } }""", "rearWheels.radius: must be positive")]
+    [InlineData("""{ "mass": "heavy" }""", "$.mass")]
+    public void A_broken_tuning_file_names_itself_and_the_field(string json, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => TuningFile.ReadVehicle(json, "trucks/bad.json"));
+        Assert.StartsWith("trucks/bad.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
     }
 }
