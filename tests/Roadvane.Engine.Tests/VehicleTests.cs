@@ -572,4 +572,45 @@ public class VehicleTests
         Assert.StartsWith("trucks/bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
+
+    /// <summary>A road that runs flat for 30 m, then climbs at 8 % for 100 m, then runs flat again (a triangle mesh).</summary>
+    private static void Hill(Scene s)
+    {
+        float rise = 8f;
+        var v = new[]
+        {
+            new Vector3(-10, 0, -40), new Vector3(10, 0, -40), new Vector3(-10, 0, 30), new Vector3(10, 0, 30),
+            new Vector3(-10, rise, 130), new Vector3(10, rise, 130), new Vector3(-10, rise, 400), new Vector3(10, rise, 400),
+        };
+        // Two triangles per stretch, wound to face up.
+        var t = new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5, 4, 6, 5, 5, 6, 7 };
+        s.CreateRoot("Road").AddComponent<MeshCollider>().Mesh = new Mesh(v, t);
+    }
+
+    [Fact]
+    public void The_rig_climbs_a_ramp_on_a_mesh_road_and_the_parking_brake_holds_it_on_the_slope()
+    {
+        using var game = new TestGame();
+        VehicleController? truck = null;
+        VehicleTrailer? trailer = null;
+        game.LoadScene("Hill", s =>
+        {
+            Hill(s);
+            truck = VehicleRigBuilder.BuildTruck(s, "Truck", new Vector3(0, 0, 0), Quaternion.Identity);
+            trailer = VehicleRigBuilder.BuildTrailer(s, "Trailer", truck);
+        });
+        truck!.Controls.Throttle = 0.8f;
+        game.StepUntil(() => truck.Transform.Position.Z > 80f, 50 * 60);
+        Assert.InRange(truck.Transform.Position.Y, 3.0f, 5.5f); // half way up
+        Assert.True(truck.Transform.Up.Y > 0.98f && trailer!.Hitch!.Separation < 0.1f);
+
+        truck.Controls.Throttle = 0f;
+        truck.Controls.Brake = 1f;
+        truck.Controls.Handbrake = 1f;
+        game.StepUntil(() => truck.Speed < 0.2f, 50 * 20);
+        truck.Controls.Brake = 0f; // only the parking brake holds now
+        var at = truck.Transform.Position;
+        game.StepSeconds(5f);
+        Assert.True(Vector3.Distance(at, truck.Transform.Position) < 0.2f, $"rolled {Vector3.Distance(at, truck.Transform.Position)} m");
+    }
 }

@@ -323,7 +323,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         if (Speed < 2f && brake > 0.1f && throttle < 0.05f)
         {
             _reverseHold += dt;
-            if (_reverseHold > 0.3f) { _reverseHold = 0; ShiftTo(Direction > 0 ? -1 : 0); }
+            if (_reverseHold > 0.5f) { _reverseHold = 0; ShiftTo(Direction > 0 ? -1 : 0); }
         }
         else _reverseHold = 0;
     }
