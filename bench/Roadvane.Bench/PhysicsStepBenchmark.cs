@@ -85,6 +85,9 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         return samples;
     }
 
+    private static RigidBody? s_ignored;
+    private static readonly Jitter2.Collision.DynamicTree.RayCastFilterPre s_notIgnored = p => p is RigidBodyShape s && s.RigidBody != s_ignored;
+
     private static void Wheels(Jitter2.World world, RigidBody body, JVector[] mounts, float[] last, float dt, float drive)
     {
         var down = JVector.Transform(-JVector.UnitY, body.Orientation);
@@ -93,7 +96,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         {
             var origin = body.Position + JVector.Transform(mounts[w], body.Orientation);
             const float reach = 0.82f;
-            if (!world.DynamicTree.RayCast(origin, down, reach, p => p is RigidBodyShape s && s.RigidBody != body, null, out _, out _, out var lambda))
+            s_ignored = body;
+            if (!world.DynamicTree.RayCast(origin, down, reach, s_notIgnored, null, out _, out _, out var lambda))
             {
                 last[w] = 0;
                 continue;

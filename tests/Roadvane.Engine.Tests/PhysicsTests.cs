@@ -344,4 +344,24 @@ public class PhysicsTests
         Assert.Equal(1, game.Host.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 50, Physics.AllLayers));
         Assert.Equal("Ahead", hits[0].GameObject!.Name);
     }
+
+    [Fact]
+    public void A_sleeping_body_falls_when_the_collider_under_it_is_switched_off()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        BoxCollider? shelf = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            shelf = s.CreateRoot("Shelf").At(new Vector3(0, 3, 0)).AddComponent<BoxCollider>();
+            shelf.Size = new Vector3(4, 0.2f, 4);
+            crate = Crate(s, "Crate", new Vector3(0, 4, 0));
+        });
+        game.StepSeconds(4f);
+        Assert.True(crate!.IsSleeping);
+        shelf!.Enabled = false;
+        game.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
+    }
 }
