@@ -30,6 +30,17 @@ public class SignInTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_first_sign_ins_of_one_device_make_one_account(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var logins = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => b.SignInAsync("twin-device")));
+        Assert.Single(logins.Select(l => l.AccountId).Distinct());
+        Assert.Single(logins, l => l.NewlyCreated);
+        Assert.Equal(1, await b.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+        Assert.Equal(1, await b.ScalarAsync("SELECT SUM(players) FROM statistic_buckets"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Tickets_are_stored_hashed(Store store)
     {
         await using var b = await TestBackend.StartAsync(store);
