@@ -1,10 +1,60 @@
+using Microsoft.Extensions.Logging;
+using Roadvane.Desktop.Platform;
+using Roadvane.Engine;
+using UtilityScript;
+using UtilityScripts;
+
 namespace Roadvane.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Roadvane");
-        return 0;
+        var (options, error) = CommandLineOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Roadvane: {error}");
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
+        using var loggerFactory = LoggerFactory.Create(b => b
+            .SetMinimumLevel(LogLevel.Information)
+            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
+        Log.Factory = loggerFactory;
+        try
+        {
+            using var host = new GameHost(new GameHostOptions
+            {
+                PreferencesPath = UserDataFolder.File("prefs.json"),
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+            });
+            SceneLoadOperation start;
+            try
+            {
+                start = GameApp.Configure(host, new GameAppOptions { StartScene = options.Scene ?? GameAppOptions.DefaultStartScene });
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine($"Roadvane: {e.Message}");
+                return 2;
+            }
+            return GameWindow.Run(options, host, start);
+        }
+        finally
+        {
+            Log.Factory = null!;
+        }
     }
 }

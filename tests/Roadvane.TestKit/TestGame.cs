@@ -19,6 +19,10 @@ public sealed class TestGame : IDisposable
     }
 
     public GameHost Host { get; }
+
+    /// <summary>Clicks, types and reads the UI through real hit testing.</summary>
+    public UiDriver Ui => _ui ??= new UiDriver(this);
+    private UiDriver? _ui;
     public LogCapture LogLines { get; }
     public Scene Scene => Host.Scenes.Active;
     public GameTime Time => Host.Time;

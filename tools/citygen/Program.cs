@@ -514,33 +514,55 @@ internal sealed class CityLayout
         }
     }
 
-    /// <summary>Each route starts mid-block on a plain street well away from its lot, on the right-hand lane.</summary>
+    /// <summary>
+    /// Each route starts mid-block on a plain street well away from its lot, on a right-hand lane that no
+    /// traffic loop uses, so the truck never appears on top of a car.
+    /// </summary>
     private void AddStartPoints()
     {
+        var lanes = new List<(Vector3 Position, Vector3 Direction)>();
+        foreach (var (a, b) in _plainEdges)
+            foreach (var (from, to) in new[] { (_nodes[a], _nodes[b]), (_nodes[b], _nodes[a]) })
+            {
+                var dir = Vector3.Normalize(to - from);
+                var right = new Vector3(-dir.Z, 0, dir.X);
+                var mid = (from + to) / 2;
+                if (!HasTraffic(mid + right * 20)) lanes.Add((mid + right * LaneOffset, dir));
+            }
         var used = new HashSet<int>();
         foreach (var lot in _lots)
         {
-            var candidates = Enumerable.Range(0, _plainEdges.Count)
-                .Where(i => !used.Contains(i))
-                .Select(i => (i, d: Vector3.Distance((_nodes[_plainEdges[i].A] + _nodes[_plainEdges[i].B]) / 2, lot.Mid)))
-                .Where(x => x.d is > 220 and < 520)
+            var candidates = Enumerable.Range(0, lanes.Count)
+                .Where(i => !used.Contains(i) && Vector3.Distance(lanes[i].Position, lot.Mid) is > 220 and < 520)
                 .ToList();
-            var (index, _) = candidates[_rng.Next(candidates.Count)];
+            var index = candidates[_rng.Next(candidates.Count)];
             used.Add(index);
-            var (a, b) = _plainEdges[index];
-            var pa = _nodes[a];
-            var pb = _nodes[b];
-            if (_rng.Next(2) == 0) (pa, pb) = (pb, pa);
-            var dir = Vector3.Normalize(pb - pa);
-            var right = new Vector3(-dir.Z, 0, dir.X);
             _starts.Add(new JsonObject
             {
                 ["id"] = $"start_{lot.Index:00}",
-                ["position"] = V((pa + pb) / 2 + right * LaneOffset),
-                ["heading"] = HeadingOf(dir),
+                ["position"] = V(lanes[index].Position),
+                ["heading"] = HeadingOf(lanes[index].Direction),
             });
         }
     }
+
+    /// <summary>
+    /// Is the lane beside this point (a point inside the block on the lane's right) driven by a loop? Loops
+    /// run round the blocks of <see cref="IsLoopBlock"/>, and round the outside of both districts.
+    /// </summary>
+    private static bool HasTraffic(Vector3 besideLane)
+    {
+        var mc = (int)MathF.Floor((besideLane.X - Gx[0]) / 80);
+        var mr = (int)MathF.Floor((besideLane.Z - Gz[0]) / 80);
+        if (besideLane.X < Gx[6] && mc is >= 0 and < 6 && mr is >= 0 and < 6) return IsLoopBlock(mc, mr, main: true);
+        var ec = (int)MathF.Floor((besideLane.X - Ex[0]) / 80);
+        var er = (int)MathF.Floor((besideLane.Z - Ez[0]) / 80);
+        if (besideLane.X > Ex[0] && ec is >= 0 and < 2 && er is >= 0 and < 4) return IsLoopBlock(ec, er, main: false);
+        return true; // the outer lane of an outside road
+    }
+
+    private static bool IsLoopBlock(int c, int r, bool main) =>
+        (c + r) % 2 == 0 && !(main && ((c == 0 && r == 0) || (c == 5 && r == 5)));
 
     private static float HeadingOf(Vector3 dir)
     {
@@ -642,12 +664,12 @@ internal sealed class CityLayout
         for (var r = 0; r < 6; r++)
             for (var c = 0; c < 6; c++)
             {
-                if ((c + r) % 2 != 0 || (c == 0 && r == 0) || (c == 5 && r == 5)) continue;
+                if (!IsLoopBlock(c, r, main: true)) continue;
                 AddLoop(Rectangle(Gx[c], Gz[r], Gx[c + 1], Gz[r + 1]), LaneOffset, 2 + (c * 7 + r) % 3 / 2);
             }
         for (var r = 0; r < 4; r++)
             for (var c = 0; c < 2; c++)
-                if ((c + r) % 2 == 0) AddLoop(Rectangle(Ex[c], Ez[r], Ex[c + 1], Ez[r + 1]), LaneOffset, 2);
+                if (IsLoopBlock(c, r, main: false)) AddLoop(Rectangle(Ex[c], Ez[r], Ex[c + 1], Ez[r + 1]), LaneOffset, 2);
 
         // The outer roads, driven the other way round on their outer lane.
         var main = MainPerimeter();

@@ -5,4 +5,15 @@ public sealed class AudioSystem
 {
     public bool Paused { get; set; }
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Raised with a clip id (a file name under content/audio without extension) for the front end to play.</summary>
+    public event Action<string>? ClipRequested;
+
+    /// <summary>Plays a short clip once; nothing while audio is paused or when no front end listens.</summary>
+    public void Play(string clipId)
+    {
+        if (Paused) return;
+        try { ClipRequested?.Invoke(clipId); }
+        catch (Exception e) { Log.Error(e, $"Playing clip '{clipId}' failed"); }
+    }
 }

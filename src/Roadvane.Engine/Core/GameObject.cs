@@ -95,6 +95,21 @@ public sealed class GameObject
         if (wasActive != isActive) PropagateActivation(isActive);
     }
 
+    /// <summary>Position among the siblings (or among the scene's roots); later siblings are drawn on top in the UI.</summary>
+    public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : Scene.RootIndex(this);
+
+    /// <summary>Moves this object to <paramref name="index"/> among its siblings (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { Scene.MoveRoot(this, index); return; }
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -195,5 +194,5 @@ public readonly struct ContentNode
 
     private string Join(string member) => Path.Length == 0 ? member : $"{Path}.{member}";
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{File}: {Path}");
+    public override string ToString() => $"{File}: {Path}";
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Content;
+using static System.FormattableString;
 
 namespace Roadvane.World;
 
@@ -103,10 +104,10 @@ public static class CityLoader
         if (from == to) throw r.Error("to", $"road starts and ends at node '{from}'");
         var width = Positive(r, "width");
         var lanes = r.Int("lanes");
-        if (lanes < 1 || lanes > 8) throw r.Member("lanes").Error($"must be 1 to 8, found {lanes}");
+        if (lanes < 1 || lanes > 8) throw r.Member("lanes").Error(Invariant($"must be 1 to 8, found {lanes}"));
         var oneWay = r.Bool("oneWay", false);
         if (!oneWay && lanes % 2 != 0)
-            throw r.Member("lanes").Error($"a two-way road needs an even number of lanes, found {lanes}");
+            throw r.Member("lanes").Error(Invariant($"a two-way road needs an even number of lanes, found {lanes}"));
         var kindNode = r.Member("kind");
         var kind = kindNode.AsString() switch
         {
@@ -122,7 +123,7 @@ public static class CityLoader
         for (var i = 1; i < path.Count; i++)
         {
             if (Vector3.DistanceSquared(path[i - 1], path[i]) < 1e-4f)
-                throw r.Error("points", $"two consecutive points of the centre line coincide at {path[i]}");
+                throw r.Error("points", Invariant($"two consecutive points of the centre line coincide at {path[i]}"));
         }
         return new RoadSegment(id, from, to, width, lanes, oneWay, kind, path);
     }
@@ -170,7 +171,7 @@ public static class CityLoader
     {
         var id = Id(l, "traffic loop", ids);
         var cars = l.Int("carCount");
-        if (cars < 0) throw l.Member("carCount").Error($"must not be negative, found {cars}");
+        if (cars < 0) throw l.Member("carCount").Error(Invariant($"must not be negative, found {cars}"));
         var waypoints = l.Items("waypoints").Select(w => w.AsVector3()).ToList();
         if (waypoints.Count < 2) throw l.Member("waypoints").Error($"a loop needs at least 2 waypoints, found {waypoints.Count}");
         return new TrafficLoop(id, cars, waypoints);
@@ -204,7 +205,7 @@ public static class CityLoader
     private static int Layer(ContentNode item, int fallback)
     {
         var layer = item.Int("layer", fallback);
-        if (layer is < 0 or > 31) throw item.Member("layer").Error($"a layer is 0 to 31, found {layer}");
+        if (layer is < 0 or > 31) throw item.Member("layer").Error(Invariant($"a layer is 0 to 31, found {layer}"));
         return layer;
     }
 
@@ -212,7 +213,7 @@ public static class CityLoader
     {
         var node = item.Member(member);
         var v = node.AsFloat();
-        if (v <= 0) throw node.Error($"must be greater than 0, found {v}");
+        if (v <= 0) throw node.Error(Invariant($"must be greater than 0, found {v}"));
         return v;
     }
 
@@ -223,7 +224,7 @@ public static class CityLoader
     {
         var node = item.Member(member);
         var v = node.AsVector2();
-        if (v.X <= 0 || v.Y <= 0) throw node.Error($"every size must be greater than 0, found {v}");
+        if (v.X <= 0 || v.Y <= 0) throw node.Error(Invariant($"every size must be greater than 0, found {v}"));
         return v;
     }
 
@@ -231,7 +232,7 @@ public static class CityLoader
     {
         var node = item.Member(member);
         var v = node.AsVector3();
-        if (v.X <= 0 || v.Y <= 0 || v.Z <= 0) throw node.Error($"every size must be greater than 0, found {v}");
+        if (v.X <= 0 || v.Y <= 0 || v.Z <= 0) throw node.Error(Invariant($"every size must be greater than 0, found {v}"));
         return v;
     }
 

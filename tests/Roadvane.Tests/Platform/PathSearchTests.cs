@@ -32,14 +32,15 @@ public class PathSearchTests
         return (b.Build(), at);
     }
 
-    public static TheoryData<bool> BothAlgorithms => new() { true, false };
+    public static TheoryData<PathHeuristic> Heuristics =>
+        new() { PathHeuristic.Landmarks, PathHeuristic.StraightLine, PathHeuristic.None };
 
     [Theory]
-    [MemberData(nameof(BothAlgorithms))]
-    public void TakesTheShortestRoute(bool astar)
+    [MemberData(nameof(Heuristics))]
+    public void TakesTheShortestRoute(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
-        var search = new PathSearch(graph, astar);
+        var search = new PathSearch(graph, heuristic);
         var points = new List<Vector3>();
         Assert.Equal(PathFailure.None, search.FindPath(at["A"], at["C"], points));
         Assert.Equal([at["A"], at["B"], at["C"]], points);
@@ -52,11 +53,11 @@ public class PathSearchTests
     }
 
     [Theory]
-    [MemberData(nameof(BothAlgorithms))]
-    public void SnapsToTheNearestPointOnARoadNotTheNearestNode(bool astar)
+    [MemberData(nameof(Heuristics))]
+    public void SnapsToTheNearestPointOnARoadNotTheNearestNode(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
-        var search = new PathSearch(graph, astar);
+        var search = new PathSearch(graph, heuristic);
         var points = new List<Vector3>();
         // B is the nearest node to the goal (95 m), but the bottom road passes 5 m from it.
         Assert.Equal(PathFailure.None, search.FindPath(new Vector3(0, 0, -30), new Vector3(100, 0, 95), points));
@@ -81,11 +82,11 @@ public class PathSearchTests
     }
 
     [Theory]
-    [MemberData(nameof(BothAlgorithms))]
-    public void OneWayRoadsAreOnlyDrivenForwards(bool astar)
+    [MemberData(nameof(Heuristics))]
+    public void OneWayRoadsAreOnlyDrivenForwards(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
-        var search = new PathSearch(graph, astar);
+        var search = new PathSearch(graph, heuristic);
         var points = new List<Vector3>();
         var side = Vector3.Distance(at["Q"], at["R"]);
 
@@ -103,11 +104,11 @@ public class PathSearchTests
     }
 
     [Theory]
-    [MemberData(nameof(BothAlgorithms))]
-    public void AGoalOnAnotherRoadNetworkIsUnreachable(bool astar)
+    [MemberData(nameof(Heuristics))]
+    public void AGoalOnAnotherRoadNetworkIsUnreachable(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
-        var search = new PathSearch(graph, astar);
+        var search = new PathSearch(graph, heuristic);
         var points = new List<Vector3> { Vector3.One };
         Assert.Equal(PathFailure.Unreachable, search.FindPath(at["A"], new Vector3(1050, 0, 1003), points));
         Assert.Empty(points);
@@ -134,23 +135,26 @@ public class PathSearchTests
     public void AStarFindsTheSamePathsAsDijkstraWithLessWork()
     {
         var graph = BenchGraph(seed: 11, size: 40, removeFraction: 0.15);
-        var astar = new PathSearch(graph);
-        var dijkstra = new PathSearch(graph, useHeuristic: false);
+        PathHeuristic[] kinds = [PathHeuristic.None, PathHeuristic.StraightLine, PathHeuristic.Landmarks];
+        var searches = kinds.Select(k => new PathSearch(graph, k)).ToArray();
+        var work = new long[kinds.Length];
         var points = new List<Vector3>();
         var rng = new Random(5);
-        int astarWork = 0, dijkstraWork = 0;
         for (var i = 0; i < 300; i++)
         {
             var s = new Vector3((float)rng.NextDouble() * 400, 0, (float)rng.NextDouble() * 400);
             var e = new Vector3((float)rng.NextDouble() * 400, 0, (float)rng.NextDouble() * 400);
-            var a = astar.FindPath(s, e, points);
-            var d = dijkstra.FindPath(s, e, points);
-            Assert.Equal(d, a);
-            Assert.Equal(dijkstra.LastLength, astar.LastLength, 2);
-            astarWork += astar.LastExpanded;
-            dijkstraWork += dijkstra.LastExpanded;
+            var expected = searches[0].FindPath(s, e, points);
+            work[0] += searches[0].LastExpanded;
+            for (var k = 1; k < kinds.Length; k++)
+            {
+                Assert.Equal(expected, searches[k].FindPath(s, e, points));
+                Assert.Equal(searches[0].LastLength, searches[k].LastLength, 2);
+                work[k] += searches[k].LastExpanded;
+            }
         }
-        Assert.True(astarWork < dijkstraWork / 2, $"A* expanded {astarWork} nodes, Dijkstra {dijkstraWork}");
+        Assert.True(work[1] < work[0] / 2, $"straight-line A* expanded {work[1]} nodes, Dijkstra {work[0]}");
+        Assert.True(work[2] < work[1], $"landmark A* expanded {work[2]} nodes, straight-line A* {work[1]}");
     }
 
     [Fact]

@@ -131,6 +131,22 @@ public class CityLoaderTests
         Assert.Equal(File, e.File);
     }
 
+    [Fact]
+    public void MessagesReadTheSameInEveryLanguage()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => CityLoader.Parse(Replace(SmallCity, "playArea.size", "[400, -0.5, 400]")));
+            Assert.Equal($"{File}: playArea.size: every size must be greater than 0, found <400, -0.5, 400>", e.Message);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Theory]
     [InlineData("{ \"name\": ", "malformed JSON at line 1")]
     [InlineData("[]", "expected an object, found an array")]

@@ -48,6 +48,18 @@ public class ShippedCityTests
     }
 
     [Fact]
+    public void NoTrafficLoopRunsThroughAStartPoint()
+    {
+        foreach (var start in City.StartPoints)
+            foreach (var loop in City.TrafficLoops)
+                for (var i = 0; i < loop.Waypoints.Count; i++)
+                {
+                    var near = ClosestOnSegment(loop.Waypoints[i], loop.Waypoints[(i + 1) % loop.Waypoints.Count], start.Position);
+                    Assert.True(Vector3.Distance(near, start.Position) > 3, $"{loop.Id} drives through {start.Id}");
+                }
+    }
+
+    [Fact]
     public void EveryParkingPlaceIsReachedFromItsStartPointAndEntersStraight()
     {
         var search = new PathSearch(Graph) { MaxSnapDistance = 10 };
@@ -162,7 +174,7 @@ public class ShippedCityTests
     public void AStarAndDijkstraAgreeAcrossTheCity()
     {
         var astar = new PathSearch(Graph);
-        var dijkstra = new PathSearch(Graph, useHeuristic: false);
+        var dijkstra = new PathSearch(Graph, PathHeuristic.None);
         var points = new List<Vector3>();
         var rng = new Random(3);
         var min = City.PlayArea.Min;

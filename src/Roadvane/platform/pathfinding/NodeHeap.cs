@@ -1,19 +1,15 @@
 namespace Roadvane.Platform.PathFinding;
 
 /// <summary>
-/// Binary min-heap of (node, key) for the open set. A node may sit in it more than once (the search skips
-/// stale entries when it pops them), which keeps pushing cheap. Its arrays are kept between searches.
+/// Min-heap of (node, key) for the open set, four children per entry (shallower than a binary heap, and
+/// the children share a cache line). A node may sit in it more than once; the search skips stale entries
+/// when it pops them, which keeps pushing cheap. Its array is kept between searches.
 /// </summary>
 internal sealed class NodeHeap
 {
-    private int[] _nodes;
-    private float[] _keys;
+    private Entry[] _items;
 
-    public NodeHeap(int capacity)
-    {
-        _nodes = new int[Math.Max(4, capacity)];
-        _keys = new float[_nodes.Length];
-    }
+    public NodeHeap(int capacity) => _items = new Entry[Math.Max(4, capacity)];
 
     public int Count { get; private set; }
 
@@ -21,22 +17,17 @@ internal sealed class NodeHeap
 
     public void Push(int node, float key)
     {
-        if (Count == _nodes.Length)
-        {
-            Array.Resize(ref _nodes, _nodes.Length * 2);
-            Array.Resize(ref _keys, _nodes.Length);
-        }
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        var items = _items;
         var i = Count++;
         while (i > 0)
         {
-            var parent = (i - 1) >> 1;
-            if (_keys[parent] <= key) break;
-            _nodes[i] = _nodes[parent];
-            _keys[i] = _keys[parent];
+            var parent = (i - 1) >> 2;
+            if (items[parent].Key <= key) break;
+            items[i] = items[parent];
             i = parent;
         }
-        _nodes[i] = node;
-        _keys[i] = key;
+        items[i] = new Entry(node, key);
     }
 
     public bool TryPop(out int node)
@@ -46,24 +37,34 @@ internal sealed class NodeHeap
             node = -1;
             return false;
         }
-        node = _nodes[0];
+        var items = _items;
+        node = items[0].Node;
         var last = --Count;
         if (last == 0) return true;
-        var movedNode = _nodes[last];
-        var movedKey = _keys[last];
+        var moved = items[last];
         var i = 0;
         while (true)
         {
-            var child = 2 * i + 1;
-            if (child >= last) break;
-            if (child + 1 < last && _keys[child + 1] < _keys[child]) child++;
-            if (_keys[child] >= movedKey) break;
-            _nodes[i] = _nodes[child];
-            _keys[i] = _keys[child];
-            i = child;
+            var first = (i << 2) + 1;
+            if (first >= last) break;
+            var best = first;
+            var bestKey = items[first].Key;
+            var end = Math.Min(first + 4, last);
+            for (var c = first + 1; c < end; c++)
+            {
+                if (items[c].Key < bestKey)
+                {
+                    best = c;
+                    bestKey = items[c].Key;
+                }
+            }
+            if (bestKey >= moved.Key) break;
+            items[i] = items[best];
+            i = best;
         }
-        _nodes[i] = movedNode;
-        _keys[i] = movedKey;
+        items[i] = moved;
         return true;
     }
+
+    private readonly record struct Entry(int Node, float Key);
 }

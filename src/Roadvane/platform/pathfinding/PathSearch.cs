@@ -2,10 +2,22 @@ using System.Numerics;
 
 namespace Roadvane.Platform.PathFinding;
 
+/// <summary>How <see cref="PathSearch"/> estimates the road distance left to the goal.</summary>
+public enum PathHeuristic
+{
+    /// <summary>No estimate: plain Dijkstra.</summary>
+    None,
+
+    /// <summary>A* with the straight-line distance to the goal.</summary>
+    StraightLine,
+
+    /// <summary>A* with the larger of the straight-line distance and the landmark bounds of the graph.</summary>
+    Landmarks,
+}
+
 /// <summary>
-/// Shortest-path search over a <see cref="RoadGraph"/>: A* with the straight-line distance to the goal as
-/// heuristic (never more than the road distance, so the path found is the shortest), or plain Dijkstra when
-/// built without it. Start and end are first taken to the nearest point on a road stretch; from there the
+/// Shortest-path search over a <see cref="RoadGraph"/>: A* with an estimate of the distance left that never
+/// exceeds the road distance (so the path found is the shortest), or plain Dijkstra without one. Start and end are first taken to the nearest point on a road stretch; from there the
 /// search may only leave along the directions the stretch can be driven.
 /// <para>
 /// One search keeps its open-set heap and per-node arrays for its whole life and marks them valid with a
@@ -18,26 +30,26 @@ public sealed class PathSearch
     private const float SameSpot = 1e-3f;
 
     private readonly RoadGraph _graph;
-    private readonly bool _useHeuristic;
+    private readonly PathHeuristic _heuristic;
+    private readonly RoadLandmarks _landmarks;
+    private readonly float[] _goalFromLandmark;
+    private readonly float[] _goalToLandmark;
     private readonly int _goal;
-    private readonly float[] _cost;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly NodeState[] _state;
     private readonly NodeHeap _open;
     private int _generation;
     private Vector3 _goalPoint;
 
-    public PathSearch(RoadGraph graph, bool useHeuristic = true)
+    public PathSearch(RoadGraph graph, PathHeuristic heuristic = PathHeuristic.Landmarks)
     {
         _graph = graph;
-        _useHeuristic = useHeuristic;
+        _heuristic = heuristic;
+        _landmarks = graph.Landmarks;
+        _goalFromLandmark = new float[_landmarks.Count];
+        _goalToLandmark = new float[_landmarks.Count];
         // One slot more than the graph has nodes: the end point on its stretch is a node of its own.
         _goal = graph.NodeCount;
-        _cost = new float[graph.NodeCount + 1];
-        _parent = new int[graph.NodeCount + 1];
-        _seen = new int[graph.NodeCount + 1];
-        _closed = new int[graph.NodeCount + 1];
+        _state = new NodeState[graph.NodeCount + 1];
         _open = new NodeHeap(graph.EdgeCount + 8);
     }
 
@@ -79,6 +91,15 @@ public sealed class PathSearch
         _open.Clear();
         _goalPoint = to.Point;
 
+        // Arriving at the end point: from the stretch's end node that drives towards it.
+        var endAtA = Vector3.Distance(to.Point, _graph.Position(to.A)) <= SameSpot;
+        var endAtB = Vector3.Distance(to.Point, _graph.Position(to.B)) <= SameSpot;
+        var goalFromA = toStretch.AToB || endAtA ? Vector3.Distance(_graph.Position(to.A), to.Point) : float.NaN;
+        var goalFromB = toStretch.BToA || endAtB ? Vector3.Distance(_graph.Position(to.B), to.Point) : float.NaN;
+
+        if (_heuristic == PathHeuristic.Landmarks)
+            PrepareLandmarks(to, toStretch.AToB || endAtB, toStretch.BToA || endAtA, goalFromA, goalFromB);
+
         // Leaving the start point: along the stretch in each drivable direction, or from an end node itself
         // when the start lies on it.
         var atA = Vector3.Distance(from.Point, _graph.Position(from.A)) <= SameSpot;
@@ -86,30 +107,32 @@ public sealed class PathSearch
         if (fromStretch.AToB || atB) Relax(from.B, Vector3.Distance(from.Point, _graph.Position(from.B)), -1);
         if (fromStretch.BToA || atA) Relax(from.A, Vector3.Distance(from.Point, _graph.Position(from.A)), -1);
 
-        // Arriving at the end point: from the stretch's end node that drives towards it.
-        var endAtA = Vector3.Distance(to.Point, _graph.Position(to.A)) <= SameSpot;
-        var endAtB = Vector3.Distance(to.Point, _graph.Position(to.B)) <= SameSpot;
-        var goalFromA = toStretch.AToB || endAtA ? Vector3.Distance(_graph.Position(to.A), to.Point) : float.NaN;
-        var goalFromB = toStretch.BToA || endAtB ? Vector3.Distance(_graph.Position(to.B), to.Point) : float.NaN;
-
         var expanded = 0;
+        var state = _state;
+        var starts = _graph.EdgeStarts;
+        var edges = _graph.Edges;
+        var generation = _generation;
         while (_open.TryPop(out var node))
         {
-            if (_closed[node] == _generation) continue;
-            _closed[node] = _generation;
+            ref var current = ref state[node];
+            if (current.Closed == generation) continue;
+            current.Closed = generation;
             if (node == _goal)
             {
                 LastExpanded = expanded;
-                LastLength = _cost[_goal];
+                LastLength = current.Cost;
                 WritePath(from.Point, points);
                 return PathFailure.None;
             }
             expanded++;
-            var g = _cost[node];
+            var g = current.Cost;
             if (node == to.A && !float.IsNaN(goalFromA)) Relax(_goal, g + goalFromA, node);
             if (node == to.B && !float.IsNaN(goalFromB)) Relax(_goal, g + goalFromB, node);
-            for (var e = _graph.EdgeBegin(node); e < _graph.EdgeEnd(node); e++)
-                Relax(_graph.EdgeTarget(e), g + _graph.EdgeCost(e), node);
+            for (var e = starts[node]; e < starts[node + 1]; e++)
+            {
+                var edge = edges[e];
+                Relax(edge.Target, g + edge.Cost, node);
+            }
         }
         LastExpanded = expanded;
         return PathFailure.Unreachable;
@@ -117,25 +140,84 @@ public sealed class PathSearch
 
     private void Relax(int node, float cost, int parent)
     {
-        if (_closed[node] == _generation) return;
-        if (_seen[node] == _generation && cost >= _cost[node]) return;
-        _seen[node] = _generation;
-        _cost[node] = cost;
-        _parent[node] = parent;
-        _open.Push(node, cost + Heuristic(node));
+        ref var s = ref _state[node];
+        if (s.Seen == _generation)
+        {
+            if (s.Closed == _generation || cost >= s.Cost) return;
+        }
+        else
+        {
+            // First sight of the node in this search: its heuristic is worked out once.
+            s.Seen = _generation;
+            s.Heuristic = Heuristic(node);
+        }
+        s.Cost = cost;
+        s.Parent = parent;
+        // An infinite estimate means the goal cannot be reached from here at all.
+        if (!float.IsPositiveInfinity(s.Heuristic)) _open.Push(node, cost + s.Heuristic);
     }
 
     private float Heuristic(int node)
     {
-        if (!_useHeuristic || node == _goal) return 0;
-        return Vector3.Distance(_graph.Position(node), _goalPoint);
+        if (_heuristic == PathHeuristic.None || node == _goal) return 0;
+        var h = Vector3.Distance(_graph.Positions[node], _goalPoint);
+        if (_heuristic != PathHeuristic.Landmarks) return h;
+        var from = _landmarks.From(node);
+        var to = _landmarks.To(node);
+        for (var k = 0; k < from.Length; k++)
+        {
+            var goalFrom = _goalFromLandmark[k];
+            if (float.IsFinite(goalFrom))
+            {
+                if (float.IsFinite(from[k])) h = MathF.Max(h, goalFrom - from[k]);
+            }
+            else if (float.IsFinite(from[k]))
+            {
+                return float.PositiveInfinity; // the landmark reaches this node but not the goal
+            }
+            var goalTo = _goalToLandmark[k];
+            if (float.IsFinite(to[k]))
+            {
+                if (float.IsFinite(goalTo)) h = MathF.Max(h, to[k] - goalTo);
+            }
+            else if (float.IsFinite(goalTo))
+            {
+                return float.PositiveInfinity; // the goal reaches the landmark but this node does not
+            }
+        }
+        return h;
+    }
+
+    /// <summary>
+    /// Landmark distances of the end point itself: from each landmark by the best way onto the end's
+    /// stretch, and to each landmark by driving on along the stretch.
+    /// </summary>
+    private void PrepareLandmarks(RoadSnap to, bool onTowardsB, bool onTowardsA, float goalFromA, float goalFromB)
+    {
+        var fromA = _landmarks.From(to.A);
+        var fromB = _landmarks.From(to.B);
+        var toA = _landmarks.To(to.A);
+        var toB = _landmarks.To(to.B);
+        var restToA = Vector3.Distance(to.Point, _graph.Position(to.A));
+        var restToB = Vector3.Distance(to.Point, _graph.Position(to.B));
+        for (var k = 0; k < _goalFromLandmark.Length; k++)
+        {
+            var arrive = float.PositiveInfinity;
+            if (!float.IsNaN(goalFromA)) arrive = MathF.Min(arrive, fromA[k] + goalFromA);
+            if (!float.IsNaN(goalFromB)) arrive = MathF.Min(arrive, fromB[k] + goalFromB);
+            var leave = float.PositiveInfinity;
+            if (onTowardsB) leave = MathF.Min(leave, restToB + toB[k]);
+            if (onTowardsA) leave = MathF.Min(leave, restToA + toA[k]);
+            _goalFromLandmark[k] = arrive;
+            _goalToLandmark[k] = leave;
+        }
     }
 
     /// <summary>Walks the parents back from the goal, then turns the list round in place.</summary>
     private void WritePath(Vector3 startPoint, List<Vector3> points)
     {
         points.Add(_goalPoint);
-        for (var n = _parent[_goal]; n >= 0; n = _parent[n]) AddDistinct(points, _graph.Position(n));
+        for (var n = _state[_goal].Parent; n >= 0; n = _state[n].Parent) AddDistinct(points, _graph.Position(n));
         AddDistinct(points, startPoint);
         points.Reverse();
     }
@@ -149,11 +231,20 @@ public sealed class PathSearch
     {
         if (_generation == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_state);
             _generation = 0;
         }
         _generation++;
+    }
+
+    /// <summary>Everything the search knows of one node, together so that a visit touches one place.</summary>
+    private struct NodeState
+    {
+        public float Cost;
+        public float Heuristic;
+        public int Parent;
+        public int Seen;
+        public int Closed;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

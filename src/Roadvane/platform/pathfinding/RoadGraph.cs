@@ -14,30 +14,34 @@ public sealed class RoadGraph
     private readonly string?[] _ids;
     private readonly Dictionary<string, int> _byId;
     private readonly int[] _edgeStart;
-    private readonly int[] _edgeTarget;
-    private readonly float[] _edgeCost;
+    private readonly RoadEdge[] _edges;
+    private readonly int[] _neighbours;
     private readonly RoadStretch[] _stretches;
     private readonly StretchIndex _index;
 
-    internal RoadGraph(Vector3[] positions, string?[] ids, int[] edgeStart, int[] edgeTarget, float[] edgeCost,
-        RoadStretch[] stretches)
+    internal RoadGraph(Vector3[] positions, string?[] ids, int[] edgeStart, RoadEdge[] edges, RoadStretch[] stretches)
     {
         _positions = positions;
         _ids = ids;
         _edgeStart = edgeStart;
-        _edgeTarget = edgeTarget;
-        _edgeCost = edgeCost;
+        _edges = edges;
+        _neighbours = Array.ConvertAll(edges, e => e.Target);
         _stretches = stretches;
         _byId = new Dictionary<string, int>();
         for (var i = 0; i < ids.Length; i++)
             if (ids[i] is { } id) _byId[id] = i;
         _index = new StretchIndex(positions, stretches);
+        Landmarks = RoadLandmarks.Build(positions, edgeStart, edges, LandmarkCount);
     }
+
+    private const int LandmarkCount = 8;
+
+    internal RoadLandmarks Landmarks { get; }
 
     public int NodeCount => _positions.Length;
 
     /// <summary>Directed edges: a two-way stretch counts twice.</summary>
-    public int EdgeCount => _edgeTarget.Length;
+    public int EdgeCount => _edges.Length;
 
     /// <summary>Road stretches (undirected pieces between two nodes).</summary>
     public int StretchCount => _stretches.Length;
@@ -52,17 +56,17 @@ public sealed class RoadGraph
 
     /// <summary>The nodes reachable from <paramref name="node"/> in one edge.</summary>
     public ReadOnlySpan<int> Neighbours(int node) =>
-        _edgeTarget.AsSpan(_edgeStart[node], _edgeStart[node + 1] - _edgeStart[node]);
+        _neighbours.AsSpan(_edgeStart[node], _edgeStart[node + 1] - _edgeStart[node]);
 
     internal RoadStretch Stretch(int index) => _stretches[index];
 
-    internal int EdgeBegin(int node) => _edgeStart[node];
+    // The search reads these arrays directly: its inner loop is the hot path of every request.
+    internal Vector3[] Positions => _positions;
 
-    internal int EdgeEnd(int node) => _edgeStart[node + 1];
+    /// <summary>Edges leaving node n are Edges[EdgeStarts[n] .. EdgeStarts[n + 1]).</summary>
+    internal int[] EdgeStarts => _edgeStart;
 
-    internal int EdgeTarget(int edge) => _edgeTarget[edge];
-
-    internal float EdgeCost(int edge) => _edgeCost[edge];
+    internal RoadEdge[] Edges => _edges;
 
     /// <summary>
     /// The nearest point on any road stretch to <paramref name="position"/> (nearest on the stretch, not just
@@ -71,6 +75,9 @@ public sealed class RoadGraph
     public bool TrySnap(Vector3 position, float maxDistance, out RoadSnap snap) =>
         _index.TryNearest(position, maxDistance, out snap);
 }
+
+/// <summary>One directed edge: where it leads and how long it is.</summary>
+internal readonly record struct RoadEdge(int Target, float Cost);
 
 /// <summary>An undirected road piece between two nodes with the directions it may be driven in.</summary>
 internal readonly record struct RoadStretch(int A, int B, bool AToB, bool BToA);

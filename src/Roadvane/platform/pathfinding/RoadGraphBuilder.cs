@@ -58,22 +58,13 @@ public sealed class RoadGraphBuilder
         var start = new int[n + 1];
         for (var i = 0; i < n; i++) start[i + 1] = start[i] + outDegree[i];
         var fill = (int[])start.Clone();
-        var target = new int[start[n]];
-        var cost = new float[start[n]];
+        var edges = new RoadEdge[start[n]];
         foreach (var s in _stretches)
         {
             var length = Vector3.Distance(_positions[s.A], _positions[s.B]);
-            if (s.AToB)
-            {
-                target[fill[s.A]] = s.B;
-                cost[fill[s.A]++] = length;
-            }
-            if (s.BToA)
-            {
-                target[fill[s.B]] = s.A;
-                cost[fill[s.B]++] = length;
-            }
+            if (s.AToB) edges[fill[s.A]++] = new RoadEdge(s.B, length);
+            if (s.BToA) edges[fill[s.B]++] = new RoadEdge(s.A, length);
         }
-        return new RoadGraph(_positions.ToArray(), _ids.ToArray(), start, target, cost, _stretches.ToArray());
+        return new RoadGraph(_positions.ToArray(), _ids.ToArray(), start, edges, _stretches.ToArray());
     }
 }

@@ -7,6 +7,8 @@ namespace Roadvane.Platform.PathFinding;
 /// <c>postToMainThread</c>, the engine's queue of work for the next frame, so callbacks run on the main
 /// thread and never inside <see cref="RequestPath"/>. With <c>computeOffThread</c> the searches run one
 /// after another on a pool thread (with a search of their own); otherwise at once on the caller's thread.
+/// Call it from the main thread, like everything else in the game. The search itself allocates nothing;
+/// each answer owns a copy of its points.
 /// </summary>
 public sealed class RoadPathFinder : IPathFinder
 {

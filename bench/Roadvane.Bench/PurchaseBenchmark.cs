@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Roadvane.Bench;
+
+/// <summary>200 concurrent clients buying refills on a loopback server, on SQLite and on PostgreSQL.</summary>
+public sealed class PurchaseBenchmark : IBenchmark
+{
+    public string Name => "purchase";
+    public string Description => "200 concurrent clients purchasing over loopback HTTP; requests/s, p50, p99, errors by code [--clients N --each N --pg conn]";
+
+    public async Task RunAsync(string[] args)
+    {
+        var clients = BenchBackends.IntArg(args, "--clients", 200);
+        var each = BenchBackends.IntArg(args, "--each", 50);
+        var postgres = BenchBackends.Postgres(args);
+        await RunStoreAsync("sqlite", null, clients, each);
+        if (postgres != null) await RunStoreAsync("postgres", postgres, clients, each);
+        else Console.WriteLine("postgres: skipped (set ROADVANE_TEST_POSTGRES or pass --pg <connection string>)");
+    }
+
+    static async Task RunStoreAsync(string store, string? postgres, int clients, int each)
+    {
+        var folder = BenchBackends.TempFolder();
+        await using var server = await BenchBackends.StartAsync(folder, await BenchBackends.StoreSettingsAsync(store, postgres, folder));
+        using var http = BenchBackends.Client(server.BaseAddress);
+
+        // Each client: a player with money for every purchase (TimeOut costs 300 VC).
+        var tickets = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            var ticket = await BenchBackends.SignInAsync(http, $"bench-{i}");
+            for (var money = each * 300 + 300; money > 0; money -= 10_000)
+                await BenchBackends.PostAsync(http, "api/currency/add", new { virtualCurrency = "VC", amount = Math.Min(money, 10_000) }, ticket);
+            return ticket;
+        }));
+        var purchase = new { itemId = "TimeOut", catalogVersion = "1", virtualCurrency = "VC", price = 300 };
+        // Warm-up: one purchase per client, not measured.
+        await Task.WhenAll(tickets.Select(t => BenchBackends.PostAsync(http, "api/purchase", purchase, t)));
+
+        var latencies = new ConcurrentBag<double>();
+        var errors = new ConcurrentDictionary<int, int>();
+        var wall = Stopwatch.StartNew();
+        await Task.WhenAll(tickets.Select(async ticket =>
+        {
+            for (var n = 0; n < each - 1; n++)
+            {
+                var started = Stopwatch.GetTimestamp();
+                var (code, _) = await BenchBackends.PostAsync(http, "api/purchase", purchase, ticket, Guid.NewGuid().ToString("N"));
+                latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (code != 0) errors.AddOrUpdate(code, 1, (_, c) => c + 1);
+            }
+        }));
+        wall.Stop();
+        var samples = latencies.ToList();
+        Console.WriteLine($"{store}: {clients} clients x {each - 1} purchases = {samples.Count} requests in {wall.Elapsed.TotalSeconds:0.00} s: " +
+            $"{samples.Count / wall.Elapsed.TotalSeconds:0} requests/s, p50 {BenchBackends.Ms(Stats.Percentile(samples, 50))}, " +
+            $"p99 {BenchBackends.Ms(Stats.Percentile(samples, 99))}, errors: " +
+            (errors.IsEmpty ? "none" : string.Join(", ", errors.OrderBy(e => e.Key).Select(e => $"{e.Key} x{e.Value}"))));
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Options;
+using Roadvane.Backend.Errors;
+using Roadvane.Backend.Settings;
+
+namespace Roadvane.Backend.Accounts;
+
+/// <summary>
+/// Platform auth codes: "v1.{payload}.{signature}", the payload a base64url JSON of the platform
+/// account, a one-time code id and the expiry, signed with HMAC-SHA256 under Auth:PlatformCodeSecret.
+/// The issuer (<see cref="Issue"/>) is what the desktop's platform account calls; the sign-in verifies
+/// (<see cref="Verify"/>) and then burns the code id so it works once.
+/// </summary>
+public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvider clock)
+{
+    sealed record Payload(string Sub, string Jti, long Exp);
+
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    byte[] Key()
+    {
+        var secret = settings.Value.PlatformCodeSecret;
+        if (string.IsNullOrEmpty(secret) || secret.Length < 32)
+            throw new BackendException(BackendErrorCode.NotAllowed, "Platform sign-in is not configured on this server.");
+        return Encoding.UTF8.GetBytes(secret);
+    }
+
+    /// <summary>A fresh code for one platform account (for example "desktop:machine/user").</summary>
+    public string Issue(string platformAccount)
+    {
+        var payload = new Payload(platformAccount, SessionTickets.Base64Url(RandomNumberGenerator.GetBytes(16)),
+            clock.GetUtcNow().AddSeconds(Math.Max(1, settings.Value.PlatformCodeSeconds)).ToUnixTimeSeconds());
+        var body = SessionTickets.Base64Url(JsonSerializer.SerializeToUtf8Bytes(payload, Json));
+        return "v1." + body + "." + SessionTickets.Base64Url(HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes(body)));
+    }
+
+    /// <summary>Checks signature and expiry; returns the platform account, the code id and its expiry.</summary>
+    public (string Account, string CodeId, DateTimeOffset Expires) Verify(string? code)
+    {
+        var key = Key();
+        var parts = (code ?? "").Split('.');
+        if (parts.Length != 3 || parts[0] != "v1") throw Invalid();
+        byte[] signature, body;
+        try
+        {
+            signature = FromBase64Url(parts[2]);
+            body = FromBase64Url(parts[1]);
+        }
+        catch (FormatException) { throw Invalid(); }
+        var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[1]));
+        if (!CryptographicOperations.FixedTimeEquals(expected, signature)) throw Invalid();
+        Payload? payload;
+        try { payload = JsonSerializer.Deserialize<Payload>(body, Json); }
+        catch (JsonException) { throw Invalid(); }
+        if (payload == null || string.IsNullOrEmpty(payload.Sub) || string.IsNullOrEmpty(payload.Jti)) throw Invalid();
+        var expires = DateTimeOffset.FromUnixTimeSeconds(payload.Exp);
+        if (expires <= clock.GetUtcNow()) throw new BackendException(BackendErrorCode.InvalidAuthCode, "The platform auth code has expired.");
+        return (payload.Sub, payload.Jti, expires);
+    }
+
+    static BackendException Invalid() => new(BackendErrorCode.InvalidAuthCode, "The platform auth code is not valid.");
+
+    static byte[] FromBase64Url(string s)
+    {
+        s = s.Replace('-', '+').Replace('_', '/');
+        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+    }
+}

@@ -1,0 +1,231 @@
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Options;
+using Roadvane.Backend.Accounts;
+using Roadvane.Backend.Catalog;
+using Roadvane.Backend.Contracts;
+using Roadvane.Backend.Errors;
+using Roadvane.Backend.Settings;
+using Roadvane.Backend.Storage;
+
+namespace Roadvane.Backend.Economy;
+
+/// <summary>
+/// Every operation that moves money or items. The server books "income" and "expense" itself, in the
+/// same transaction as the money it moves; the client's statistic update for them is acknowledged and
+/// not applied again (see <see cref="StatisticsService"/>).
+/// </summary>
+public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog catalog, IOptions<EconomySettings> settings)
+{
+    public Task<ModifyCurrencyResult> AddAsync(string accountId, string? requestId, ModifyCurrencyRequest request)
+    {
+        var currency = Currency(request.VirtualCurrency);
+        var amount = Amount(request.Amount);
+        return ledger.RunAsync(accountId, requestId, "add_currency", async t =>
+        {
+            var balance = await t.CreditAsync(amount, currency);
+            await t.BookAsync(Statistics.Income, amount);
+            return new ModifyCurrencyResult(currency, balance, amount);
+        });
+    }
+
+    public Task<ModifyCurrencyResult> SubtractAsync(string accountId, string? requestId, ModifyCurrencyRequest request)
+    {
+        var currency = Currency(request.VirtualCurrency);
+        var amount = Amount(request.Amount);
+        return ledger.RunAsync(accountId, requestId, "subtract_currency", async t =>
+        {
+            var balance = await t.DebitAsync(amount, currency);
+            await t.BookAsync(Statistics.Expense, amount);
+            return new ModifyCurrencyResult(currency, balance, -amount);
+        });
+    }
+
+    /// <summary>
+    /// A catalog purchase at the catalog price. With a character id it is the accessory purchase for that
+    /// truck. Refills and the daily gift are used up at once (the gift pays its bundle, booked as income).
+    /// </summary>
+    public Task<PurchaseItemResult> PurchaseAsync(string accountId, string? requestId, PurchaseItemRequest request)
+    {
+        if (request.CharacterId != null)
+            return PurchaseForCharacterAsync(accountId, requestId,
+                new PurchaseForCharacterRequest(request.ItemId, request.CharacterId, request.CatalogVersion, request.VirtualCurrency, request.Price));
+        Version(request.CatalogVersion);
+        var currency = Currency(request.VirtualCurrency);
+        var item = Item(request.ItemId);
+        if (item.ItemClass == ItemClasses.Truck)
+            throw new BackendException(BackendErrorCode.NotAllowed, "A truck is bought with the truck purchase, which also makes its character.");
+        if (ItemClasses.IsAccessory(item.ItemClass))
+            throw new BackendException(BackendErrorCode.NotAllowed, "An accessory is bought for a truck: give its character id.");
+        var price = Price(item, request.Price);
+        return ledger.RunAsync(accountId, requestId, "purchase", async t =>
+        {
+            if (item.CooldownSeconds > 0)
+            {
+                var last = await t.Connection.ScalarAsync(t.Tx,
+                    "SELECT MAX(created_at) FROM ledger WHERE account_id = @a AND item_id = @i AND operation = 'purchase'",
+                    ("@a", accountId), ("@i", item.ItemId));
+                if (last != null && t.Now - Convert.ToInt64(last) < item.CooldownSeconds * 1000L)
+                    throw new BackendException(BackendErrorCode.NotYetAvailable, $"\"{item.ItemId}\" is not available again yet.");
+            }
+            var instance = ItemClasses.IsUsedUp(item.ItemClass)
+                ? AccountIds.New()
+                : await t.AddItemAsync(item.ItemId, item.ItemClass, null);
+            await t.DebitAsync(price, currency, item.ItemId);
+            await t.BookAsync(Statistics.Expense, price);
+            if (item.Bundle != null && item.Bundle.TryGetValue(currency, out var gift) && gift > 0)
+            {
+                await t.CreditAsync(gift, currency, item.ItemId, "bundle");
+                await t.BookAsync(Statistics.Income, gift);
+            }
+            return new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, null)]);
+        });
+    }
+
+    /// <summary>Buys a truck: takes its catalog price and makes the character, in one transaction.</summary>
+    public Task<GrantCharacterResult> PurchaseCharacterAsync(string accountId, string? requestId, PurchaseCharacterRequest request)
+    {
+        Version(request.CatalogVersion);
+        var currency = Currency(request.VirtualCurrency);
+        var item = Item(request.ItemId);
+        if (item.ItemClass != ItemClasses.Truck)
+            throw new BackendException(BackendErrorCode.ItemNotFound, $"\"{item.ItemId}\" is not a truck.");
+        var name = InputRules.CharacterName(request.CharacterName);
+        var price = Price(item, request.Price);
+        return ledger.RunAsync(accountId, requestId, "purchase_character", async t =>
+        {
+            var owned = await t.Connection.ScalarAsync(t.Tx,
+                "SELECT 1 FROM characters WHERE account_id = @a AND (type = @t OR name = @n)", ("@a", accountId), ("@t", item.ItemId), ("@n", name));
+            if (owned != null)
+                throw new BackendException(BackendErrorCode.ValueAlreadyExists, $"A truck \"{item.ItemId}\" or one named \"{name}\" is already owned.");
+            var characterId = AccountIds.New();
+            await t.Connection.ExecuteAsync(t.Tx, "INSERT INTO characters (id, account_id, name, type, created_at) VALUES (@id, @a, @n, @t, @now)",
+                ("@id", characterId), ("@a", accountId), ("@n", name), ("@t", item.ItemId), ("@now", t.Now));
+            await t.DebitAsync(price, currency, item.ItemId, characterId);
+            await t.BookAsync(Statistics.Expense, price);
+            return new GrantCharacterResult(characterId, item.ItemId, name);
+        });
+    }
+
+    /// <summary>Buys an accessory or paint for one of the caller's trucks: charges, fits and books it once.</summary>
+    public Task<PurchaseItemResult> PurchaseForCharacterAsync(string accountId, string? requestId, PurchaseForCharacterRequest request)
+    {
+        Version(request.CatalogVersion);
+        var currency = Currency(request.VirtualCurrency);
+        var item = Item(request.ItemId);
+        if (!ItemClasses.IsAccessory(item.ItemClass))
+            throw new BackendException(BackendErrorCode.ItemNotFound, $"\"{item.ItemId}\" is not an accessory or paint.");
+        var characterId = InputRules.Token(request.CharacterId, 64, "characterId");
+        var price = Price(item, request.Price);
+        return ledger.RunAsync(accountId, requestId, "purchase_for_character", async t =>
+        {
+            await OwnCharacterAsync(t, characterId);
+            var instance = await t.AddItemAsync(item.ItemId, item.ItemClass, characterId);
+            await t.DebitAsync(price, currency, item.ItemId, characterId);
+            await t.BookAsync(Statistics.Expense, price);
+            return new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, characterId)]);
+        });
+    }
+
+    /// <summary>
+    /// The first truck every account gets for free, once: a repeated grant answers with the same
+    /// character. Only the catalog's first truck can be granted this way.
+    /// </summary>
+    public Task<GrantCharacterResult> GrantFirstTruckAsync(string accountId, string? requestId, GrantCharacterRequest request)
+    {
+        Version(request.CatalogVersion);
+        var item = Item(request.ItemId);
+        if (item.ItemId != catalog.FirstTruck)
+            throw new BackendException(BackendErrorCode.NotAllowed, $"Only the first truck \"{catalog.FirstTruck}\" is granted; other trucks are bought.");
+        var name = InputRules.CharacterName(request.CharacterName);
+        return ledger.RunAsync(accountId, requestId, "grant_first_truck", async t =>
+        {
+            var existing = await t.Connection.QueryAsync(t.Tx,
+                "SELECT c.id, c.name FROM characters c WHERE c.account_id = @a AND c.type = @t",
+                r => (Id: r.GetString(0), Name: r.GetString(1)), ("@a", accountId), ("@t", item.ItemId));
+            string characterId, characterName;
+            if (existing.Count > 0)
+            {
+                (characterId, characterName) = existing[0];
+            }
+            else
+            {
+                characterId = AccountIds.New();
+                characterName = name;
+                await t.Connection.ExecuteAsync(t.Tx, "INSERT INTO characters (id, account_id, name, type, created_at) VALUES (@id, @a, @n, @t, @now)",
+                    ("@id", characterId), ("@a", accountId), ("@n", name), ("@t", item.ItemId), ("@now", t.Now));
+                await t.RecordGrantAsync(catalog.Currency, item.ItemId, characterId);
+            }
+            await t.Connection.ExecuteAsync(t.Tx, "UPDATE accounts SET first_truck_character = @c WHERE id = @a AND first_truck_character IS NULL",
+                ("@c", characterId), ("@a", accountId));
+            return new GrantCharacterResult(characterId, item.ItemId, characterName);
+        });
+    }
+
+    /// <summary>
+    /// The server function behind "grant items": gives the caller's own account avatars only (the
+    /// reward of a watched video); no money moves and nothing is booked.
+    /// </summary>
+    public Task<GrantItemsResult> GrantAvatarsAsync(string accountId, string? requestId, GrantItemsRequest request)
+    {
+        Version(request.CatalogVersion);
+        if (request.AccountId != null && request.AccountId != accountId)
+            throw new BackendException(BackendErrorCode.NotAllowed, "Items can only be granted to the signed-in account.");
+        if (request.ItemIds is not { Count: > 0 and <= 10 })
+            throw new BackendException(BackendErrorCode.InvalidRequest, "Field itemIds must hold 1 to 10 item ids.");
+        var items = request.ItemIds.Distinct().Select(id =>
+        {
+            if (id == null || !AvatarId().IsMatch(id) || int.Parse(id["avatar_".Length..]) > 59 || catalog.Find(id) is not { } item)
+                throw new BackendException(BackendErrorCode.NotAllowed, $"Only avatar_0 to avatar_59 can be granted, not \"{id}\".");
+            return item;
+        }).ToList();
+        return ledger.RunAsync(accountId, requestId, "grant_items", async t =>
+        {
+            var granted = new List<ItemInstance>();
+            foreach (var item in items)
+            {
+                var instance = await t.AddItemAsync(item.ItemId, item.ItemClass, null);
+                await t.RecordGrantAsync(catalog.Currency, item.ItemId, null);
+                granted.Add(new ItemInstance(instance, item.ItemId, item.ItemClass, null));
+            }
+            return new GrantItemsResult(granted.Count, granted);
+        });
+    }
+
+    static async Task OwnCharacterAsync(LedgerTransaction t, string characterId)
+    {
+        var mine = await t.Connection.ScalarAsync(t.Tx, "SELECT 1 FROM characters WHERE id = @c AND account_id = @a", ("@c", characterId), ("@a", t.AccountId));
+        if (mine == null) throw new BackendException(BackendErrorCode.CharacterNotFound, "No such character on this account.");
+    }
+
+    [GeneratedRegex("^avatar_(0|[1-9][0-9]?)$")]
+    private static partial Regex AvatarId();
+
+    // --- request checks shared by the operations ---
+
+    public void Version(string? version)
+    {
+        if (version != catalog.Version)
+            throw new BackendException(BackendErrorCode.UnknownCatalogVersion, $"Catalog version \"{version}\" is not known; the current one is \"{catalog.Version}\".");
+    }
+
+    string Currency(string? currency) =>
+        currency == catalog.Currency ? currency
+            : throw new BackendException(BackendErrorCode.UnknownCurrency, $"Virtual currency \"{currency}\" is not known.");
+
+    int Amount(int amount) =>
+        amount > 0 && amount <= settings.Value.MaxAmountPerRequest ? amount
+            : throw new BackendException(BackendErrorCode.InvalidAmount, $"The amount must be 1 to {settings.Value.MaxAmountPerRequest}.");
+
+    CatalogItem Item(string? itemId) =>
+        catalog.Find(itemId) ?? throw new BackendException(BackendErrorCode.ItemNotFound, $"Item \"{itemId}\" is not in the catalog.");
+
+    /// <summary>The catalog price; the client states the price it showed, and a different one is refused.</summary>
+    long Price(CatalogItem item, int shown)
+    {
+        var price = catalog.PriceOf(item)
+            ?? throw new BackendException(BackendErrorCode.NotAllowed, $"\"{item.ItemId}\" is not sold for {catalog.Currency}.");
+        if (shown != price)
+            throw new BackendException(BackendErrorCode.PriceMismatch, $"\"{item.ItemId}\" costs {price} {catalog.Currency}, not {shown}.");
+        return price;
+    }
+}

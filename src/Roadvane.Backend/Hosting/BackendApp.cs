@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
+using Roadvane.Backend.Accounts;
+using Roadvane.Backend.Analytics;
+using Roadvane.Backend.Catalog;
+using Roadvane.Backend.Economy;
+using Roadvane.Backend.Endpoints;
+using Roadvane.Backend.Errors;
+using Roadvane.Backend.Leaderboards;
+using Roadvane.Backend.Settings;
+using Roadvane.Backend.Storage;
+
+namespace Roadvane.Backend.Hosting;
+
+/// <summary>Builds the server: settings, storage, catalog, services, pipeline and endpoints. Used by Program and by <see cref="BackendHost"/>.</summary>
+public static class BackendApp
+{
+    public static void ConfigureServices(WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        var configuration = builder.Configuration;
+        services.Configure<StorageSettings>(configuration.GetSection("Storage"));
+        services.Configure<AuthSettings>(configuration.GetSection("Auth"));
+        services.Configure<EconomySettings>(configuration.GetSection("Economy"));
+        services.Configure<RemoteConfigSettings>(configuration.GetSection("RemoteConfig"));
+        services.Configure<OperatorSettings>(configuration.GetSection("Operator"));
+        services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+        services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
+
+        services.AddSingleton(TimeProvider.System);
+        // Read lazily so test hosts can change the settings before the first request.
+        services.AddSingleton(sp => new StoreDatabase(sp.GetRequiredService<IOptions<StorageSettings>>().Value));
+        services.AddSingleton(sp => TitleCatalog.Load(CatalogPath(sp.GetRequiredService<IOptions<EconomySettings>>().Value.CatalogPath)));
+        services.AddSingleton<SchemaMigrator>();
+        services.AddSingleton<SessionTickets>();
+        services.AddSingleton<PlatformAuthCodes>();
+        services.AddSingleton<PlayerData>();
+        services.AddSingleton<SignInService>();
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<LedgerRunner>();
+        services.AddSingleton<EconomyService>();
+        services.AddSingleton<StatisticsService>();
+        services.AddSingleton<LeaderboardService>();
+        services.AddSingleton<AnalyticsService>();
+        services.AddSingleton<SessionFilter>();
+
+        services.AddRateLimiter(o =>
+        {
+            o.AddPolicy(ApiEndpoints.SignInPolicy, context =>
+            {
+                var permits = Math.Max(1, context.RequestServices.GetRequiredService<IOptions<AuthSettings>>().Value.SignInsPerAddressPerMinute);
+                return RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 });
+            });
+            o.OnRejected = (context, _) => new ValueTask(ErrorRecordMiddleware.WriteErrorAsync(context.HttpContext,
+                BackendErrorCode.TooManyRequests, "Too many sign-ins from this address; try again in a minute.",
+                context.HttpContext.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions));
+        });
+    }
+
+    /// <summary>Loads the catalog and migrates the schema before the first request, so a fault stops the start with its reason.</summary>
+    public static async Task PrepareAsync(WebApplication app)
+    {
+        _ = app.Services.GetRequiredService<TitleCatalog>();
+        await app.Services.GetRequiredService<SchemaMigrator>().MigrateAsync();
+    }
+
+    public static void ConfigurePipeline(WebApplication app)
+    {
+        app.UseMiddleware<ErrorRecordMiddleware>();
+        app.UseRateLimiter();
+        ApiEndpoints.Map(app);
+        OperatorEndpoints.Map(app);
+        PlatformIssuerEndpoints.Map(app);
+        app.MapFallback(() => { throw new BackendException(BackendErrorCode.NoSuchOperation, "No such operation."); });
+    }
+
+    static string CatalogPath(string path) => Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
+}

@@ -1,0 +1,66 @@
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Roadvane.Backend.Hosting;
+
+/// <summary>How the desktop app (or a test, or a benchmark) runs the backend inside its own process.</summary>
+public sealed class BackendHostOptions
+{
+    /// <summary>Folder of the SQLite file "roadvane-backend.db"; created when missing.</summary>
+    public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "roadvane-backend");
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Serve the desktop platform-account issuer. Its HMAC secret is random per start unless given in <see cref="Settings"/>.</summary>
+    public bool PlatformIssuer { get; init; } = true;
+
+    /// <summary>Any further settings, as configuration keys ("Storage:Provider", "Economy:MaxAmountPerRequest" ...); they win over the defaults.</summary>
+    public IDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+
+    /// <summary>Log to the console (off by default: the game has its own log).</summary>
+    public bool ConsoleLog { get; init; }
+}
+
+/// <summary>A backend running on loopback; dispose it to stop.</summary>
+public sealed class RunningBackend(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    public Uri BaseAddress { get; } = baseAddress;
+    public IServiceProvider Services => app.Services;
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>Starts the backend in-process on 127.0.0.1 with SQLite in a given folder (or any store the settings name).</summary>
+public static class BackendHost
+{
+    public static async Task<RunningBackend> StartAsync(BackendHostOptions options)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        var settings = new Dictionary<string, string?>
+        {
+            ["Storage:Provider"] = "Sqlite",
+            ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, "roadvane-backend.db"),
+            ["Auth:PlatformIssuerEnabled"] = options.PlatformIssuer ? "true" : "false",
+            ["Auth:PlatformCodeSecret"] = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)),
+        };
+        foreach (var (key, value) in options.Settings) settings[key] = value;
+        builder.Configuration.AddInMemoryCollection(settings);
+        builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog) builder.Logging.AddConsole();
+        BackendApp.ConfigureServices(builder);
+        var app = builder.Build();
+        await BackendApp.PrepareAsync(app);
+        BackendApp.ConfigurePipeline(app);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Roadvane.Backend.Settings;
+
+namespace Roadvane.Backend.Storage;
+
+/// <summary>
+/// Opens connections to the configured database. SQLite is one file in WAL mode with a busy timeout;
+/// PostgreSQL is reached through Npgsql's pool. Both understand the same parameterised SQL, so the
+/// services write one statement for both.
+/// </summary>
+public sealed class StoreDatabase : IAsyncDisposable
+{
+    readonly NpgsqlDataSource? _postgres;
+    readonly string _sqlite = "";
+
+    readonly SqliteWriter? _sqliteWriter;
+
+    public StoreProvider Provider { get; }
+
+    public StoreDatabase(StorageSettings settings)
+    {
+        Provider = settings.Provider.Trim().ToLowerInvariant() switch
+        {
+            "sqlite" or "" => StoreProvider.Sqlite,
+            "postgres" or "postgresql" or "npgsql" => StoreProvider.Postgres,
+            var other => throw new InvalidOperationException($"Storage:Provider \"{other}\" is not known; use \"Sqlite\" or \"Postgres\"."),
+        };
+        if (Provider == StoreProvider.Postgres)
+        {
+            if (string.IsNullOrWhiteSpace(settings.ConnectionString))
+                throw new InvalidOperationException("Storage:ConnectionString is required for the Postgres provider.");
+            _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
+        }
+        else
+        {
+            var builder = new SqliteConnectionStringBuilder(
+                string.IsNullOrWhiteSpace(settings.ConnectionString) ? "Data Source=roadvane-backend.db" : settings.ConnectionString)
+            {
+                Pooling = true,
+                DefaultTimeout = 30,
+            };
+            var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            _sqlite = builder.ToString();
+            _sqliteWriter = new SqliteWriter(OpenSqlite);
+        }
+    }
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        if (_postgres != null) return await _postgres.OpenConnectionAsync(ct);
+        return OpenSqlite();
+    }
+
+    SqliteConnection OpenSqlite()
+    {
+        var connection = new SqliteConnection(_sqlite);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> in one transaction and commits it when it returns; an exception
+    /// rolls it back. On SQLite it runs on the <see cref="SqliteWriter"/> (BEGIN IMMEDIATE, group commit).
+    /// </summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct = default)
+    {
+        if (_sqliteWriter != null) return await _sqliteWriter.RunAsync(body);
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        var result = await body(connection, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    /// <summary>SQL clause that locks an already selected row until the transaction ends (SQLite's write lock covers it already).</summary>
+    public string ForUpdate => Provider == StoreProvider.Postgres ? " FOR UPDATE" : "";
+
+    public ValueTask DisposeAsync()
+    {
+        if (_postgres != null) return _postgres.DisposeAsync();
+        _sqliteWriter?.Dispose();
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+}

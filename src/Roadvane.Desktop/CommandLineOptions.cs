@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Roadvane.Desktop;
+
+/// <summary>What the command line asks the desktop program to do.</summary>
+public sealed record CommandLineOptions
+{
+    public const int DefaultScreenshotFrames = 30;
+
+    /// <summary>Save a picture of the window to this file after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = DefaultScreenshotFrames;
+    /// <summary>Scene to start in instead of the launcher.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Run uncapped for this many seconds, print "fps: N" and exit.</summary>
+    public float? MeasureFpsSeconds { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool VSync { get; init; } = true;
+    public bool ShowHelp { get; init; }
+
+    public const string Usage =
+        """
+        Usage: Roadvane.Desktop [options]
+
+          --scene NAME            start in scene NAME (Launcher, Menu, ShipmentState)
+          --screenshot FILE       save a PNG of the window to FILE after --frames frames, then exit
+          --frames N              frames to draw before the screenshot (default 30)
+          --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
+          --size WIDTHxHEIGHT     window size (default 1280x720)
+          --no-vsync              do not wait for the display's refresh
+          --help                  show this text
+        """;
+
+    /// <summary>Reads the arguments; an unknown option or a bad value gives an error text instead.</summary>
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return (null, "--scene needs a scene name");
+                    o = o with { Scene = scene };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) return (null, "--screenshot needs a file name");
+                    o = o with { ScreenshotPath = Path.GetFullPath(file) };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return (null, "--frames needs a whole number of at least 1");
+                    o = o with { Frames = frames };
+                    framesGiven = true;
+                    break;
+                case "--measure-fps":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+                        return (null, "--measure-fps needs a number of seconds above 0");
+                    o = o with { MeasureFpsSeconds = seconds };
+                    break;
+                case "--size":
+                    var size = Value()?.Split('x');
+                    if (size is not { Length: 2 }
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 200)
+                        return (null, "--size needs WIDTHxHEIGHT, at least 320x200");
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--no-vsync":
+                    o = o with { VSync = false };
+                    break;
+                default:
+                    return (null, $"unknown option '{arg}'");
+            }
+        }
+        if (framesGiven && o.ScreenshotPath == null) return (null, "--frames only goes with --screenshot");
+        if (o.ScreenshotPath != null && o.MeasureFpsSeconds != null) return (null, "--screenshot and --measure-fps cannot be combined");
+        return (o, null);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Roadvane.Desktop.Platform;
+using Roadvane.Desktop.Rendering;
+using Roadvane.Engine;
+
+namespace Roadvane.Desktop;
+
+/// <summary>
+/// The window and its frame loop: input into the host, one host tick, then the 3D view and the
+/// interface drawn from the engine's state. Also runs the screenshot and frame-rate modes.
+/// </summary>
+public static class GameWindow
+{
+    /// <summary>Longest frame the game is told about, so a stall (loading, a dragged window) is not a jump.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start)
+    {
+        bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(options.Width, options.Height, "Roadvane");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Where vertical sync is not honoured (Xvfb, some drivers) the cap keeps the loop from spinning.
+        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 60));
+
+        int exitCode = 0;
+        var world = new WorldRenderer();
+        var fonts = new FontLibrary();
+        var audio = new DesktopAudio(host.Audio);
+        try
+        {
+            exitCode = Loop(options, host, start, world, fonts, audio);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e, "The frame loop stopped");
+            exitCode = 1;
+        }
+        finally
+        {
+            host.Quit();
+            audio.Dispose();
+            fonts.Dispose();
+            world.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(CommandLineOptions options, GameHost host, SceneLoadOperation start,
+        WorldRenderer world, FontLibrary fonts, DesktopAudio audio)
+    {
+        bool focused = true, showStats = false;
+        int framesShown = 0;
+        var clock = new Stopwatch();
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                host.NotifyApplicationPause(!focused);
+            }
+
+            RaylibInput.CopyInto(host.Input);
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            host.ScreenWidth = width;
+            host.ScreenHeight = height;
+            host.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            audio.Update();
+            if (start.Error != null)
+            {
+                Log.Error($"The start scene '{start.SceneName}' could not be built");
+                return 1;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+
+            Raylib.BeginDrawing();
+            world.Draw(host, width, height);
+            if (showStats) DrawStats(world, fonts);
+
+            if (start.IsDone)
+            {
+                if (framesShown == 0) clock.Start();
+                framesShown++;
+                if (options.ScreenshotPath != null && framesShown >= options.Frames)
+                {
+                    ScreenCapture.SavePng(options.ScreenshotPath);
+                    Raylib.EndDrawing();
+                    Console.WriteLine($"screenshot: {options.ScreenshotPath}");
+                    return 0;
+                }
+                if (options.MeasureFpsSeconds is { } seconds && clock.Elapsed.TotalSeconds >= seconds)
+                {
+                    Raylib.EndDrawing();
+                    double fps = (framesShown - 1) / clock.Elapsed.TotalSeconds;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps: {fps:F0}"));
+                    Console.WriteLine($"shapes drawn: {world.Drawn}, culled: {world.Culled}, draw calls: {world.DrawCalls}, window: {width}x{height}");
+                    return 0;
+                }
+            }
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    private static void DrawStats(WorldRenderer world, FontLibrary fonts)
+    {
+        var text = $"{Raylib.GetFPS()} fps   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}";
+        var font = fonts.Get(18);
+        var size = Raylib.MeasureTextEx(font, text, 18, 0);
+        Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawTextEx(font, text, new Vector2(16, 12), 18, 0, Raylib_cs.Color.White);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+using Roadvane.Engine;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Roadvane.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU with the bounding sphere of its local vertices.</summary>
+public sealed class GpuMesh
+{
+    public GpuMesh(RlMesh mesh, Vector3 centre, float radius)
+    {
+        Mesh = mesh;
+        Centre = centre;
+        Radius = radius;
+    }
+
+    public RlMesh Mesh;
+    public Vector3 Centre { get; }
+    public float Radius { get; }
+}
+
+/// <summary>
+/// Uploads each built-in shape once and each engine mesh once (kept in its
+/// <see cref="Roadvane.Engine.Mesh.FrontEndCache"/>), and frees them all with the window.
+/// </summary>
+public sealed class GpuMeshes : IDisposable
+{
+    private readonly Dictionary<(MeshShape, int), GpuMesh> _shapes = new();
+    private readonly List<GpuMesh> _all = new();
+
+    /// <summary>Capsules come in height-to-width steps of a tenth, so their ends stay round when scaled.</summary>
+    public static int CapsuleStep(Vector3 size) =>
+        Math.Clamp((int)MathF.Round(size.Y / MathF.Max(MathF.Max(size.X, size.Z), 1e-4f) * 10f), 10, 200);
+
+    public GpuMesh Shape(MeshShape shape, int capsuleStep = 0)
+    {
+        var key = (shape, shape == MeshShape.Capsule ? capsuleStep : 0);
+        if (!_shapes.TryGetValue(key, out var gpu))
+        {
+            gpu = Upload(ShapeGeometry.Of(shape, key.Item2 / 10f));
+            _shapes[key] = gpu;
+        }
+        return gpu;
+    }
+
+    public GpuMesh Custom(Roadvane.Engine.Mesh mesh)
+    {
+        if (mesh.FrontEndCache is GpuMesh cached) return cached;
+        var gpu = Upload(ShapeGeometry.Of(mesh));
+        mesh.FrontEndCache = gpu;
+        return gpu;
+    }
+
+    private GpuMesh Upload(ShapeGeometry g)
+    {
+        int count = g.Positions.Count;
+        var mesh = new RlMesh(count, g.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            positions[i] = g.Positions[i];
+            normals[i] = g.Normals[i];
+            min = Vector3.Min(min, g.Positions[i]);
+            max = Vector3.Max(max, g.Positions[i]);
+        }
+        if (g.Colors != null)
+        {
+            mesh.AllocColors();
+            var colors = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < count; i++) colors[i] = RaylibColors.From(g.Colors[i]);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        var centre = count > 0 ? (min + max) / 2f : Vector3.Zero;
+        var radius = count > 0 ? Vector3.Distance(min, max) / 2f : 0f;
+        var gpu = new GpuMesh(mesh, centre, radius);
+        _all.Add(gpu);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _all) Raylib.UnloadMesh(gpu.Mesh);
+        _all.Clear();
+        _shapes.Clear();
+    }
+}

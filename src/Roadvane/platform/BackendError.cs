@@ -1,0 +1,27 @@
+namespace Roadvane.Platform;
+
+/// <summary>
+/// The error record of a failed backend operation: a numeric code and a readable report. Codes below
+/// 2000 come from the server (docs/backend.md lists them); codes from 2000 up are made by the client
+/// when no usable answer arrived.
+/// </summary>
+public sealed record BackendError(int Code, string ErrorReport)
+{
+    public const int Success = 0;
+    public const int NotSignedIn = 1001;
+    public const int ValueAlreadyExists = 1031;
+    public const int InsufficientFunds = 1059;
+
+    /// <summary>The server could not be reached (refused, unreachable, connection dropped).</summary>
+    public const int Connection = 2000;
+
+    /// <summary>No answer within the client's time-out.</summary>
+    public const int Timeout = 2001;
+
+    /// <summary>An answer that is not the expected JSON (an HTTP error page, a proxy, a broken body).</summary>
+    public const int BadAnswer = 2002;
+
+    public string Message => ErrorReport;
+
+    public override string ToString() => $"{Code}: {ErrorReport}";
+}

@@ -1,0 +1,198 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Roadvane.Platform;
+
+public sealed class HttpGameBackendOptions
+{
+    /// <summary>Address of the backend, for example http://127.0.0.1:5080/.</summary>
+    public Uri BaseAddress { get; set; } = new("http://127.0.0.1:5080/");
+
+    /// <summary>Longest wait for one answer; then the operation fails with <see cref="BackendError.Timeout"/>.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+}
+
+/// <summary>
+/// <see cref="IGameBackend"/> over JSON/HTTP. Requests run on worker threads; every answer, success or
+/// error, is handed to the constructor's <c>postToMainThread</c>, so callbacks run where the game runs.
+/// Holds the session ticket of the last sign-in and never logs it.
+/// </summary>
+public sealed class HttpGameBackend : IGameBackend, IDisposable
+{
+    const string RequestIdHeader = "Idempotency-Key";
+
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    readonly HttpClient _http;
+    readonly TimeSpan _timeout;
+    readonly Action<Action> _post;
+    readonly ILogger _log;
+    volatile string? _ticket;
+
+    public HttpGameBackend(HttpGameBackendOptions options, Action<Action> postToMainThread, ILogger<HttpGameBackend>? log = null, HttpMessageHandler? handler = null)
+    {
+        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        _http.BaseAddress = options.BaseAddress;
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        _timeout = options.Timeout;
+        _post = postToMainThread;
+        _log = log ?? (ILogger)NullLogger.Instance;
+    }
+
+    public bool IsSignedIn => _ticket != null;
+
+    public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/auth/custom-id", request, onSuccess, onError, signIn: true);
+
+    public void LoginWithPlatform(LoginWithPlatformRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/auth/platform", request, onSuccess, onError, signIn: true);
+
+    public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/functions/validate-session", new { }, onSuccess, onError, ticket: request.SessionTicket);
+
+    public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/player/display-name", request, onSuccess, onError);
+
+    public void GetPlayerCombinedInfo(CombinedInfoRequest request, Action<CombinedInfoPayload> onSuccess, Action<BackendError> onError) =>
+        Send("api/player/combined-info", request, onSuccess, onError);
+
+    public void GetCatalogItems(GetCatalogItemsRequest request, Action<GetCatalogItemsResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/catalog", request, onSuccess, onError);
+
+    public void GrantCharacterToUser(GrantCharacterRequest request, Action<GrantCharacterResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/characters/grant", request, onSuccess, onError, retryable: request);
+
+    public void PurchaseItem(PurchaseItemRequest request, Action<PurchaseItemResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/purchase", request, onSuccess, onError, retryable: request);
+
+    public void PurchaseCharacter(PurchaseCharacterRequest request, Action<GrantCharacterResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/purchase/character", request, onSuccess, onError, retryable: request);
+
+    public void PurchaseForCharacter(PurchaseForCharacterRequest request, Action<PurchaseItemResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/purchase/for-character", request, onSuccess, onError, retryable: request);
+
+    public void AddUserVirtualCurrency(ModifyCurrencyRequest request, Action<ModifyCurrencyResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/currency/add", request, onSuccess, onError, retryable: request);
+
+    public void SubtractUserVirtualCurrency(ModifyCurrencyRequest request, Action<ModifyCurrencyResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/currency/subtract", request, onSuccess, onError, retryable: request);
+
+    public void GetUserInventory(GetUserInventoryRequest request, Action<GetUserInventoryResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/player/inventory", new { }, onSuccess, onError);
+
+    public void GetCharacterInventory(GetCharacterInventoryRequest request, Action<GetCharacterInventoryResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/characters/inventory", request, onSuccess, onError);
+
+    public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/statistics/update", request, onSuccess, onError);
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/leaderboard", request, onSuccess, onError);
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/leaderboard/around-player", request, onSuccess, onError);
+
+    public void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/functions/grant-items", request, onSuccess, onError, retryable: request);
+
+    public void GetRemoteConfig(Action<RemoteConfig> onSuccess, Action<BackendError> onError) =>
+        Start(HttpMethod.Get, "api/config", null, onSuccess, onError, ticket: null, requestId: null, signIn: false);
+
+    public void SendAnalyticsEvent(AnalyticsEvent analyticsEvent, Action<AnalyticsEventResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/analytics/events", analyticsEvent, onSuccess, onError);
+
+    public void CheckHealth(Action<HealthResult> onSuccess, Action<BackendError> onError) =>
+        Start(HttpMethod.Get, "health", null, onSuccess, onError, ticket: null, requestId: null, signIn: false);
+
+    public void GetPlatformAuthCode(PlatformAuthCodeRequest request, Action<PlatformAuthCodeResult> onSuccess, Action<BackendError> onError) =>
+        Start(HttpMethod.Post, "platform/auth-code", request, onSuccess, onError, ticket: null, requestId: null, signIn: false);
+
+    void Send<TResult>(string path, object body, Action<TResult> onSuccess, Action<BackendError> onError,
+        bool signIn = false, RetryableRequest? retryable = null, string? ticket = null)
+    {
+        if (retryable != null) retryable.RequestId ??= Guid.NewGuid().ToString("N");
+        Start(HttpMethod.Post, path, body, onSuccess, onError, signIn ? null : ticket ?? _ticket, retryable?.RequestId, signIn);
+    }
+
+    void Start<TResult>(HttpMethod method, string path, object? body, Action<TResult> onSuccess, Action<BackendError> onError,
+        string? ticket, string? requestId, bool signIn)
+    {
+        _ = Task.Run(async () =>
+        {
+            var (result, error) = await ExchangeAsync<TResult>(method, path, body, ticket, requestId);
+            if (error != null)
+            {
+                if (error.Code == BackendError.NotSignedIn && ticket != null && ticket == _ticket) _ticket = null;
+                _log.LogWarning("Backend {Path} failed: {Code} {Report}", path, error.Code, error.ErrorReport);
+                Deliver(() => onError(error));
+                return;
+            }
+            if (signIn && result is LoginResult login) _ticket = login.SessionTicket;
+            Deliver(() => onSuccess(result!));
+        });
+    }
+
+    async Task<(TResult? Result, BackendError? Error)> ExchangeAsync<TResult>(HttpMethod method, string path, object? body, string? ticket, string? requestId)
+    {
+        using var timeout = new CancellationTokenSource(_timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(method, path);
+            if (body != null) message.Content = JsonContent.Create(body, body.GetType(), options: Json);
+            if (ticket != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+            if (requestId != null) message.Headers.TryAddWithoutValidation(RequestIdHeader, requestId);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
+            var text = await response.Content.ReadAsStringAsync(timeout.Token);
+            if (!response.IsSuccessStatusCode) return (default, ReadError(text, (int)response.StatusCode));
+            try
+            {
+                var result = JsonSerializer.Deserialize<TResult>(text, Json);
+                return result == null
+                    ? (default, new BackendError(BackendError.BadAnswer, "The backend answered with an empty body."))
+                    : (result, null);
+            }
+            catch (JsonException)
+            {
+                return (default, new BackendError(BackendError.BadAnswer, $"The backend's answer is not the expected JSON (HTTP {(int)response.StatusCode})."));
+            }
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            return (default, new BackendError(BackendError.Timeout, $"No answer from the backend within {_timeout.TotalSeconds:0.#} s."));
+        }
+        catch (HttpRequestException e)
+        {
+            return (default, new BackendError(BackendError.Connection, "The backend cannot be reached: " + e.Message));
+        }
+        catch (Exception e)
+        {
+            return (default, new BackendError(BackendError.Connection, "The request to the backend failed: " + e.Message));
+        }
+    }
+
+    static BackendError ReadError(string text, int status)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("code", out var code) && code.TryGetInt32(out var number))
+                return new BackendError(number, root.TryGetProperty("errorReport", out var report) ? report.GetString() ?? "" : $"HTTP {status}");
+        }
+        catch (JsonException)
+        {
+        }
+        return new BackendError(BackendError.BadAnswer, $"The backend answered HTTP {status} without an error record.");
+    }
+
+    void Deliver(Action callback)
+    {
+        try { _post(callback); }
+        catch (Exception e) { _log.LogError(e, "Could not post a backend answer to the main thread"); }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

@@ -1,0 +1,37 @@
+using Roadvane.Engine;
+
+namespace UtilityScript;
+
+/// <summary>How the game is started: which scene comes first.</summary>
+public sealed class GameAppOptions
+{
+    public const string DefaultStartScene = "Launcher";
+
+    /// <summary>Scene loaded first; "Launcher" unless a tool or the command line asks for another.</summary>
+    public string StartScene { get; init; } = DefaultStartScene;
+}
+
+/// <summary>
+/// The game's composition root: the one place that registers the scenes and starts the app-wide
+/// services on a host. Every front end (window, tests, tools) calls <see cref="Configure"/> once.
+/// </summary>
+public static class GameApp
+{
+    /// <summary>Registers every scene, then starts loading the start scene.</summary>
+    /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
+    public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
+    {
+        RegisterScenes(host.Scenes);
+        if (!host.Scenes.HasScene(options.StartScene))
+            throw new ArgumentException(
+                $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
+        return host.Scenes.LoadAsync(options.StartScene)!;
+    }
+
+    private static void RegisterScenes(SceneManager scenes)
+    {
+        scenes.Register("Launcher", new LauncherSceneBuilder());
+        scenes.Register("Menu", new MenuSceneBuilder());
+        scenes.Register("ShipmentState", new ShipmentStateSceneBuilder());
+    }
+}

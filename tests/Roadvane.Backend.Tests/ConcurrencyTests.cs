@@ -1,0 +1,83 @@
+using Roadvane.Backend.Contracts;
+using Roadvane.Backend.Errors;
+
+namespace Roadvane.Backend.Tests;
+
+public class ConcurrencyTests
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_subtracts_lose_no_update_and_never_go_below_zero(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync(money: 1000);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 50)
+            .Select(_ => p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 30))));
+
+        var ok = answers.Count(a => a.Error == null);
+        Assert.Equal(33, ok);
+        Assert.All(answers.Where(a => a.Error != null), a => a.Fails(BackendErrorCode.InsufficientFunds));
+        Assert.Equal(10, await p.BalanceAsync());
+        Assert.Equal(990, await p.StatisticAsync("expense"));
+        Assert.Equal(10, await p.LedgerSumAsync());
+        // Every successful answer saw a different balance: no two debits read the same state.
+        Assert.Equal(ok, answers.Where(a => a.Error == null).Select(a => a.Result!.Balance).Distinct().Count());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_mixed_adds_and_purchases_keep_balance_equal_to_the_ledger(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync(money: 500);
+        var work = Enumerable.Range(0, 40).Select(i => (i % 3) switch
+        {
+            0 => p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 200)).ContinueWith(t => t.Result.Error),
+            1 => p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("TimeOut", "1", "VC", 300, null, null)).ContinueWith(t => t.Result.Error),
+            _ => p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 150)).ContinueWith(t => t.Result.Error),
+        });
+        var errors = await Task.WhenAll(work);
+        Assert.All(errors.Where(e => e != null), e => Assert.Equal((int)BackendErrorCode.InsufficientFunds, e!.Code));
+        var balance = await p.BalanceAsync();
+        Assert.True(balance >= 0);
+        Assert.Equal(balance, await p.LedgerSumAsync());
+        Assert.Equal(balance, await p.StatisticAsync("income") - await p.StatisticAsync("expense"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Same_request_id_is_applied_once_and_answers_the_same(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync();
+        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
+        var retry = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
+        Assert.Equal(first, retry);
+        Assert.Equal(400, await p.BalanceAsync());
+        Assert.Equal(400, await p.StatisticAsync("income"));
+
+        var parallel = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("TimeOut", "1", "VC", 300, null, null), requestId: "refill-1")));
+        Assert.Single(parallel.Select(a => a.Ok().Items.Single().ItemInstanceId).Distinct());
+        Assert.Equal(100, await p.BalanceAsync());
+        Assert.Equal(100, await p.LedgerSumAsync());
+
+        // The id belongs to one operation; reusing it for another is refused, and another player has its own ids.
+        (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 50), requestId: "delivery-7"))
+            .Fails(BackendErrorCode.InvalidRequest);
+        var other = await b.NewPlayerAsync();
+        (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
+        Assert.Equal(400, await other.BalanceAsync());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_refused_request_can_be_retried_with_its_id_once_money_is_there(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync(money: 100);
+        var buy = new PurchaseCharacterRequest("truck_02", "1", "VC", 9000, "Volta");
+        (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Fails(BackendErrorCode.InsufficientFunds);
+        for (var i = 0; i < 9; i++) (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1000))).Ok();
+        var bought = (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Ok();
+        Assert.Equal(bought, (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Ok());
+        Assert.Equal(100, await p.BalanceAsync());
+    }
+}

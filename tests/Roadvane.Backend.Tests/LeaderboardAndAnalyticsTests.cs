@@ -1,0 +1,83 @@
+using System.Net.Http.Json;
+using Roadvane.Backend.Contracts;
+using Roadvane.Backend.Errors;
+
+namespace Roadvane.Backend.Tests;
+
+public class LeaderboardAndAnalyticsTests
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Leaderboard_ranks_by_income_from_position_zero_and_finds_the_player(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var players = new List<Player>();
+        foreach (var (money, name) in new[] { (300, "Third Co"), (900, "First Co"), (500, "Second Co"), (0, "Fourth Co") })
+        {
+            var p = await b.NewPlayerAsync(money);
+            (await p.PostAsync<UpdateDisplayNameResult>("api/player/display-name", new UpdateDisplayNameRequest(name))).Ok();
+            players.Add(p);
+        }
+        // Spending does not lower income.
+        (await players[1].PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 800))).Ok();
+
+        var top = (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", 0, 50))).Ok().Leaderboard;
+        Assert.Equal(["First Co", "Second Co", "Third Co", "Fourth Co"], top.Select(e => e.DisplayName));
+        Assert.Equal([0, 1, 2, 3], top.Select(e => e.Position));
+        Assert.Equal([900, 500, 300, 0], top.Select(e => e.StatValue));
+
+        var page = (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", 2, 1))).Ok().Leaderboard;
+        Assert.Equal("Third Co", Assert.Single(page).DisplayName);
+
+        var mine = (await players[0].PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 1))).Ok().Leaderboard;
+        var entry = Assert.Single(mine);
+        Assert.Equal((2, players[0].Id, 300), (entry.Position, entry.AccountId, entry.StatValue));
+
+        var around = (await players[2].PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 3))).Ok().Leaderboard;
+        Assert.Equal(["First Co", "Second Co", "Third Co"], around.Select(e => e.DisplayName));
+
+        (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("expense", 0, 50))).Fails(BackendErrorCode.UnknownStatistic);
+        (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", 0, 0))).Fails(BackendErrorCode.InvalidRequest);
+        (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", -1, 5))).Fails(BackendErrorCode.InvalidRequest);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Analytics_events_are_recorded_and_read_by_the_operator_only(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = "operator-key-for-tests" });
+        var p = await b.NewPlayerAsync();
+        (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("progression", "level3", "Start", null))).Ok();
+        (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("design", "Menu:DailyGift", null, null))).Ok();
+        (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("progression", "level3", "Maybe", null))).Fails(BackendErrorCode.InvalidRequest);
+        (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("shout", "x", null, null))).Fails(BackendErrorCode.InvalidRequest);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, "operator/analytics");
+        request.Headers.Add("X-Operator-Key", "operator-key-for-tests");
+        var events = await (await b.Http.SendAsync(request)).Content.ReadFromJsonAsync<List<AnalyticsEventRecord>>();
+        Assert.Equal([("progression", "level3", "Start"), ("design", "Menu:DailyGift", null)], events!.Select(e => (e.Kind, e.EventId, e.Status)));
+        Assert.All(events!, e => Assert.Equal(p.Id, e.AccountId));
+
+        using var wrong = new HttpRequestMessage(HttpMethod.Get, "operator/analytics");
+        wrong.Headers.Add("X-Operator-Key", "guess");
+        (await Answer<object>.ReadAsync(await b.Http.SendAsync(wrong))).Fails(BackendErrorCode.NotAllowed);
+        (await Answer<object>.ReadAsync(await b.Http.GetAsync("operator/analytics"))).Fails(BackendErrorCode.NotAllowed);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Health_and_remote_config_need_no_sign_in(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["RemoteConfig:AllowLogin"] = "false" });
+        Assert.Equal("ok", (await b.Http.GetFromJsonAsync<HealthResult>("health"))!.Status);
+        Assert.Equal("{\"AllowLogin\":false}", await b.Http.GetStringAsync("api/config"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Catalog_of_version_1_is_served_and_other_versions_are_refused(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync();
+        var catalog = (await p.PostAsync<CatalogResult>("api/catalog", new CatalogRequest("1"))).Ok().Catalog;
+        Assert.Contains(catalog, i => i.ItemId == "daily_gift" && i.Bundle!["VC"] > 0);
+        Assert.Equal(60, catalog.Count(i => i.ItemClass == "avatar"));
+        (await p.PostAsync<CatalogResult>("api/catalog", new CatalogRequest("2"))).Fails(BackendErrorCode.UnknownCatalogVersion);
+    }
+}

@@ -1,0 +1,164 @@
+using Roadvane.Backend.Accounts;
+using Roadvane.Backend.Contracts;
+using Roadvane.Backend.Errors;
+using Roadvane.Backend.Settings;
+using Microsoft.Extensions.Options;
+
+namespace Roadvane.Backend.Tests;
+
+public class SignInTests
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Custom_id_creates_once_then_signs_in_to_the_same_account(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var first = await b.SignInAsync("device-A");
+        var second = await b.SignInAsync("device-A");
+
+        Assert.True(first.NewlyCreated);
+        Assert.False(second.NewlyCreated);
+        Assert.Equal(first.AccountId, second.AccountId);
+        Assert.NotEqual(first.SessionTicket, second.SessionTicket);
+        Assert.True(first.SessionTicket.Length >= 43, "a ticket carries 32 random bytes");
+        var payload = first.InfoResultPayload;
+        Assert.Equal(0, payload.UserVirtualCurrency!["VC"]);
+        Assert.Equal(["expense", "income"], payload.PlayerStatistics!.Select(s => s.StatisticName));
+        Assert.Empty(payload.CharacterList!);
+        Assert.Empty(payload.UserInventory!);
+        Assert.Null(payload.PlayerProfile!.DisplayName);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Tickets_are_stored_hashed(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var login = await b.SignInAsync();
+        Assert.Equal(0, await b.ScalarAsync("SELECT COUNT(*) FROM sessions WHERE ticket_hash = @t", ("@t", login.SessionTicket)));
+        Assert.Equal(1, await b.ScalarAsync("SELECT COUNT(*) FROM sessions WHERE ticket_hash = @t", ("@t", SessionTickets.Hash(login.SessionTicket))));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Combined_info_carries_only_the_parts_asked_for(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync(money: 70);
+        var only = (await p.PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetUserVirtualCurrency: true))).Ok();
+        Assert.Equal(70, only.UserVirtualCurrency!["VC"]);
+        Assert.Null(only.PlayerStatistics);
+        Assert.Null(only.UserInventory);
+        Assert.Null(only.CharacterList);
+        Assert.Null(only.PlayerProfile);
+        Assert.Null(only.TitleData);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Unknown_id_without_create_and_bad_fields_are_refused(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        (await b.PostAsync<LoginResult>("api/auth/custom-id", new LoginWithCustomIdRequest("roadvane", "nobody", false, null)))
+            .Fails(BackendErrorCode.AccountNotFound);
+        (await b.PostAsync<LoginResult>("api/auth/custom-id", new LoginWithCustomIdRequest("roadvane", "", true, null)))
+            .Fails(BackendErrorCode.InvalidRequest);
+        (await b.PostAsync<LoginResult>("api/auth/custom-id", new LoginWithCustomIdRequest("other-title", "x", true, null)))
+            .Fails(BackendErrorCode.InvalidRequest);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Platform_code_from_the_issuer_signs_in_once(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var code = (await b.PostAsync<PlatformCodeResult>("platform/auth-code", new PlatformCodeRequest("desktop:host/ann"))).Ok().ServerAuthCode;
+
+        var login = (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null))).Ok();
+        Assert.True(login.NewlyCreated);
+        (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null)))
+            .Fails(BackendErrorCode.InvalidAuthCode);
+
+        var again = (await b.PostAsync<PlatformCodeResult>("platform/auth-code", new PlatformCodeRequest("desktop:host/ann"))).Ok().ServerAuthCode;
+        var second = (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", again, true, null))).Ok();
+        Assert.Equal(login.AccountId, second.AccountId);
+        Assert.False(second.NewlyCreated);
+    }
+
+    public static TheoryData<Store, string> BadCodes()
+    {
+        var data = new TheoryData<Store, string>();
+        var expired = Issuer(TestBackend.PlatformSecret, DateTimeOffset.UtcNow.AddHours(-1)).Issue("desktop:host/ann");
+        var forged = Issuer("another-secret-that-is-long-enough-to-use", DateTimeOffset.UtcNow).Issue("desktop:host/ann");
+        var good = Issuer(TestBackend.PlatformSecret, DateTimeOffset.UtcNow).Issue("desktop:host/ann");
+        var parts = good.Split('.');
+        var tampered = parts[0] + "." + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"sub\":\"desktop:host/bob\",\"jti\":\"x\",\"exp\":9999999999}"))
+            .TrimEnd('=').Replace('+', '-').Replace('/', '_') + "." + parts[2];
+        foreach (var store in Stores.Available)
+            foreach (var code in new[] { expired, forged, tampered, "v1.garbage", "", "v1.a.b" })
+                data.Add(store, code);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(BadCodes))]
+    public async Task Forged_tampered_or_expired_platform_codes_are_refused(Store store, string code)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null)))
+            .Fails(BackendErrorCode.InvalidAuthCode);
+        Assert.Equal(0, await b.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+    }
+
+    static PlatformAuthCodes Issuer(string secret, DateTimeOffset now) =>
+        new(Options.Create(new AuthSettings { PlatformCodeSecret = secret, PlatformCodeSeconds = 120 }), new FixedClock(now));
+
+    sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Expired_or_missing_ticket_is_not_signed_in(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync();
+        (await p.PostAsync<ValidateSessionResult>("api/functions/validate-session", null)).Ok();
+
+        await using (var c = await b.Database.OpenAsync())
+            await Storage.Sql.ExecuteAsync(c, null, "UPDATE sessions SET expires_at = 0");
+
+        (await p.PostAsync<ValidateSessionResult>("api/functions/validate-session", null)).Fails(BackendErrorCode.NotSignedIn);
+        (await b.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5))).Fails(BackendErrorCode.NotSignedIn);
+        (await b.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5), ticket: "made-up")).Fails(BackendErrorCode.NotSignedIn);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Sign_in_is_rate_limited_per_account_and_per_address(Store store)
+    {
+        await using (var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Auth:SignInsPerAccountPerMinute"] = "3" }))
+        {
+            for (var i = 0; i < 3; i++) await b.SignInAsync("busy-device");
+            var refused = await b.PostAsync<LoginResult>("api/auth/custom-id", new LoginWithCustomIdRequest("roadvane", "busy-device", true, null));
+            refused.Fails(BackendErrorCode.TooManyRequests);
+            Assert.Equal(429, refused.Status);
+            await b.SignInAsync("other-device");
+        }
+        await using (var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Auth:SignInsPerAddressPerMinute"] = "2" }))
+        {
+            await b.SignInAsync();
+            await b.SignInAsync();
+            (await b.PostAsync<LoginResult>("api/auth/custom-id", new LoginWithCustomIdRequest("roadvane", "third", true, null)))
+                .Fails(BackendErrorCode.TooManyRequests);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Display_name_is_checked_and_stored(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync();
+        Assert.Equal("Tolmar-4711", (await p.PostAsync<UpdateDisplayNameResult>("api/player/display-name", new UpdateDisplayNameRequest("Tolmar-4711"))).Ok().DisplayName);
+        var profile = (await p.PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetPlayerProfile: true))).Ok().PlayerProfile!;
+        Assert.Equal("Tolmar-4711", profile.DisplayName);
+        Assert.Equal(p.Id, profile.PlayerId);
+
+        foreach (var bad in new[] { "ab", new string('x', 26), " lead", "semi;colon", "<b>", "tab\there" })
+            (await p.PostAsync<UpdateDisplayNameResult>("api/player/display-name", new UpdateDisplayNameRequest(bad))).Fails(BackendErrorCode.InvalidDisplayName);
+        (await p.PostAsync<UpdateDisplayNameResult>("api/player/display-name", new UpdateDisplayNameRequest(null))).Fails(BackendErrorCode.InvalidDisplayName);
+    }
+}

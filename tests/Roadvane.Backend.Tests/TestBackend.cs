@@ -1,0 +1,175 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Npgsql;
+using Roadvane.Backend.Contracts;
+using Roadvane.Backend.Economy;
+using Roadvane.Backend.Errors;
+using Roadvane.Backend.Hosting;
+using Roadvane.Backend.Storage;
+
+namespace Roadvane.Backend.Tests;
+
+/// <summary>A real backend on loopback over a fresh database (a temp SQLite file, or a new PostgreSQL schema), plus a raw HTTP client.</summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    public const string PlatformSecret = "test-platform-secret-0123456789abcdef";
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    readonly RunningBackend _running;
+    readonly string? _folder;
+    public HttpClient Http { get; }
+    public Store Store { get; }
+    public Uri BaseAddress => _running.BaseAddress;
+    public IServiceProvider Services => _running.Services;
+
+    TestBackend(RunningBackend running, string? folder, Store store)
+    {
+        _running = running;
+        _folder = folder;
+        Store = store;
+        Http = new HttpClient { BaseAddress = running.BaseAddress };
+    }
+
+    public static async Task<TestBackend> StartAsync(Store store, IDictionary<string, string?>? settings = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "roadvane-backend-tests", Guid.NewGuid().ToString("N"));
+        var all = new Dictionary<string, string?>
+        {
+            ["Auth:PlatformCodeSecret"] = PlatformSecret,
+            ["Auth:SignInsPerAddressPerMinute"] = "100000",
+            ["Auth:SignInsPerAccountPerMinute"] = "1000",
+        };
+        if (store == Store.Postgres)
+        {
+            all["Storage:Provider"] = "Postgres";
+            all["Storage:ConnectionString"] = await NewSchemaAsync();
+        }
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all });
+        return new TestBackend(running, folder, store);
+    }
+
+    static async Task<string> NewSchemaAsync()
+    {
+        var builder = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable(OnPostgresAttribute.Variable));
+        var schema = "t" + Guid.NewGuid().ToString("N");
+        await using (var c = new NpgsqlConnection(builder.ToString()))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        builder.SearchPath = schema;
+        builder.MaxPoolSize = 80;
+        return builder.ToString();
+    }
+
+    public async Task<Answer<T>> PostAsync<T>(string path, object? body, string? ticket = null, string? requestId = null)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body ?? new { }, options: Json) };
+        if (ticket != null) message.Headers.Authorization = new("Bearer", ticket);
+        if (requestId != null) message.Headers.Add(LedgerRunner.RequestIdHeader, requestId);
+        using var response = await Http.SendAsync(message);
+        return await Answer<T>.ReadAsync(response);
+    }
+
+    public async Task<Answer<T>> PostRawAsync<T>(string path, string body, string? ticket = null)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+        if (ticket != null) message.Headers.Authorization = new("Bearer", ticket);
+        using var response = await Http.SendAsync(message);
+        return await Answer<T>.ReadAsync(response);
+    }
+
+    static readonly CombinedInfoRequest Everything = new(true, true, true, true, true, true);
+
+    public async Task<LoginResult> SignInAsync(string? customId = null)
+    {
+        var answer = await PostAsync<LoginResult>("api/auth/custom-id",
+            new LoginWithCustomIdRequest("roadvane", customId ?? "device-" + Guid.NewGuid().ToString("N"), true, Everything));
+        return answer.Ok();
+    }
+
+    /// <summary>A new player with <paramref name="money"/> VC.</summary>
+    public async Task<Player> NewPlayerAsync(int money = 0)
+    {
+        var login = await SignInAsync();
+        var player = new Player(this, login);
+        while (money > 0)
+        {
+            var step = Math.Min(money, 10_000);
+            (await player.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", step))).Ok();
+            money -= step;
+        }
+        return player;
+    }
+
+    /// <summary>Direct SQL on the backend's own store, for checks (ledger sums) and for ageing sessions.</summary>
+    public StoreDatabase Database => (StoreDatabase)Services.GetService(typeof(StoreDatabase))!;
+
+    public async Task<long> ScalarAsync(string sql, params (string, object?)[] ps)
+    {
+        await using var c = await Database.OpenAsync();
+        return Convert.ToInt64(await c.ScalarAsync(null, sql, ps) ?? 0L);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _running.DisposeAsync();
+        if (_folder != null)
+        {
+            try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>A signed-in player of a <see cref="TestBackend"/>.</summary>
+public sealed record Player(TestBackend Backend, LoginResult Login)
+{
+    public string Ticket => Login.SessionTicket;
+    public string Id => Login.AccountId;
+
+    public Task<Answer<T>> PostAsync<T>(string path, object? body, string? requestId = null) => Backend.PostAsync<T>(path, body, Ticket, requestId);
+
+    public async Task<int> BalanceAsync() =>
+        (await PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetUserVirtualCurrency: true))).Ok().UserVirtualCurrency!["VC"];
+
+    public async Task<int> StatisticAsync(string name) =>
+        (await PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetPlayerStatistics: true)))
+            .Ok().PlayerStatistics!.Single(s => s.StatisticName == name).Value;
+
+    public Task<long> LedgerSumAsync() => Backend.ScalarAsync("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE account_id = @a", ("@a", Id));
+}
+
+/// <summary>One HTTP answer: the result on success, else the error record, with the status either way.</summary>
+public sealed record Answer<T>(int Status, T? Result, ErrorRecord? Error)
+{
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    public static async Task<Answer<T>> ReadAsync(HttpResponseMessage response)
+    {
+        var text = await response.Content.ReadAsStringAsync();
+        if (response.IsSuccessStatusCode) return new((int)response.StatusCode, JsonSerializer.Deserialize<T>(text, Json), null);
+        ErrorRecord? error;
+        try { error = JsonSerializer.Deserialize<ErrorRecord>(text, Json); }
+        catch (JsonException) { throw new Xunit.Sdk.XunitException($"HTTP {(int)response.StatusCode} without an error record: {text}"); }
+        return new((int)response.StatusCode, default, error);
+    }
+
+    public T Ok()
+    {
+        if (Error != null) throw new Xunit.Sdk.XunitException($"expected success, got HTTP {Status} {Error.Code} {Error.ErrorReport}");
+        return Result!;
+    }
+
+    /// <summary>Asserts the error code and returns it.</summary>
+    public ErrorRecord Fails(BackendErrorCode code)
+    {
+        Assert.True(Error != null, $"expected error {code}, got success");
+        Assert.Equal((int)code, Error!.Code);
+        Assert.False(string.IsNullOrWhiteSpace(Error.ErrorReport));
+        Assert.NotEqual(500, Status);
+        return Error;
+    }
+}

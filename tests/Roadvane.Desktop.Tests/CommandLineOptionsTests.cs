@@ -1,0 +1,74 @@
+namespace Roadvane.Desktop.Tests;
+
+public class CommandLineOptionsTests
+{
+    [Fact]
+    public void Screenshot_run_reads_file_frames_and_scene()
+    {
+        var (o, error) = CommandLineOptions.Parse(["--screenshot", "out/x.png", "--frames", "12", "--scene", "Menu"]);
+
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("out/x.png"), o!.ScreenshotPath);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("Menu", o.Scene);
+        Assert.Null(o.MeasureFpsSeconds);
+    }
+
+    [Fact]
+    public void No_arguments_open_the_game_normally()
+    {
+        var (o, error) = CommandLineOptions.Parse([]);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLineOptions(), o);
+        Assert.Equal((1280, 720, true), (o!.Width, o.Height, o.VSync));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--measure-fps", "2.5" }, 2.5f)]
+    [InlineData(new[] { "--measure-fps", "10", "--scene", "ShipmentState" }, 10f)]
+    public void Measure_fps_takes_seconds(string[] args, float seconds)
+    {
+        var (o, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal(seconds, o!.MeasureFpsSeconds);
+    }
+
+    [Fact]
+    public void Size_and_vsync_switches()
+    {
+        var (o, _) = CommandLineOptions.Parse(["--size", "800x600", "--no-vsync"]);
+
+        Assert.Equal((800, 600, false), (o!.Width, o.Height, o.VSync));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--scene", "Menu", "--help")]
+    public void Help_is_asked_for(params string[] args) => Assert.True(CommandLineOptions.Parse(args).Options!.ShowHelp);
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--scene", "--frames" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "-3" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "ten" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--frames", "5" }, "--frames only goes with --screenshot")]
+    [InlineData(new[] { "--measure-fps", "0" }, "--measure-fps needs a number of seconds above 0")]
+    [InlineData(new[] { "--measure-fps", "NaN" }, "--measure-fps needs a number of seconds above 0")]
+    [InlineData(new[] { "--measure-fps" }, "--measure-fps needs a number of seconds above 0")]
+    [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
+    [InlineData(new[] { "--size", "1280" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
+    [InlineData(new[] { "--screenshot", "a.png", "--measure-fps", "3" }, "--screenshot and --measure-fps cannot be combined")]
+    public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var (o, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(o);
+        Assert.Equal(reason, error);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Roadvane.Desktop.Tests;
+
+/// <summary>Runs the built desktop program as a child process, under Xvfb when asked.</summary>
+public static class DesktopProgram
+{
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(90);
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run") is { } run && FindOnPath("Xvfb") != null ? run : null;
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>
+    /// Starts the program with <paramref name="args"/>; under a fresh Xvfb screen when
+    /// <paramref name="withDisplay"/>, otherwise with DISPLAY removed. The user data folder points
+    /// into <paramref name="dataFolder"/> so runs leave nothing in the real one.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dataFolder,
+        };
+        if (withDisplay)
+        {
+            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+            psi.Environment.Remove("DISPLAY");
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = dataFolder;
+
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop program did not finish within {TimeLimit.TotalSeconds} s: {string.Join(' ', psi.ArgumentList)}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}

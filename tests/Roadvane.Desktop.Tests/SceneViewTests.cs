@@ -1,0 +1,63 @@
+using System.Numerics;
+using Roadvane.Desktop.Rendering;
+using Roadvane.Engine;
+using Roadvane.TestKit;
+
+namespace Roadvane.Desktop.Tests;
+
+/// <summary>What the 3D view takes from the scene without a window: its light and what the camera sees.</summary>
+public class SceneViewTests
+{
+    [Fact]
+    public void Without_lights_the_world_is_still_lit()
+    {
+        Assert.Equal(SceneLighting.Default, SceneLighting.From([]));
+    }
+
+    [Fact]
+    public void Brightest_sun_shines_along_its_forward_and_ambient_lights_add_up()
+    {
+        using var game = new TestGame();
+        Light dim = null!, bright = null!, fill1 = null!, fill2 = null!;
+        game.LoadScene("Lights", s =>
+        {
+            dim = s.CreateRoot("Dim").AddComponent<Light>();
+            dim.Intensity = 0.3f;
+            bright = s.CreateRoot("Bright").Rotated(new Vector3(90, 0, 0)).AddComponent<Light>();
+            bright.Color = new Roadvane.Engine.Color(1, 0.5f, 0);
+            bright.Intensity = 2f;
+            fill1 = s.CreateRoot("Fill 1").AddComponent<Light>();
+            fill1.Kind = LightKind.Ambient;
+            fill1.Intensity = 0.2f;
+            fill2 = s.CreateRoot("Fill 2").AddComponent<Light>();
+            fill2.Kind = LightKind.Ambient;
+            fill2.Color = Roadvane.Engine.Color.Blue;
+            fill2.Intensity = 0.5f;
+        });
+
+        var light = SceneLighting.From(game.Scene.FindAll<Light>());
+
+        // Pitching forward by 90 degrees points +Z straight down.
+        Assert.True(Vector3.Distance(-Vector3.UnitY, light.Direction) < 1e-5f, $"{light.Direction}");
+        Assert.Equal(new Vector3(2, 1, 0), light.Color);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 0.2f, 0.7f), light.Ambient) < 1e-5f, $"{light.Ambient}");
+
+        bright.Enabled = false;
+        Assert.Equal(new Vector3(0.3f), SceneLighting.From(game.Scene.FindAll<Light>()).Color);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 50, 1, true)]      // straight ahead
+    [InlineData(0, 0, -50, 1, false)]    // behind the camera
+    [InlineData(0, 0, 0.05f, 0.5f, true)] // a sphere around the eye
+    [InlineData(200, 0, 50, 5, false)]   // far off to the side
+    [InlineData(0, 0, 150, 1, false)]    // beyond the far plane
+    [InlineData(0, 0, 102, 5, true)]     // reaching back over the far plane
+    public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreateScale(-1, 1, 1);
+        var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 100f));
+
+        Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), radius));
+    }
+}

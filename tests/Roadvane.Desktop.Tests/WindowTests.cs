@@ -1,0 +1,47 @@
+namespace Roadvane.Desktop.Tests;
+
+/// <summary>
+/// The real window under Xvfb (Mesa's software renderer, no GPU): each stand-in scene must put a
+/// picture on screen, not a blank or single-coloured one.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("roadvane-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [XvfbTheory]
+    [InlineData("Menu")]
+    [InlineData("ShipmentState")]
+    public void Scene_draws_a_picture_into_the_window(string scene)
+    {
+        var shot = Path.Combine(_folder, "shots", scene + ".png");
+
+        var result = DesktopProgram.Run(["--screenshot", shot, "--frames", "30", "--scene", scene], _folder, withDisplay: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+                colours.Add(png.Pixel(x, y));
+        Assert.True(colours.Count > 12, $"only {colours.Count} colours in the picture");
+        // The sky fills the top row; something other than sky must stand in the middle.
+        uint sky = png.Pixel(png.Width / 2, 0);
+        int notSky = 0;
+        for (int y = png.Height / 3; y < png.Height * 2 / 3; y += 4)
+            for (int x = png.Width / 3; x < png.Width * 2 / 3; x += 4)
+                if (png.Pixel(x, y) != sky) notSky++;
+        Assert.True(notSky > 1000, $"the centre is nearly all background ({notSky} other pixels)");
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_program_says_so_instead_of_crashing()
+    {
+        var result = DesktopProgram.Run(["--scene", "Menu"], _folder, withDisplay: false);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("DISPLAY is not set", result.Errors);
+    }
+}
