@@ -249,8 +249,8 @@ public sealed class CityBuilder
         {
             var band = building.AddChild("Windows " + f).AddComponent<MeshRenderer>();
             band.GameObject.Layer = box.Layer;
-            band.Size = new Vector3(box.Size.X + 0.3f, 1.5f, box.Size.Z + 0.3f);
-            band.Offset = new Vector3(0, bottom + 2.6f + f * FloorHeight, 0);
+            band.Size = new Vector3(box.Size.X + 0.3f, 1.2f, box.Size.Z + 0.3f);
+            band.Offset = new Vector3(0, bottom + 2.8f + f * FloorHeight, 0);
             band.Color = CityPalette.Windows;
         }
         Roof(building, box);

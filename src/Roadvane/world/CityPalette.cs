@@ -10,7 +10,7 @@ internal static class CityPalette
     public static readonly Color Pavement = Color.FromHex("#A19E96");
     public static readonly Color LotPavement = Color.FromHex("#8E8C86");
     public static readonly Color Park = Color.FromHex("#6C9E55");
-    public static readonly Color Windows = Color.FromHex("#3B4856");
+    public static readonly Color Windows = Color.FromHex("#4B5B6C");
     public static readonly Color Roof = Color.FromHex("#5B5E63");
     public static readonly Color Rail = Color.FromHex("#B9BDC3");
     public static readonly Color Concrete = Color.FromHex("#8C8C88");
