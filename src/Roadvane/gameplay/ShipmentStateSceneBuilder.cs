@@ -43,8 +43,8 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
                 break;
             case "street":
                 camera.Near = 0.3f;
-                camera.Transform.Position = new Vector3(-52, 5, -52);
-                camera.Transform.LookAt(new Vector3(-80, 2, -100));
+                camera.Transform.Position = new Vector3(-77, 4.5f, -62);
+                camera.Transform.LookAt(new Vector3(-80, 1.5f, -140));
                 break;
             default:
                 camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
