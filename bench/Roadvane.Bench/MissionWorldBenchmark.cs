@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 using Roadvane.World;
 using UtilityScripts;
 
@@ -8,8 +9,8 @@ namespace Roadvane.Bench;
 
 /// <summary>
 /// One physics step of the mission world: the shipped city with its colliders switched by distance,
-/// every traffic car, and a stand-in rig (one dynamic box body on the traffic layer, tagged "Player")
-/// driving down a lane through the western district. Times whole frames of one physics step each
+/// every traffic car, and the vehicle kit's truck and trailer (on the traffic layer, tagged "Player")
+/// driving south down a lane through the western district. Times whole frames of one physics step each
 /// (the cars' look-ahead, the physics step, the distance switches), prints median and p99.
 /// Options: [steps].
 /// </summary>
@@ -17,9 +18,9 @@ public sealed class MissionWorldBenchmark : IBenchmark
 {
     public string Name => "mission-world";
 
-    public string Description => "city colliders by distance + all traffic cars + stand-in rig: ms per physics step, median and p99";
+    public string Description => "city colliders by distance + all traffic cars + kit truck and trailer: ms per physics step, median and p99";
 
-    private static readonly Vector3 LaneStart = new(-83f, 1.6f, -228f);
+    private static readonly Vector3 LaneStart = new(-83f, 0.1f, -222f);
 
     public Task RunAsync(string[] args)
     {
@@ -46,8 +47,9 @@ public sealed class MissionWorldBenchmark : IBenchmark
         var scene = host.Scenes.Active;
         var cars = scene.FindAll<TrafficCar>().Count;
         var allCars = scene.FindAll<TrafficCar>(includeInactive: true).Count - CityPaletteTemplates(scene);
+        var rig = scene.Find("Truck")!.Transform.Position;
         Console.WriteLine($"world: {host.Physics.StaticColliderCount} static colliders in the world now, {host.Physics.BodyCount} bodies, " +
-                          $"{cars} of {allCars} traffic cars switched on near the rig");
+                          $"{cars} of {allCars} traffic cars switched on near the rig, truck now at {rig:0.0}");
         Console.WriteLine($"{steps} physics steps: median {Stats.Percentile(ms, 50):0.000} ms, p99 {Stats.Percentile(ms, 99):0.000} ms, " +
                           $"max {ms.Max():0.000} ms; {allocated / (double)steps:0} bytes allocated per step, {GC.CollectionCount(0) - gen0} gen-0 collections");
         return Task.CompletedTask;
@@ -55,40 +57,38 @@ public sealed class MissionWorldBenchmark : IBenchmark
 
     private static int CityPaletteTemplates(Scene scene) => scene.Find("City/Traffic")!.GetComponent<TrafficManager>()!.tCarTemplates.Length;
 
-    /// <summary>The city and the stand-in rig; no camera, nothing drawn.</summary>
+    /// <summary>The city and the kit's rig; no camera, nothing drawn.</summary>
     private sealed class WorldOnly(CityData city) : ISceneBuilder
     {
         public IEnumerable<float> Build(Scene scene)
         {
             var builder = new CityBuilder(city);
-            foreach (var p in builder.BuildInto(scene)) yield return p;
-            var rig = scene.CreateRoot("Rig").At(LaneStart);
-            rig.Tag = TrafficCar.PlayerTag;
-            rig.Layer = CityLayers.TrafficSensing;
-            var body = rig.AddComponent<Rigidbody>();
-            body.Mass = 20000;
-            var box = rig.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2.5f, 3.2f, 16f);
-            rig.AddComponent<LaneDriver>();
-            builder.FollowPlayer(rig.Transform);
+            foreach (var p in builder.BuildInto(scene)) yield return p * 0.9f;
+            scene.CreateRoot("Vehicle Scene Manager").AddComponent<VehicleSceneManager>();
+            var truck = VehicleRigBuilder.BuildTruck(scene, "Truck", LaneStart, Quaternion.Identity);
+            var trailer = VehicleRigBuilder.BuildTrailer(scene, "Trailer", truck);
+            // The mission puts the whole rig where the traffic looks for it.
+            foreach (var part in new[] { truck.GameObject, trailer.GameObject })
+                foreach (var c in part.GetComponentsInChildren<Collider>(includeInactive: true))
+                {
+                    c.GameObject.Layer = CityLayers.TrafficSensing;
+                    c.GameObject.Tag = TrafficCar.PlayerTag;
+                }
+            truck.GameObject.AddComponent<LaneDriver>();
         }
     }
 
-    /// <summary>Pushes the rig south at a steady 12 m/s and puts it back at the top of the lane at the end.</summary>
+    /// <summary>Holds the truck at about 10 m/s on the lane (a plain speed governor and a lane keeper).</summary>
     private sealed class LaneDriver : Component
     {
         protected override void FixedUpdate()
         {
-            var body = GetComponent<Rigidbody>()!;
-            if (Transform.Position.Z > 225)
-            {
-                body.Velocity = Vector3.Zero;
-                body.MovePosition(LaneStart);
-                body.MoveRotation(Quaternion.Identity);
-                return;
-            }
-            var v = body.Velocity;
-            body.Velocity = new Vector3(0, v.Y, 12);
+            var truck = GetComponent<VehicleController>()!;
+            var v = GetComponent<Rigidbody>()!.Velocity;
+            truck.Controls.Throttle = v.Z < 10 ? 0.6f : 0f;
+            truck.Controls.Brake = v.Z > 12 ? 0.3f : 0f;
+            var steer = 0.08f * (LaneStart.X - Transform.Position.X) - 0.8f * v.X / MathF.Max(v.Z, 1f);
+            truck.Controls.Steer = Math.Clamp(steer, -0.3f, 0.3f);
         }
     }
 }

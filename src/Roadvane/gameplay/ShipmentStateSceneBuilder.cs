@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.World;
 using UtilityScripts;
@@ -18,9 +19,17 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!);
-        var builder = new CityBuilder(city);
-        foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+        CityData? city = null;
+        try { city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!); }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            Log.Error($"The city could not be loaded, driving on an empty plain: {e.Message}");
+        }
+        var builder = city != null ? new CityBuilder(city) : null;
+        if (builder != null)
+            foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+        else
+            EmptyPlain(scene);
 
         var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#C8312B"));
         truck.Tag = TrafficCar.PlayerTag;
@@ -29,7 +38,7 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
         var drive = truck.AddComponent<DriveAlongRoad>();
         drive.Origin = StandInStart;
         drive.Length = 450f;
-        builder.FollowPlayer(truck.Transform);
+        builder?.FollowPlayer(truck.Transform);
 
         var camera = scene.CreateRoot("Main Camera").AddComponent<Camera>();
         camera.Far = 1200;
@@ -52,6 +61,15 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
         }
         yield return 1f;
     }
+
+    private static void EmptyPlain(Scene scene)
+    {
+        scene.CreateRoot("Sun").Rotated(new Vector3(45, 35, 0)).AddComponent<Light>();
+        var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
+        ambient.Kind = LightKind.Ambient;
+        ambient.Intensity = 0.4f;
+        PlaceholderProps.Ground(scene, 2000);
+    }
 }
 
 /// <summary>Moves its object along +Z at a steady speed, back to the start after a stretch.</summary>
@@ -66,6 +84,46 @@ public sealed class DriveAlongRoad : Component
         var p = Transform.LocalPosition + Vector3.UnitZ * Speed * Time.DeltaTime;
         if (p.Z > Origin.Z + Length) p = Origin;
         Transform.LocalPosition = p;
+    }
+}
+
+/// <summary>Drives its object round a closed loop of waypoints at a steady speed, facing the way it goes.</summary>
+public sealed class FollowWaypoints : Component
+{
+    private int _next = 1;
+
+    public IReadOnlyList<Vector3> Waypoints { get; set; } = [];
+    public float Speed { get; set; } = 12f;
+
+    protected override void Start()
+    {
+        if (Waypoints.Count == 0) return;
+        Transform.Position = Waypoints[0];
+        if (Waypoints.Count > 1) Transform.LookAt(Waypoints[1]);
+    }
+
+    protected override void Update()
+    {
+        if (Waypoints.Count < 2) return;
+        float step = Speed * Time.DeltaTime;
+        var p = Transform.Position;
+        while (step > 0)
+        {
+            var target = Waypoints[_next];
+            var d = Vector3.Distance(p, target);
+            if (d > step) { p += (target - p) / d * step; break; }
+            p = target;
+            step -= d;
+            _next = (_next + 1) % Waypoints.Count;
+        }
+        var ahead = Waypoints[_next] - p;
+        if (ahead.LengthSquared() > 1e-4f)
+        {
+            // Turn smoothly towards the next waypoint rather than snapping at each corner.
+            var want = MathUtil.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY);
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, Math.Min(1f, Time.DeltaTime * 4f));
+        }
+        Transform.Position = p;
     }
 }
 

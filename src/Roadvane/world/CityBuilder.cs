@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 
 namespace Roadvane.World;
 
@@ -425,7 +426,7 @@ public sealed class CityBuilder
         manager.traffics = _city.TrafficLoops.Select(loop =>
         {
             var container = loops.AddChild(loop.Id).AddComponent<WaypointContainer>();
-            foreach (var w in loop.Waypoints) container.Add(w);
+            for (var i = 0; i < loop.Waypoints.Count; i++) container.GameObject.AddChild("Waypoint " + i).At(loop.Waypoints[i]);
             return new TrafficManager.Traffic { contaier = container, carNum = loop.CarCount };
         }).ToArray();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 
 /// <summary>
 /// One kinematic traffic car: follows its waypoint loop, looks ahead with three rays on the traffic

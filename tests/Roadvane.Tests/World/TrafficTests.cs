@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 using Roadvane.TestKit;
 using Roadvane.World;
 
@@ -20,7 +21,7 @@ public class TrafficTests
                 dressTemplate?.Invoke(template.GameObject);
                 Manager.tCarTemplates = [template];
                 var loop = go.AddChild("Loop").AddComponent<WaypointContainer>();
-                for (var i = 0; i < waypoints; i++) loop.Add(new Vector3(0, 0, i * 10f));
+                for (var i = 0; i < waypoints; i++) loop.GameObject.AddChild("Waypoint " + i).At(new Vector3(0, 0, i * 10f));
                 Manager.traffics = [new TrafficManager.Traffic { contaier = loop, carNum = cars }];
                 Player = scene.CreateRoot("Player");
                 Manager.target = Player.Transform;
