@@ -12,7 +12,7 @@ namespace Roadvane.Bench;
 /// every traffic car, and the vehicle kit's truck and trailer (on the traffic layer, tagged "Player")
 /// driving south down a lane through the western district. Times whole frames of one physics step each
 /// (the cars' look-ahead, the physics step, the distance switches), prints median and p99.
-/// Options: [steps].
+/// Options: [steps] [no-traffic] (the second leaves the cars parked, to see what they cost).
 /// </summary>
 public sealed class MissionWorldBenchmark : IBenchmark
 {
@@ -25,10 +25,13 @@ public sealed class MissionWorldBenchmark : IBenchmark
     public Task RunAsync(string[] args)
     {
         var steps = args.Length > 0 ? int.Parse(args[0]) : 2000;
+        var traffic = !args.Contains("no-traffic");
         var city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!);
         using var host = new GameHost();
         host.Scenes.Register("ShipmentState", new WorldOnly(city));
         host.Scenes.Load("ShipmentState");
+        if (!traffic)
+            foreach (var car in host.Scenes.Active.FindAll<TrafficCar>()) car.Enabled = false;
         float dt = host.Time.FixedDeltaTime;
 
         for (var i = 0; i < 200; i++) host.Tick(dt);
