@@ -47,6 +47,8 @@ public sealed class MissionWorldBenchmark : IBenchmark
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
+            Console.WriteLine("slowest steps: " + string.Join(", ", ms.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(12).Select(x => $"#{x.i} {x.v:0.0} ms")));
         var scene = host.Scenes.Active;
         var cars = scene.FindAll<TrafficCar>().Count;
         var allCars = scene.FindAll<TrafficCar>(includeInactive: true).Count - CityPaletteTemplates(scene);
