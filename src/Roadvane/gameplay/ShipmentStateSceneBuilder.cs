@@ -5,105 +5,86 @@ using Roadvane.World;
 using UtilityScripts;
 
 /// <summary>
-/// Stand-in for the delivery mission until the real one exists: the shipped city drawn from plain
-/// boxes and slabs, the rig and a few cars going round traffic loops, and a chase camera. Without a
-/// readable city file a generated grid of blocks takes its place.
+/// The delivery mission's scene: the city of ShipmentState with its traffic, and for now a stand-in
+/// rig driving down a lane with a chase camera until the real truck exists.
+/// The environment variable ROADVANE_VIEW picks another camera for looking at the city:
+/// "overview" (high above the western district) or "street" (low at a crossing).
 /// </summary>
 public sealed class ShipmentStateSceneBuilder : ISceneBuilder
 {
-    private static readonly Color Asphalt = Color.FromHex("#3C3F44");
-    private static readonly Color Pavement = Color.FromHex("#9A9A92");
+    public const string ViewVariable = "ROADVANE_VIEW";
+
+    /// <summary>The stand-in rig drives south down the lane west of this road's centre line.</summary>
+    private static readonly Vector3 StandInStart = new(-83f, 0, -228f);
 
     public IEnumerable<float> Build(Scene scene)
+    {
+        CityData? city = null;
+        try { city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!); }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            Log.Error($"The city could not be loaded, driving on an empty plain: {e.Message}");
+        }
+        var builder = city != null ? new CityBuilder(city) : null;
+        if (builder != null)
+            foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+        else
+            EmptyPlain(scene);
+
+        var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#C8312B"));
+        truck.Tag = TrafficCar.PlayerTag;
+        truck.Layer = CityLayers.TrafficSensing;
+        truck.Transform.LocalPosition = StandInStart;
+        var drive = truck.AddComponent<DriveAlongRoad>();
+        drive.Origin = StandInStart;
+        drive.Length = 450f;
+        builder?.FollowPlayer(truck.Transform);
+
+        var camera = scene.CreateRoot("Main Camera").AddComponent<Camera>();
+        camera.Far = 1200;
+        switch (Environment.GetEnvironmentVariable(ViewVariable))
+        {
+            case "overview":
+                // Far away and high: a nearer near plane would make the flat road layers flicker.
+                camera.Near = 2f;
+                camera.Transform.Position = new Vector3(40, 330, 420);
+                camera.Transform.LookAt(new Vector3(40, 0, 0));
+                break;
+            case "street":
+                camera.Near = 0.3f;
+                camera.Transform.Position = new Vector3(-77, 4.5f, -62);
+                camera.Transform.LookAt(new Vector3(-80, 1.5f, -140));
+                break;
+            default:
+                camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
+                break;
+        }
+        yield return 1f;
+    }
+
+    private static void EmptyPlain(Scene scene)
     {
         scene.CreateRoot("Sun").Rotated(new Vector3(45, 35, 0)).AddComponent<Light>();
         var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
         ambient.Kind = LightKind.Ambient;
         ambient.Intensity = 0.4f;
-        yield return 0.1f;
-
-        CityData? city = null;
-        try { city = CityLoader.Load(Path.GetDirectoryName(ContentRoot.Path)!); }
-        catch (Exception e) when (e is ContentException or IOException)
-        {
-            Log.Error($"The city could not be loaded, showing a generated one: {e.Message}");
-        }
-
-        IReadOnlyList<Vector3> route;
-        if (city != null)
-        {
-            BuildCity(scene, city);
-            route = city.TrafficLoops[0].Waypoints;
-        }
-        else
-        {
-            PlaceholderProps.Ground(scene, 2000);
-            PlaceholderProps.City(scene, 24, blockSize: 40f, roadWidth: 14f, seed: 7);
-            route = [new(3.5f, 0, -200), new(3.5f, 0, 200)];
-        }
-        yield return 0.8f;
-
-        var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#C8312B"));
-        truck.AddComponent<FollowWaypoints>().Waypoints = route;
-        var camera = scene.CreateRoot("Main Camera").AddComponent<Camera>();
-        camera.Far = 900;
-        camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
-
-        if (city != null)
-        {
-            Color[] paints = { Color.FromHex("#E9E9E9"), Color.FromHex("#2E5C8A"), Color.FromHex("#D9B23B"), Color.FromHex("#7A2E2E") };
-            for (int i = 1; i < city.TrafficLoops.Count; i++)
-            {
-                var car = scene.CreateRoot($"Car {i}");
-                PlaceholderProps.Box(car, "Body", new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.1f, 4.2f), paints[i % paints.Length]);
-                PlaceholderProps.Box(car, "Roof", new Vector3(0, 1.55f, -0.3f), new Vector3(1.6f, 0.6f, 2.2f), paints[i % paints.Length]);
-                var follow = car.AddComponent<FollowWaypoints>();
-                follow.Waypoints = city.TrafficLoops[i].Waypoints;
-                follow.Speed = 9f;
-            }
-        }
-        yield return 1f;
+        PlaceholderProps.Ground(scene, 2000);
     }
+}
 
-    private static void BuildCity(Scene scene, CityData city)
+/// <summary>Moves its object along +Z at a steady speed, back to the start after a stretch.</summary>
+public sealed class DriveAlongRoad : Component
+{
+    public float Speed { get; set; } = 12f;
+    public float Length { get; set; } = 400f;
+    public Vector3 Origin { get; set; }
+
+    protected override void Update()
     {
-        var root = scene.CreateRoot("City");
-        foreach (var s in city.Surfaces)
-            Slab(root, s.Id, s.Center, s.Size, 0.2f, Tint(s.Color, s.Solid ? 1f : 0.85f));
-        foreach (var b in city.Blocks)
-            Slab(root, b.Id, b.Center + new Vector3(0, 0.15f, 0), b.Size, 0.15f,
-                b.Kind == "park" ? Color.FromHex("#6FA35A") : b.Kind == "lot" ? Color.FromHex("#8E8E88") : Pavement);
-        foreach (var road in city.Roads)
-            for (int i = 1; i < road.Path.Count; i++)
-            {
-                Vector3 a = road.Path[i - 1], b = road.Path[i];
-                var along = b - a;
-                var piece = PlaceholderProps.Box(root, $"{road.Id} {i}", (a + b) / 2 + new Vector3(0, 0.03f, 0),
-                    new Vector3(road.Width, 0.06f, along.Length() + (road.Kind == RoadKind.Curve ? road.Width * 0.3f : 0)), Asphalt);
-                // Slope and heading of the piece: its length runs along +Z.
-                piece.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
-            }
-        foreach (var j in city.Junctions)
-            Slab(root, j.Id, j.Center + new Vector3(0, 0.035f, 0), j.Size, 0.07f, Asphalt);
-        foreach (var b in city.Buildings.Concat(city.Props))
-            PlaceholderProps.Box(root, b.Id, b.Center, b.Size, Tint(b.Color)).GameObject.Layer = b.Layer;
-        foreach (var bridge in city.Bridges)
-            foreach (var part in bridge.Pillars.Append(bridge.Deck))
-                PlaceholderProps.Box(root, part.Id, part.Center, part.Size, Tint(part.Color));
-        foreach (var p in city.ParkingPlaces)
-        {
-            Slab(root, p.Lot.Id, p.Lot.Center, p.Lot.Size, 0.1f, Tint(p.Lot.Color));
-            var box = p.WorldBox;
-            var marker = PlaceholderProps.Box(root, p.Id, box.Center, box.Size, Color.FromHex("#F2D13B"));
-            marker.Wireframe = true;
-        }
+        var p = Transform.LocalPosition + Vector3.UnitZ * Speed * Time.DeltaTime;
+        if (p.Z > Origin.Z + Length) p = Origin;
+        Transform.LocalPosition = p;
     }
-
-    /// <summary>A flat slab whose top lies at <paramref name="top"/>.Y.</summary>
-    private static MeshRenderer Slab(GameObject parent, string name, Vector3 top, Vector2 size, float thickness, Color color) =>
-        PlaceholderProps.Box(parent, name, top - new Vector3(0, thickness / 2, 0), new Vector3(size.X, thickness, size.Y), color);
-
-    private static Color Tint(CityColor c, float alpha = 1f) => Color.FromBytes(c.R, c.G, c.B, (byte)(alpha * 255));
 }
 
 /// <summary>Drives its object round a closed loop of waypoints at a steady speed, facing the way it goes.</summary>
