@@ -364,4 +364,19 @@ public class PhysicsTests
         game.StepSeconds(2f);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
     }
+
+    [Fact]
+    public void A_force_that_is_not_a_number_is_refused_and_the_body_keeps_its_place()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s => { Ground(s); crate = Crate(s, "Crate", new Vector3(0, 0.5f, 0)); });
+        crate!.AddForce(new Vector3(float.NaN, 0, 0));
+        crate.AddForceAtPosition(Vector3.UnitX, new Vector3(float.PositiveInfinity, 0, 0));
+        crate.AddTorque(new Vector3(0, float.NaN, 0));
+        game.Step(10);
+        var p = crate.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(game.LogLines.Contains("ignored: not a number"));
+    }
 }

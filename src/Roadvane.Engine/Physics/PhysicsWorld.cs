@@ -289,8 +289,11 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         rb.RaiseTeleported(oldPos, oldRot);
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     internal void QueueForce(Rigidbody rb, Vector3 force, Vector3? position)
     {
+        if (!IsFinite(force) || position is { } bad && !IsFinite(bad)) { Log.Warning($"Force {force} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
@@ -308,6 +311,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     internal void QueueTorque(Rigidbody rb, Vector3 torque)
     {
+        if (!IsFinite(torque)) { Log.Warning($"Torque {torque} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
@@ -526,7 +530,19 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             var body = rb.Body!;
             if (rb.IsKinematic || !body.IsActive) continue;
             var rot = body.Orientation.ToQ();
-            rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            var pos = body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            if (!IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
+            {
+                // A broken figure somewhere (a force of NaN, a degenerate shape): keep the object where it was.
+                Log.Error($"Rigid body of '{rb.GameObject.GetPath()}' left the numbers; put back where it was, standing still");
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                var tf = rb.Transform;
+                body.Position = (tf.Position + Vector3.Transform(rb.CenterOfMass, tf.Rotation)).ToJ();
+                body.Orientation = tf.Rotation.ToJ();
+                continue;
+            }
+            rb.Transform.SetPositionAndRotation(pos, rot);
             wrote = true;
         }
         if (!wrote) return;
