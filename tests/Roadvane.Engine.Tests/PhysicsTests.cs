@@ -379,4 +379,25 @@ public class PhysicsTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
         Assert.True(game.LogLines.Contains("ignored: not a number"));
     }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_physics_poses()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s =>
+        {
+            crate = Crate(s, "Crate", new Vector3(0, 100, 0));
+            crate.UseGravity = false;
+            crate.Interpolation = RigidbodyInterpolation.Interpolate;
+        });
+        crate!.Velocity = new Vector3(10, 0, 0);
+        game.Step(3);
+        game.Step(1, delta: 0.01f); // half a physics step: no step runs this frame
+        Assert.Equal(0.5f, game.Time.FixedStepAlpha, 3);
+        var (p, _) = crate.DrawPose(game.Time.FixedStepAlpha);
+        Assert.Equal(crate.Transform.Position.X - 0.1f, p.X, 2); // half of the 0.2 m the last step moved
+        crate.Interpolation = RigidbodyInterpolation.None;
+        Assert.Equal(crate.Transform.Position, crate.DrawPose(0.5f).position);
+    }
 }

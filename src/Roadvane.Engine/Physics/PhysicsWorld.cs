@@ -264,6 +264,8 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         body.Position = (rbPos + Vector3.Transform(com, rbRot)).ToJ();
         body.Orientation = rbRot.ToJ();
         rb.SyncedVersion = rb.Transform.Version;
+        rb.PreviousPosition = rbPos;
+        rb.PreviousRotation = rbRot;
     }
 
     internal void ApplyDamping(Rigidbody rb)
@@ -286,6 +288,8 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         body.Orientation = rot.ToJ();
         body.SetActivationState(true);
         rb.SyncedVersion = rb.Transform.Version;
+        rb.PreviousPosition = rb.Transform.Position; // a jump is not smoothed
+        rb.PreviousRotation = rot;
         rb.RaiseTeleported(oldPos, oldRot);
     }
 
@@ -528,7 +532,12 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             rb.StepForce = Vector3.Zero;
             rb.StepTorque = Vector3.Zero;
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive) continue;
+            if (rb.IsKinematic) continue;
+            if (!body.IsActive)
+            {
+                if (rb.Interpolation == RigidbodyInterpolation.Interpolate) { rb.PreviousPosition = rb.Transform.Position; rb.PreviousRotation = rb.Transform.Rotation; }
+                continue;
+            }
             var rot = body.Orientation.ToQ();
             var pos = body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
             if (!IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
@@ -542,6 +551,8 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
                 body.Orientation = tf.Rotation.ToJ();
                 continue;
             }
+            rb.PreviousPosition = rb.Transform.Position;
+            rb.PreviousRotation = rb.Transform.Rotation;
             rb.Transform.SetPositionAndRotation(pos, rot);
             wrote = true;
         }
