@@ -400,4 +400,27 @@ public class PhysicsTests
         crate.Interpolation = RigidbodyInterpolation.None;
         Assert.Equal(crate.Transform.Position, crate.DrawPose(0.5f).position);
     }
+
+    [Theory]
+    [InlineData(1, 0f, 10f, 0f, 9f)] // standing capsule: the top is 1 m above the centre
+    [InlineData(0, 10f, 0f, 0f, 9f)] // lying along x
+    [InlineData(2, 0f, 10f, 0f, 9.5f)] // lying along z: only the radius above the centre
+    public void Capsules_lie_along_their_direction_axis(int direction, float fromX, float fromY, float fromZ, float expected)
+    {
+        using var game = new TestGame();
+        CapsuleCollider? capsule = null;
+        game.LoadScene("S", s =>
+        {
+            capsule = s.CreateRoot("Capsule").AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+            capsule.Direction = direction;
+        });
+        var from = new Vector3(fromX, fromY, fromZ);
+        Assert.True(game.Host.Physics.Raycast(from, -from, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(expected, hit.Distance, 2);
+        var b = capsule!.Bounds;
+        Assert.Equal(direction == 0 ? 1f : 0.5f, b.Extents.X, 3);
+        Assert.Equal(direction == 1 ? 1f : 0.5f, b.Extents.Y, 3);
+    }
 }
