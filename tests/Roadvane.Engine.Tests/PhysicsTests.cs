@@ -423,4 +423,22 @@ public class PhysicsTests
         Assert.Equal(direction == 0 ? 1f : 0.5f, b.Extents.X, 3);
         Assert.Equal(direction == 1 ? 1f : 0.5f, b.Extents.Y, 3);
     }
+
+    [Fact]
+    public void Scaled_objects_scale_their_colliders()
+    {
+        using var game = new TestGame();
+        BoxCollider? box = null;
+        game.LoadScene("S", s =>
+        {
+            var go = s.CreateRoot("Box").Scaled(new Vector3(4, 1, 1));
+            box = go.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0.25f, 0, 0);
+        });
+        // 1 m box centred 0.25 m along x, scaled 4× along x: spans x = -1 .. 3.
+        Assert.True(game.Host.Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(7f, hit.Distance, 2);
+        Assert.Equal(new Vector3(1, 0, 0), box!.Bounds.Center);
+        Assert.Equal(2f, box.Bounds.Extents.X, 3);
+    }
 }
