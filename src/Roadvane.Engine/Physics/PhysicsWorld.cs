@@ -571,13 +571,22 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         public Vector3 Normal;
         public Vector3 RelativeVelocity; // body 2 relative to body 1
         public bool Seen;
+        public Collider? Collider1, Collider2;
     }
 
     private void OnBeginCollide(Arbiter arbiter)
     {
         if (_newContacts.ContainsKey(arbiter)) return;
         var b1 = arbiter.Body1; var b2 = arbiter.Body2;
-        _newContacts[arbiter] = new NewContact { RelativeVelocity = (b2.Velocity - b1.Velocity).ToV() };
+        // Which colliders meet is read now, while the contact data is surely alive.
+        ref var cd = ref arbiter.Handle.Data;
+        var key = cd.Key;
+        _newContacts[arbiter] = new NewContact
+        {
+            RelativeVelocity = (b2.Velocity - b1.Velocity).ToV(),
+            Collider1 = ColliderOf(key.Key1, b1) ?? ColliderOf(key.Key2, b1),
+            Collider2 = ColliderOf(key.Key2, b2) ?? ColliderOf(key.Key1, b2),
+        };
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -586,7 +595,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (_newContacts.TryGetValue(arbiter, out var nc))
         {
             _newContacts.Remove(arbiter);
-            if (nc.Seen) QueueCollision(arbiter, nc);
+            if (nc.Seen) QueueCollision(nc);
         }
     }
 
@@ -617,15 +626,13 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private void CollectNewContacts()
     {
         if (_newContacts.Count == 0) return;
-        foreach (var (arbiter, nc) in _newContacts) QueueCollision(arbiter, nc);
+        foreach (var nc in _newContacts.Values) QueueCollision(nc);
         _newContacts.Clear();
     }
 
-    private void QueueCollision(Arbiter arbiter, NewContact nc)
+    private void QueueCollision(NewContact nc)
     {
-        ref var cd = ref arbiter.Handle.Data;
-        var c1 = ColliderOf(cd.Key.Key1, arbiter.Body1) ?? ColliderOf(cd.Key.Key2, arbiter.Body1);
-        var c2 = ColliderOf(cd.Key.Key2, arbiter.Body2) ?? ColliderOf(cd.Key.Key1, arbiter.Body2);
+        var c1 = nc.Collider1; var c2 = nc.Collider2;
         if (c1 == null || c2 == null) return;
         _pendingCollisions.Add((c1, new Collision { Collider = c2, Point = nc.Point, Normal = -nc.Normal, Impulse = nc.Impulse, RelativeVelocity = nc.RelativeVelocity }));
         _pendingCollisions.Add((c2, new Collision { Collider = c1, Point = nc.Point, Normal = nc.Normal, Impulse = nc.Impulse, RelativeVelocity = -nc.RelativeVelocity }));
