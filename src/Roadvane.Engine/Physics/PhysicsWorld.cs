@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly uint[] _collidesWith = new uint[32];
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly HashSet<(JBody, JBody)> _unpaired = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
 
@@ -74,6 +75,12 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     }
 
     public GameHost Host { get; }
+
+    internal World Jitter => _world;
+
+    /// <summary>Couples two bodies at <paramref name="worldAnchor"/> (see <see cref="HitchJoint"/>).</summary>
+    public HitchJoint CreateHitch(Rigidbody a, Rigidbody b, Vector3 worldAnchor, float maxSwingDegrees, float maxTiltDegrees) =>
+        new(this, a, b, worldAnchor, maxSwingDegrees, maxTiltDegrees);
 
     /// <summary>Substeps per physics step (default 2: 0.02 s runs as two steps of 0.01 s).</summary>
     public int Substeps
@@ -142,7 +149,16 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
             if (!LayersCollide(a.Owner, b.Owner)) return false;
         }
+        if (_unpaired.Count > 0 && _unpaired.Contains((shapeA.RigidBody, shapeB.RigidBody))) return false;
         return _edgeFilter == null || _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    /// <summary>Stops (or restores) contacts between two bodies, for parts joined to each other.</summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        if (a.Body == null || b.Body == null) return;
+        if (ignore) { _unpaired.Add((a.Body, b.Body)); _unpaired.Add((b.Body, a.Body)); }
+        else { _unpaired.Remove((a.Body, b.Body)); _unpaired.Remove((b.Body, a.Body)); }
     }
 
     // ---------------- substep handlers ----------------
@@ -184,6 +200,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var attached = rb.Colliders.ToArray();
         foreach (var c in attached) DetachCollider(c);
         ForgetContactsOf(body);
+        if (_unpaired.Count > 0) _unpaired.RemoveWhere(p => p.Item1 == body || p.Item2 == body);
         body.BeginCollide -= _onBeginCollide;
         body.EndCollide -= _onEndCollide;
         _world.Remove(body);
