@@ -1,32 +1,55 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.World;
+using UtilityScripts;
 
 /// <summary>
-/// Stand-in for the delivery mission until the real one exists: a city of a few thousand boxes
-/// and the rig driving along a road with a chase camera.
+/// The delivery mission's scene: the city of ShipmentState with its traffic, and for now a stand-in
+/// rig driving down a lane with a chase camera until the real truck exists.
+/// The environment variable ROADVANE_VIEW picks another camera for looking at the city:
+/// "overview" (high above the western district) or "street" (low at a crossing).
 /// </summary>
 public sealed class ShipmentStateSceneBuilder : ISceneBuilder
 {
-    public const int BlocksPerSide = 24;
+    public const string ViewVariable = "ROADVANE_VIEW";
+
+    /// <summary>The stand-in rig drives south down the lane west of this road's centre line.</summary>
+    private static readonly Vector3 StandInStart = new(-83f, 0, -228f);
 
     public IEnumerable<float> Build(Scene scene)
     {
-        scene.CreateRoot("Sun").Rotated(new Vector3(45, 35, 0)).AddComponent<Light>();
-        var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
-        ambient.Kind = LightKind.Ambient;
-        ambient.Intensity = 0.4f;
-        PlaceholderProps.Ground(scene, 2000);
-        yield return 0.2f;
-        PlaceholderProps.City(scene, BlocksPerSide, blockSize: 40f, roadWidth: 14f, seed: 7);
-        yield return 0.8f;
+        var city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!);
+        var builder = new CityBuilder(city);
+        foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+
         var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#C8312B"));
-        // The road between the two middle rows of blocks runs along Z through x = 0.
-        truck.Transform.LocalPosition = new Vector3(3.5f, 0, -200);
+        truck.Tag = TrafficCar.PlayerTag;
+        truck.Layer = CityLayers.TrafficSensing;
+        truck.Transform.LocalPosition = StandInStart;
         var drive = truck.AddComponent<DriveAlongRoad>();
-        drive.Origin = truck.Transform.LocalPosition;
+        drive.Origin = StandInStart;
+        drive.Length = 450f;
+        builder.FollowPlayer(truck.Transform);
+
         var camera = scene.CreateRoot("Main Camera").AddComponent<Camera>();
-        camera.Far = 900;
-        camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
+        camera.Far = 1200;
+        switch (Environment.GetEnvironmentVariable(ViewVariable))
+        {
+            case "overview":
+                // Far away and high: a nearer near plane would make the flat road layers flicker.
+                camera.Near = 2f;
+                camera.Transform.Position = new Vector3(40, 330, 420);
+                camera.Transform.LookAt(new Vector3(40, 0, 0));
+                break;
+            case "street":
+                camera.Near = 0.3f;
+                camera.Transform.Position = new Vector3(-52, 5, -52);
+                camera.Transform.LookAt(new Vector3(-80, 2, -100));
+                break;
+            default:
+                camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
+                break;
+        }
         yield return 1f;
     }
 }
