@@ -61,7 +61,8 @@ public static class GameWindow
     private static int Loop(CommandLineOptions options, GameHost host, SceneLoadOperation start,
         WorldRenderer world, FontLibrary fonts, DesktopAudio audio)
     {
-        bool focused = true, showStats = false;
+        // Only changes of focus are reported: a window that never had it (Xvfb) is not "paused".
+        bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)

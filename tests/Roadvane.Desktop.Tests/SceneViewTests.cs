@@ -55,9 +55,41 @@ public class SceneViewTests
     [InlineData(0, 0, 102, 5, true)]     // reaching back over the far plane
     public void Frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool visible)
     {
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreateScale(-1, 1, 1);
+        var view = WorldRenderer.ViewMatrix(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 100f));
 
         Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), radius));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 200, 0)]
+    [InlineData(-20, 45, 15)]
+    public void What_lies_to_a_cameras_right_and_above_it_shows_right_and_up_on_screen(float pitch, float yaw, float roll)
+    {
+        using var game = new TestGame();
+        Transform t = null!;
+        game.LoadScene("View", s => t = s.CreateRoot("Camera").At(new Vector3(3, 4, 5)).Rotated(new Vector3(pitch, yaw, roll)).Transform);
+        var view = WorldRenderer.ViewMatrix(t.Position, t.Forward, t.Up);
+        var clip = view * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 100f);
+
+        Vector2 Screen(Vector3 p)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1), clip);
+            return new Vector2(c.X / c.W, c.Y / c.W);
+        }
+
+        var ahead = t.Position + t.Forward * 10;
+        Assert.True(Screen(ahead + t.Right * 2).X > 0.1f, "the camera's right shows on the left");
+        Assert.True(Screen(ahead - t.Right * 2).X < -0.1f);
+        Assert.True(Screen(ahead + t.Up * 2).Y > 0.1f, "the camera's up shows downwards");
+        Assert.Equal(Vector2.Zero, Screen(ahead), new Vector2EqualityWithin(1e-4f));
+    }
+
+    private sealed class Vector2EqualityWithin(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.TestKit;
 using UtilityScript;
+using UtilityScripts;
 
 namespace Roadvane.Tests;
 
@@ -31,14 +33,18 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Launcher_moves_on_to_the_menu_after_a_moment()
+    public void Without_a_backend_the_launcher_offers_a_free_drive()
     {
         using var game = new TestGame();
         GameApp.Configure(game.Host, new GameAppOptions());
 
-        game.StepSeconds(LauncherSceneBuilder.SecondsBeforeMenu / 2);
-        Assert.Equal("Launcher", game.Scene.Name);
-        game.StepUntil(() => game.Scene.Name == "Menu", maxFrames: 200);
+        game.StepUntil(() => InGameNotification.Instance is { IsShown: true }, maxFrames: 200);
+        Assert.Equal(Localization.GetText("play_offline"), InGameNotification.Instance!.m_txMsg!.Text);
+        Assert.True(InGameNotification.Instance.m_btnYes!.GameObject.ActiveSelf);
+
+        InGameNotification.Instance.OnPressedAct1();
+        game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
+        Assert.False(Database.IsLoggedIn());
     }
 
     [Theory]
@@ -60,17 +66,41 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Mission_stand_in_is_a_city_of_thousands_of_boxes_with_a_moving_truck()
+    public void Mission_scene_draws_the_shipped_city_with_a_truck_that_drives_off()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
         game.StepUntil(() => start.IsDone);
+        game.Step();
         var truck = game.Scene.Find("Truck")!;
         var before = truck.Transform.Position;
 
-        game.StepSeconds(1);
+        game.Host.Input.SetKey(Key.W, true);
+        game.StepSeconds(3);
 
+        Assert.NotNull(game.Scene.Find("City"));
         Assert.True(game.Scene.FindAll<MeshRenderer>().Count > 2000);
-        Assert.True(truck.Transform.Position.Z > before.Z + 5);
+        Assert.True(Vector3.Distance(before, truck.Transform.Position) > 5);
+        Assert.False(game.LogLines.Contains("could not be loaded"));
+    }
+
+    [Fact]
+    public void Waypoint_follower_goes_round_the_loop_and_starts_again()
+    {
+        using var game = new TestGame();
+        FollowWaypoints follow = null!;
+        game.LoadScene("Loop", s =>
+        {
+            follow = s.CreateRoot("Car").AddComponent<FollowWaypoints>();
+            follow.Waypoints = [new(0, 0, 0), new(0, 0, 10), new(10, 0, 10), new(10, 0, 0)];
+            follow.Speed = 10;
+        });
+
+        game.StepSeconds(1.5f);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 10), follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
+        game.StepSeconds(2.5f);
+        Assert.True(Vector3.Distance(Vector3.Zero, follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
+        game.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
     }
 }

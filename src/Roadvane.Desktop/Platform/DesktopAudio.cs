@@ -33,6 +33,10 @@ public sealed partial class DesktopAudio : IDisposable
         if (Load(clipId) is { } sound) Raylib.PlaySound(sound);
     }
 
+    /// <summary>Whether the clip is sounding now (false without a device or a file).</summary>
+    public bool IsPlaying(string clipId) =>
+        Ready && _clips.TryGetValue(clipId, out var clip) && clip is { } sound && Raylib.IsSoundPlaying(sound);
+
     /// <summary>Once a frame: follows the host's volume and pause.</summary>
     public void Update()
     {

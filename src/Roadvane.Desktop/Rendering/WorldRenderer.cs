@@ -56,7 +56,7 @@ public sealed class WorldRenderer : IDisposable
         float near = MathF.Max(camera.Near, 0.001f), far = MathF.Max(camera.Far, near * 2f);
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
         float aspect = width / (float)Math.Max(height, 1);
-        var view = Matrix4x4.CreateLookAt(eye, eye + t.Forward, t.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+        var view = ViewMatrix(eye, t.Forward, t.Up);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
 
         Collect(host, camera, frustum, eye);
@@ -92,6 +92,13 @@ public sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         ForgetIdleBatches();
     }
+
+    /// <summary>
+    /// The view of a camera at <paramref name="eye"/> (System.Numerics row vectors): the engine's
+    /// right (+X for an unturned camera) shows on the right of the screen, hence the mirrored X.
+    /// </summary>
+    public static Matrix4x4 ViewMatrix(Vector3 eye, Vector3 forward, Vector3 up) =>
+        Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     private void Collect(GameHost host, Roadvane.Engine.Camera camera, Frustum frustum, Vector3 eye)
     {

@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly Action<Arbiter> _onEndCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private int _rayMask;
     private bool _rayTriggers;
     private Rigidbody? _rayIgnore;
@@ -72,6 +73,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _rayCollect = RayCollect;
     }
 
     public GameHost Host { get; }
@@ -139,6 +141,9 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false; // triggers are found by our own overlap pass
+        // Kinematic and static shapes cannot push each other: skip the contact work (traffic driving through scenery).
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+            && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
         return LayersCollide(a.Owner, b.Owner);
     }
 
@@ -754,19 +759,24 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0)) return;
         var dir = direction / len;
-        var o = origin.ToJ(); var d = dir.ToJ();
-        _queryHits.Clear();
-        _world.DynamicTree.Query(_queryHits, o, d);
         _rayMask = layerMask; _rayTriggers = includeTriggers; _rayIgnore = null;
-        foreach (var proxy in _queryHits)
-        {
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
-            if (lambda <= 0 && normal == JVector.Zero) continue;
-            if (lambda > maxDistance) continue;
-            into.Add(new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)shape).Owner });
-        }
+        _collectOrigin = origin; _collectDirection = dir; _collectInto = into;
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        // The collecting filter turns every hit down, so the search visits all of them within reach.
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayCollect, out _, out _, out _);
+        _collectInto = null;
         into.Sort(s_byDistance);
+    }
+
+    private Vector3 _collectOrigin, _collectDirection;
+    private List<RaycastHit>? _collectInto;
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda <= 0 && result.Normal == JVector.Zero) return false;
+        if (result.Entity is IColliderShape cs)
+            _collectInto?.Add(new RaycastHit { Point = _collectOrigin + _collectDirection * result.Lambda, Normal = result.Normal.ToV(), Distance = result.Lambda, Collider = cs.Owner });
+        return false;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

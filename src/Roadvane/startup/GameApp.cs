@@ -9,6 +9,12 @@ public sealed class GameAppOptions
 
     /// <summary>Scene loaded first; "Launcher" unless a tool or the command line asks for another.</summary>
     public string StartScene { get; init; } = DefaultStartScene;
+
+    /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
+    public Uri? BackendAddress { get; init; }
+
+    /// <summary>Folder of the device id; the user's data folder unless given.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -17,7 +23,7 @@ public sealed class GameAppOptions
 /// </summary>
 public static class GameApp
 {
-    /// <summary>Registers every scene, then starts loading the start scene.</summary>
+    /// <summary>Installs the client's platform layers for the backend, registers every scene, then starts loading the start scene.</summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
     {
@@ -25,6 +31,9 @@ public static class GameApp
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
+        ClientPlatform.Install(options.BackendAddress is { } address
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
+            : ClientPlatform.Offline(options.DataFolder));
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 

@@ -1,5 +1,5 @@
 using Xunit.Abstractions;
-namespace Roadvane.Tests.Truck;
+namespace Roadvane.Tests.TruckRig;
 public class ScratchTests(ITestOutputHelper o)
 {
     [Fact]
