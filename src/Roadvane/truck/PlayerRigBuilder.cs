@@ -93,10 +93,10 @@ public static class PlayerRigBuilder
         cam.Near = 0.2f;
         var vehicleCamera = camGo.AddComponent<VehicleCamera>();
         vehicleCamera.Target = vehicle;
-        vehicleCamera.ChaseDistance = 20f;
-        vehicleCamera.ChaseHeight = 7f;
+        vehicleCamera.ChaseDistance = 24f;
+        vehicleCamera.ChaseHeight = 9.5f;
         vehicleCamera.ChaseDamping = 3f;
-        camGo.Transform.SetPositionAndRotation(position - CityAxes.Forward(heading) * 20f + Vector3.UnitY * 7f, rotation);
+        camGo.Transform.SetPositionAndRotation(position - CityAxes.Forward(heading) * 24f + Vector3.UnitY * 9.5f, rotation);
         camGo.Transform.LookAt(position + Vector3.UnitY * 1.5f);
         manager.ActivePlayerCamera = vehicleCamera;
         manager.ActivePlayerVehicle = vehicle;
