@@ -206,7 +206,7 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
         "%" + ((int)(maxHealth > 0 ? health / maxHealth * 100f : 0f)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Worked in double so a tank at exactly a tenth reads 10, not 10.000001.</summary>
-    public static double FuelPercent(float tank, float capacity) => capacity > 0 ? (double)tank / capacity * 100.0 : 0.0;
+    public static double FuelPercent(float tank, float capacity) => capacity > 0 ? (double)tank * 100.0 / capacity : 0.0;
 
     public static Color FuelLampColor(double percent) => percent <= 10.0 ? Color.Red : Color.White;
 

@@ -10,14 +10,14 @@ public sealed class RigFixture : IDisposable
     public TestGame Game { get; } = new();
     public PlayerRig Rig { get; private set; } = null!;
 
-    public RigFixture(string sceneName = "ShipmentState", Action<GameHost>? prefs = null, Action<Scene>? extra = null, bool settle = true)
+    public RigFixture(string sceneName = "ShipmentState", Action<GameHost>? prefs = null, Action<Scene>? extra = null, bool settle = true, TruckContent? content = null)
     {
         prefs?.Invoke(Game.Host);
         Game.LoadScene(sceneName, s =>
         {
             var ground = s.CreateRoot("Ground").At(new Vector3(0, -0.5f, 0));
             ground.AddComponent<BoxCollider>().Size = new Vector3(3000, 1, 3000);
-            Rig = PlayerRigBuilder.Build(s, Vector3.Zero, 0f);
+            Rig = PlayerRigBuilder.Build(s, Vector3.Zero, 0f, content);
             extra?.Invoke(s);
         });
         if (settle) Game.StepSeconds(0.5f);
