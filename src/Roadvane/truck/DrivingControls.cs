@@ -97,7 +97,8 @@ public sealed class DrivingControls : Component
         if (wheelRect != null)
         {
             var pointer = Input.PointerPosition;
-            var centre = wheelRect.ScreenPivot;
+            var rect = wheelRect.ScreenRect;
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
             if (Input.GetPointerDown() && wheelRect.ScreenRect.Contains(pointer))
             {
                 _dragging = true;

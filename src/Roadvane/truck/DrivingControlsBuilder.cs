@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
@@ -52,7 +53,9 @@ public static class DrivingControlsBuilder
 
         var wheelGroup = Ui.Rect(canvas, "Steering Wheel", UiLayout.Fill);
         controls.goWheel = wheelGroup.GameObject;
-        var wheel = Ui.Image(wheelGroup, "Img Wheel", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 220, 220), color: new Color(0.08f, 0.08f, 0.1f, 0.75f));
+        // Pivot in the middle so the drawn wheel turns about its centre.
+        var wheelLayout = new UiLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(24 + 110, 24 + 110), new Vector2(220, 220));
+        var wheel = Ui.Image(wheelGroup, "Img Wheel", wheelLayout, color: new Color(0.08f, 0.08f, 0.1f, 0.75f));
         wheel.CornerRadius = 110f;
         Ui.Image(wheel, "Spoke", UiLayout.Center(200, 26), color: new Color(0.75f, 0.75f, 0.78f, 0.9f)).RaycastTarget = false;
         Ui.Image(wheel, "Top Mark", UiLayout.At(UiAnchor.Top, 0, -6, 20, 40), color: new Color(1f, 0.7f, 0.1f, 0.9f)).RaycastTarget = false;
