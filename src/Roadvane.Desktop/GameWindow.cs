@@ -65,6 +65,7 @@ public static class GameWindow
         bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
+        double demoStart = -1;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -75,6 +76,11 @@ public static class GameWindow
             }
 
             RaylibInput.CopyInto(host.Input);
+            if (options.DriveDemo && start.IsDone)
+            {
+                if (demoStart < 0) demoStart = host.Time.UnscaledTime;
+                DriveDemo.Apply(host.Input, (float)(host.Time.UnscaledTime - demoStart));
+            }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;
             host.ScreenHeight = height;

@@ -66,7 +66,7 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Mission_stand_in_draws_the_shipped_city_with_a_moving_truck()
+    public void Mission_scene_draws_the_shipped_city_with_a_truck_that_drives_off()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
@@ -75,7 +75,8 @@ public class GameAppTests
         var truck = game.Scene.Find("Truck")!;
         var before = truck.Transform.Position;
 
-        game.StepSeconds(1);
+        game.Host.Input.SetKey(Key.W, true);
+        game.StepSeconds(3);
 
         Assert.NotNull(game.Scene.Find("City"));
         Assert.True(game.Scene.FindAll<MeshRenderer>().Count > 2000);
