@@ -34,10 +34,45 @@ public class LeaderboardAndAnalyticsTests
 
         var around = (await players[2].PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 3))).Ok().Leaderboard;
         Assert.Equal(["First Co", "Second Co", "Third Co"], around.Select(e => e.DisplayName));
+        Assert.Equal([0, 1, 2], around.Select(e => e.Position));
+        // At either end the window shifts instead of shrinking.
+        var last = (await players[3].PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 3))).Ok().Leaderboard;
+        Assert.Equal([("Second Co", 1), ("Third Co", 2), ("Fourth Co", 3)], last.Select(e => (e.DisplayName, e.Position)));
+        var first = (await players[1].PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 2))).Ok().Leaderboard;
+        Assert.Equal([("First Co", 0), ("Second Co", 1)], first.Select(e => (e.DisplayName, e.Position)));
 
         (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("expense", 0, 50))).Fails(BackendErrorCode.UnknownStatistic);
         (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", 0, 0))).Fails(BackendErrorCode.InvalidRequest);
         (await players[0].PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", -1, 5))).Fails(BackendErrorCode.InvalidRequest);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Own_rank_is_exact_across_income_bands_and_after_moves(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var players = new List<Player>();
+        foreach (var money in new[] { 0, 4095, 4096, 8191, 9000, 20000, 4096, 0 })
+            players.Add(await b.NewPlayerAsync(money));
+
+        async Task CheckAll()
+        {
+            var incomes = new Dictionary<string, int>();
+            foreach (var p in players) incomes[p.Id] = await p.StatisticAsync("income");
+            var order = incomes.OrderByDescending(e => e.Value).ThenBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key).ToList();
+            foreach (var p in players)
+            {
+                var own = Assert.Single((await p.PostAsync<LeaderboardResult>("api/leaderboard/around-player",
+                    new LeaderboardAroundPlayerRequest("income", 1))).Ok().Leaderboard);
+                Assert.Equal(order.IndexOf(p.Id), own.Position);
+            }
+            Assert.Equal(players.Count, await b.ScalarAsync("SELECT SUM(players) FROM statistic_buckets WHERE name = 'income'"));
+        }
+
+        await CheckAll();
+        (await players[0].PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 8500))).Ok();
+        (await players[1].PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1))).Ok();
+        await Task.WhenAll(players.Skip(2).Select(p => p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("daily_gift", "1", "VC", 0, null, null))));
+        await CheckAll();
     }
 
     [Theory, OnSqlite, OnPostgres]

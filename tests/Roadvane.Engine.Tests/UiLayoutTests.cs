@@ -95,4 +95,47 @@ public class UiLayoutTests
         var second = content.GameObject.Find("Item 1")!.GetComponent<UiRect>()!.ScreenRect;
         Assert.Equal(new Rect(0, 60, 300, 50), second);
     }
+
+    [Fact]
+    public void A_reparented_child_and_a_nested_canvas_lay_out_under_their_new_parent()
+    {
+        using var game = new TestGame();
+        UiRect? left = null, right = null, child = null;
+        game.LoadScene("S", s =>
+        {
+            var canvas = Ui.Canvas(s);
+            left = Ui.Rect(canvas, "Left", UiLayout.LeftStrip(100));
+            right = Ui.Rect(canvas, "Right", UiLayout.RightStrip(100));
+            // A page panel with its own canvas is laid out like any other rectangle.
+            child = Ui.Rect(left, "Panel", UiLayout.Fill);
+            child.GameObject.AddComponent<Canvas>();
+        });
+        Assert.Equal(new Rect(0, 0, 100, 720), child!.ScreenRect);
+        child.GameObject.SetParent(right!.GameObject, keepWorldPosition: false);
+        Assert.Equal(new Rect(1180, 0, 100, 720), child.ScreenRect);
+        Assert.False(child.GetComponent<Canvas>()!.IsRootCanvas);
+        Assert.Same(game.Ui.Find("Canvas").GetComponent<Canvas>(), child.Canvas);
+    }
+}
+
+public class CanvasScaleTests
+{
+    [Fact]
+    public void Setting_the_scale_factor_zooms_and_stops_following_the_window()
+    {
+        using var game = new TestGame();
+        Canvas? canvas = null;
+        UiRect? box = null;
+        game.LoadScene("S", s =>
+        {
+            canvas = Ui.Canvas(s);
+            box = Ui.Rect(canvas, "Box", UiLayout.At(UiAnchor.BottomLeft, 0, 0, 100, 100));
+        });
+        Assert.Equal(1f, canvas!.ScaleFactor);
+        canvas.ScaleFactor = 2f;
+        Assert.Equal(new Rect(0, 520, 200, 200), box!.ScreenRect);
+        game.Ui.SetScreenSize(2560, 1440);
+        Assert.Equal(2f, canvas.ScaleFactor);
+        Assert.Equal(new Rect(0, 1240, 200, 200), box.ScreenRect);
+    }
 }

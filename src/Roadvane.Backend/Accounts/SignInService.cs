@@ -78,6 +78,7 @@ public sealed class SignInService(
         if (inserted == 0) return null;
         foreach (var name in Economy.Statistics.Booked)
             await c.ExecuteAsync(tx, "INSERT INTO statistics (account_id, name, value, version) VALUES (@a, @n, 0, 0)", ("@a", id), ("@n", name));
+        await Leaderboards.RankBuckets.MoveAsync(c, tx, Economy.Statistics.Income, null, 0);
         return id;
     }
 }

@@ -52,12 +52,18 @@ public sealed class LedgerTransaction(DbConnection connection, DbTransaction tx,
         var updated = await Connection.ScalarAsync(Tx,
             "UPDATE statistics SET value = value + @d WHERE account_id = @a AND name = @n AND value <= 2147483647 - @d RETURNING value",
             ("@d", delta), ("@a", AccountId), ("@n", statistic));
-        if (updated != null) return;
+        if (updated != null)
+        {
+            if (statistic == Statistics.Income)
+                await Leaderboards.RankBuckets.MoveAsync(Connection, Tx, statistic, Convert.ToInt64(updated) - delta, Convert.ToInt64(updated));
+            return;
+        }
         var exists = await Connection.ScalarAsync(Tx, "SELECT 1 FROM statistics WHERE account_id = @a AND name = @n", ("@a", AccountId), ("@n", statistic));
         if (exists != null)
             throw new BackendException(BackendErrorCode.ValueOverflow, $"Statistic \"{statistic}\" would pass the largest value it can hold.");
         await Connection.ExecuteAsync(Tx, "INSERT INTO statistics (account_id, name, value, version) VALUES (@a, @n, @d, 0)",
             ("@a", AccountId), ("@n", statistic), ("@d", delta));
+        if (statistic == Statistics.Income) await Leaderboards.RankBuckets.MoveAsync(Connection, Tx, statistic, null, delta);
     }
 
     /// <summary>Puts an item into the player's inventory (<paramref name="characterId"/> null) or a truck's; 1031 when it is there already.</summary>

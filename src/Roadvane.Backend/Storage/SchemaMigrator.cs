@@ -79,6 +79,17 @@ public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> 
             created_at BIGINT NOT NULL);
         CREATE INDEX analytics_time ON analytics_events (created_at);
         """,
+        // Players per 4096-wide band of a statistic, kept with every booking: a rank is the sum of the
+        // bands above plus a count inside the player's own band, not a count of every row above.
+        """
+        CREATE TABLE statistic_buckets (
+            name TEXT NOT NULL,
+            bucket BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (name, bucket));
+        INSERT INTO statistic_buckets (name, bucket, players)
+            SELECT name, value / 4096, COUNT(*) FROM statistics WHERE value >= 0 GROUP BY name, value / 4096;
+        """,
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)

@@ -46,6 +46,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>Added to an object (components may be configured before they are added).</summary>
+    internal bool HasGameObject => _gameObject != null;
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject != null && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject go)

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly uint[] _collidesWith = new uint[32];
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly HashSet<(JBody, JBody)> _unpaired = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
 
@@ -51,6 +52,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private readonly Action<Arbiter> _onEndCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private int _rayMask;
     private bool _rayTriggers;
     private Rigidbody? _rayIgnore;
@@ -71,9 +73,16 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         _onEndCollide = OnEndCollide;
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _rayCollect = RayCollect;
     }
 
     public GameHost Host { get; }
+
+    internal World Jitter => _world;
+
+    /// <summary>Couples two bodies at <paramref name="worldAnchor"/> (see <see cref="HitchJoint"/>).</summary>
+    public HitchJoint CreateHitch(Rigidbody a, Rigidbody b, Vector3 worldAnchor, float maxSwingDegrees, float maxTiltDegrees) =>
+        new(this, a, b, worldAnchor, maxSwingDegrees, maxTiltDegrees);
 
     /// <summary>Substeps per physics step (default 2: 0.02 s runs as two steps of 0.01 s).</summary>
     public int Substeps
@@ -132,6 +141,9 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
         if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false; // triggers are found by our own overlap pass
+        // Kinematic and static shapes cannot push each other: skip the contact work (traffic driving through scenery).
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+            && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
         return LayersCollide(a.Owner, b.Owner);
     }
 
@@ -142,7 +154,16 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
             if (!LayersCollide(a.Owner, b.Owner)) return false;
         }
+        if (_unpaired.Count > 0 && _unpaired.Contains((shapeA.RigidBody, shapeB.RigidBody))) return false;
         return _edgeFilter == null || _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    /// <summary>Stops (or restores) contacts between two bodies, for parts joined to each other.</summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        if (a.Body == null || b.Body == null) return;
+        if (ignore) { _unpaired.Add((a.Body, b.Body)); _unpaired.Add((b.Body, a.Body)); }
+        else { _unpaired.Remove((a.Body, b.Body)); _unpaired.Remove((b.Body, a.Body)); }
     }
 
     // ---------------- substep handlers ----------------
@@ -184,6 +205,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var attached = rb.Colliders.ToArray();
         foreach (var c in attached) DetachCollider(c);
         ForgetContactsOf(body);
+        if (_unpaired.Count > 0) _unpaired.RemoveWhere(p => p.Item1 == body || p.Item2 == body);
         body.BeginCollide -= _onBeginCollide;
         body.EndCollide -= _onEndCollide;
         _world.Remove(body);
@@ -737,19 +759,24 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var len = direction.Length();
         if (len < 1e-9f || !(maxDistance > 0)) return;
         var dir = direction / len;
-        var o = origin.ToJ(); var d = dir.ToJ();
-        _queryHits.Clear();
-        _world.DynamicTree.Query(_queryHits, o, d);
         _rayMask = layerMask; _rayTriggers = includeTriggers; _rayIgnore = null;
-        foreach (var proxy in _queryHits)
-        {
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
-            if (lambda <= 0 && normal == JVector.Zero) continue;
-            if (lambda > maxDistance) continue;
-            into.Add(new RaycastHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)shape).Owner });
-        }
+        _collectOrigin = origin; _collectDirection = dir; _collectInto = into;
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        // The collecting filter turns every hit down, so the search visits all of them within reach.
+        _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayCollect, out _, out _, out _);
+        _collectInto = null;
         into.Sort(s_byDistance);
+    }
+
+    private Vector3 _collectOrigin, _collectDirection;
+    private List<RaycastHit>? _collectInto;
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda <= 0 && result.Normal == JVector.Zero) return false;
+        if (result.Entity is IColliderShape cs)
+            _collectInto?.Add(new RaycastHit { Point = _collectOrigin + _collectDirection * result.Lambda, Normal = result.Normal.ToV(), Distance = result.Lambda, Collider = cs.Owner });
+        return false;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

@@ -54,9 +54,18 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>Window pixels per canvas unit for the current window size.</summary>
+    /// <summary>
+    /// Window pixels per canvas unit for the current window size. Setting it (a zoom) fixes the scale:
+    /// the canvas switches to <see cref="CanvasScaleMode.ConstantPixelSize"/> at that value.
+    /// </summary>
     public float ScaleFactor
     {
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), "scale factor must be above 0");
+            ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            ConstantScale = value;
+        }
         get
         {
             if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScale;

@@ -114,15 +114,26 @@ public sealed class UiRect : Component
         return null;
     }
 
+    /// <summary>Everything the draw list needs, computed once.</summary>
+    internal void GetDrawData(out Rect screen, out float pixelsPerUnit, out float rotation, out Vector2 pivot)
+    {
+        Ensure();
+        screen = _screenRect;
+        pixelsPerUnit = _scaleFactor * _mapScale.X;
+        rotation = _rotation;
+        pivot = new Vector2(screen.X + screen.Width * _pivot.X, screen.Y + screen.Height * (1 - _pivot.Y));
+    }
+
     private void Ensure()
     {
-        var parent = FindParentRect();
+        int tv = Transform.Version;
+        // Re-parenting bumps the transform's version, so an unchanged version keeps the parent found last time.
+        var parent = _valid && tv == _seenTransformVersion && _seenParent is not { IsDestroyed: true } ? _seenParent : FindParentRect();
         int sw = Host.ScreenWidth, sh = Host.ScreenHeight;
         var ownCanvas = parent == null ? GameObject.GetComponent<Canvas>() : null;
         int canvasVersion = ownCanvas?.Version ?? 0;
         int parentLayout = 0;
         if (parent != null) { parent.Ensure(); parentLayout = parent.LayoutVersion; }
-        int tv = Transform.Version;
         if (_valid && _seenVersion == _version && _seenTransformVersion == tv && _seenParent == parent
             && _seenParentLayout == parentLayout && _seenScreenW == sw && _seenScreenH == sh && _seenCanvasVersion == canvasVersion)
             return;

@@ -22,7 +22,7 @@ internal struct UiRef<T> where T : Component
     public void Set(Component owner, T? value)
     {
         _value = value;
-        _path = value == null ? null : RelativePath(owner.GameObject, value.GameObject);
+        _path = value == null || !owner.HasGameObject || !value.HasGameObject ? null : RelativePath(owner.GameObject, value.GameObject);
     }
 
     /// <summary>After a field copy: forget the template's part so the copy looks its own up.</summary>

@@ -6,10 +6,13 @@ namespace Roadvane.Engine;
 /// One graphic as the front end draws it: where (window pixels), in what colour (own colour, control
 /// tint and canvas-group alpha already combined), the clipping rectangle of the scroll views above it,
 /// pixels per canvas unit (for font sizes and corner radii), and the rotation in degrees
-/// (counter-clockwise) about <see cref="Pivot"/> (window pixels).
+/// (counter-clockwise) about <see cref="Pivot"/> (window pixels). With <see cref="HasHole"/> the graphic
+/// is drawn everywhere except over <see cref="Hole"/> (window pixels, see <see cref="UiCutout"/>).
 /// </summary>
 public readonly record struct UiDrawItem(UiGraphic Graphic, Rect ScreenRect, Color Color, bool Clipped, Rect Clip, int CanvasSortOrder)
 {
+    public bool HasHole { get; init; }
+    public Rect Hole { get; init; }
     public float PixelsPerUnit { get; init; }
     public float Rotation { get; init; }
     public Vector2 Pivot { get; init; }
@@ -91,6 +94,8 @@ public sealed class UiSystem
     private void Walk(GameObject go, int sortOrder, float alpha, bool blocks, bool clipped, Rect clip)
     {
         var comps = go.Components;
+        bool hasHole = false;
+        Rect hole = default;
         // Groups and layout first: they shape what this object's own graphics look like.
         for (int i = 0; i < comps.Count; i++)
         {
@@ -98,6 +103,10 @@ public sealed class UiSystem
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
+                case UiCutout cut when cut.FitTarget is { } target && target.IsActiveAndEnabled:
+                    hasHole = true;
+                    hole = target.ScreenRect;
+                    break;
                 case CanvasGroup g:
                     alpha *= g.Alpha;
                     blocks &= g.BlocksRaycasts;
@@ -114,12 +123,14 @@ public sealed class UiSystem
         {
             if (comps[i] is not UiGraphic g || !g.Enabled || g.IsDestroyed) continue;
             var color = g.TintedColor;
-            var rect = g.RectTransform;
-            _items.Add(new UiDrawItem(g, rect.ScreenRect, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
+            g.RectTransform.GetDrawData(out var screen, out var ppu, out var rotation, out var pivot);
+            _items.Add(new UiDrawItem(g, screen, color.WithAlpha(color.A * alpha), clipped, clip, sortOrder)
             {
-                PixelsPerUnit = rect.ScaleFactor,
-                Rotation = rect.ScreenRotation,
-                Pivot = rect.ScreenPivot,
+                PixelsPerUnit = ppu,
+                Rotation = rotation,
+                Pivot = pivot,
+                HasHole = hasHole,
+                Hole = hole,
                 BlocksRaycasts = blocks,
             });
         }
@@ -157,7 +168,8 @@ public sealed class UiSystem
     }
 
     private static bool Hits(in UiDrawItem it, Vector2 p) =>
-        it.Graphic.RaycastTarget && it.BlocksRaycasts && (!it.Clipped || it.Clip.Contains(p)) && it.ScreenRect.Contains(p);
+        it.Graphic.RaycastTarget && it.BlocksRaycasts && (!it.Clipped || it.Clip.Contains(p)) && it.ScreenRect.Contains(p)
+        && !(it.HasHole && it.Hole.Contains(p));
 
     private static T? FindHandler<T>(UiGraphic? hit) where T : class
     {

@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Roadvane.Engine.Vehicles;
+
+/// <summary>A camera mount on a vehicle (the game's hood cameras implement it).</summary>
+public interface IHoodCameraMount
+{
+    /// <summary>This view is the cab view: the vehicle shows its interior while it is the current hood view.</summary>
+    bool IsInterior { get; }
+    /// <summary>Field of view wanted for this view, degrees.</summary>
+    float FieldOfView { get; }
+    /// <summary>Settles the jitter of a camera just attached to a moving body.</summary>
+    void FixShake();
+}
+
+public enum VehicleCameraView { Chase, Hood, Wheel, Top }
+
+/// <summary>
+/// The vehicle camera. Its switch counter picks the view: 0 the chase view behind the vehicle, 1..3 the
+/// first to third hood mount (missing ones are skipped), 4 the wheel (fixed) view, 5 the top view when
+/// enabled; switching past the last returns to 0. After every switch <see cref="ViewSwitched"/> is raised;
+/// <see cref="LastHoodInterior"/> tells whether the hood view chosen last is the cab view.
+/// </summary>
+public sealed class VehicleCamera : Component
+{
+    private Transform? _fixedView;
+
+    /// <summary>The vehicle followed; the scene manager's player vehicle when not set.</summary>
+    public VehicleController? Target { get; set; }
+
+    /// <summary>Up to three hood mounts, each an object carrying an <see cref="IHoodCameraMount"/> (or just a marker).</summary>
+    public List<GameObject> HoodCameras { get; set; } = new();
+    /// <summary>Fixed viewpoints for the wheel view; the first is used when switching reaches it.</summary>
+    public List<Transform> WheelCameras { get; set; } = new();
+    public bool UseTopView { get; set; } = true;
+
+    public int CameraSwitchCount { get; private set; }
+    public VehicleCameraView CurrentView { get; private set; } = VehicleCameraView.Chase;
+    public GameObject? CurrentHoodCamera { get; private set; }
+    public bool LastHoodInterior { get; private set; }
+
+    /// <summary>Raised after every view change.</summary>
+    public event Action<VehicleCamera>? ViewSwitched;
+
+    // Chase view
+    public float ChaseDistance { get; set; } = 14f;
+    public float ChaseHeight { get; set; } = 5f;
+    /// <summary>How quickly the chase view catches up, per second.</summary>
+    public float ChaseDamping { get; set; } = 4f;
+    public float TopHeight { get; set; } = 40f;
+    public float DefaultFieldOfView { get; set; } = 60f;
+
+    /// <summary>Per-layer draw distances (32 entries; 0 = the camera's far plane).</summary>
+    public float[] LayerCullDistances { get; private set; } = new float[32];
+
+    public void SetLayerCullDistances(float[] distances)
+    {
+        if (distances.Length != 32) throw new ArgumentException("one distance per layer (32)", nameof(distances));
+        LayerCullDistances = (float[])distances.Clone();
+    }
+
+    private VehicleController? Followed => Target ?? VehicleSceneManager.Instance?.ActivePlayerVehicle;
+
+    protected internal override void Awake()
+    {
+        if (VehicleSceneManager.Instance is { } m && m.ActivePlayerCamera == null) m.ActivePlayerCamera = this;
+    }
+
+    /// <summary>Goes to the next view.</summary>
+    public void SwitchView()
+    {
+        int max = UseTopView ? 5 : 4;
+        for (int tries = 0; tries <= max; tries++)
+        {
+            CameraSwitchCount = CameraSwitchCount >= max ? 0 : CameraSwitchCount + 1;
+            if (EnterCurrent()) break;
+        }
+        ViewSwitched?.Invoke(this);
+    }
+
+    /// <summary>Shows the view through a fixed camera (garage close-ups).</summary>
+    public void LookThrough(Transform fixedCamera)
+    {
+        _fixedView = fixedCamera;
+        CameraSwitchCount = 4;
+        Detach();
+        CurrentView = VehicleCameraView.Wheel;
+        ViewSwitched?.Invoke(this);
+    }
+
+    /// <summary>Back to the chase view.</summary>
+    public void ResetToDefaultView()
+    {
+        _fixedView = null;
+        CameraSwitchCount = 0;
+        EnterCurrent();
+        ViewSwitched?.Invoke(this);
+    }
+
+    private bool EnterCurrent()
+    {
+        switch (CameraSwitchCount)
+        {
+            case 0:
+                Detach();
+                CurrentView = VehicleCameraView.Chase;
+                SetFov(DefaultFieldOfView);
+                return true;
+            case 1: case 2: case 3:
+                int i = CameraSwitchCount - 1;
+                if (i >= HoodCameras.Count || HoodCameras[i] == null || HoodCameras[i].IsDestroyed) return false;
+                var mountObject = HoodCameras[i];
+                var mount = mountObject.GetComponent<IHoodCameraMount>();
+                CurrentHoodCamera = mountObject;
+                LastHoodInterior = mount?.IsInterior ?? false;
+                GameObject.SetParent(mountObject, keepWorldPosition: false);
+                Transform.LocalPosition = Vector3.Zero;
+                Transform.LocalRotation = Quaternion.Identity;
+                CurrentView = VehicleCameraView.Hood;
+                if (mount != null) { SetFov(mount.FieldOfView); mount.FixShake(); }
+                return true;
+            case 4:
+                var view = _fixedView ?? (WheelCameras.Count > 0 ? WheelCameras[0] : null);
+                if (view == null) return false;
+                _fixedView = view;
+                Detach();
+                CurrentView = VehicleCameraView.Wheel;
+                return true;
+            default:
+                if (!UseTopView) return false;
+                Detach();
+                CurrentView = VehicleCameraView.Top;
+                return true;
+        }
+    }
+
+    private void Detach()
+    {
+        CurrentHoodCamera = null;
+        if (GameObject.Parent != null) GameObject.SetParent(null, keepWorldPosition: true);
+    }
+
+    private void SetFov(float fov)
+    {
+        if (GetComponent<Camera>() is { } cam) cam.FieldOfView = fov;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var v = Followed;
+        float dt = Time.UnscaledDeltaTime;
+        switch (CurrentView)
+        {
+            case VehicleCameraView.Chase when v != null:
+            {
+                var t = v.Transform;
+                var fwd = t.Forward; fwd.Y = 0;
+                fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+                var desired = t.Position - fwd * ChaseDistance + Vector3.UnitY * ChaseHeight;
+                float k = 1f - MathF.Exp(-ChaseDamping * dt);
+                Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
+                Transform.LookAt(t.Position + Vector3.UnitY * 1.5f);
+                break;
+            }
+            case VehicleCameraView.Top when v != null:
+                Transform.Position = v.Transform.Position + Vector3.UnitY * TopHeight;
+                Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, v.Transform.Forward);
+                break;
+            case VehicleCameraView.Wheel when _fixedView != null:
+                Transform.SetPositionAndRotation(_fixedView.Position, _fixedView.Rotation);
+                break;
+        }
+    }
+
+    /// <summary>Puts the chase view in place at once (after a teleport or a scene start).</summary>
+    public void SnapToTarget()
+    {
+        if (Followed is not { } v) return;
+        var t = v.Transform;
+        Transform.Position = t.Position - t.Forward * ChaseDistance + Vector3.UnitY * ChaseHeight;
+        Transform.LookAt(t.Position + Vector3.UnitY * 1.5f);
+    }
+
+    protected override void OnCloned()
+    {
+        HoodCameras = new List<GameObject>(HoodCameras);
+        WheelCameras = new List<Transform>(WheelCameras);
+        LayerCullDistances = (float[])LayerCullDistances.Clone();
+        ViewSwitched = null;
+    }
+}

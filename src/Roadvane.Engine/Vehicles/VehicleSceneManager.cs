@@ -1,0 +1,94 @@
+namespace Roadvane.Engine.Vehicles;
+
+/// <summary>
+/// The vehicle kit's scene manager: knows the active player vehicle, the player's canvas object and the
+/// active vehicle camera, announces every vehicle that starts, and pauses or continues the whole game.
+/// One per scene; the last one created is <see cref="Instance"/>.
+/// </summary>
+public sealed class VehicleSceneManager : Component
+{
+    /// <summary>The live manager of the running scenes, if any.</summary>
+    public static VehicleSceneManager? Instance { get; private set; }
+
+    /// <summary>Raised when a vehicle has been built and started (player and AI vehicles alike).</summary>
+    public static event Action<VehicleController>? PlayerVehicleSpawned;
+
+    /// <summary>True once the manager has started in the running scene.</summary>
+    public static bool IsInitialized => Instance is { Initialized: true, IsDestroyed: false };
+
+    public bool Initialized { get; private set; }
+
+    /// <summary>The vehicle the player drives; the first player vehicle that starts unless set.</summary>
+    public VehicleController? ActivePlayerVehicle { get; set; }
+    /// <summary>The player's driving screen (dashboard canvas object).</summary>
+    public GameObject? ActivePlayerCanvas { get; set; }
+    public VehicleCamera? ActivePlayerCamera { get; set; }
+
+    /// <summary>The engine camera of the active vehicle camera.</summary>
+    public Camera? ActiveCamera => ActivePlayerCamera?.GetComponent<Camera>();
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void Start()
+    {
+        ActivePlayerCamera ??= Find<VehicleCamera>();
+        if (ActivePlayerVehicle == null)
+            foreach (var v in GameObject.Scene.FindAll<VehicleController>())
+                if (v.GetComponent<VehicleAIDriver>() == null) { ActivePlayerVehicle = v; break; }
+        Initialized = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private T? Find<T>() where T : class
+    {
+        foreach (var scene in Host.Scenes.RunningScenes)
+            foreach (var c in scene.FindAll<T>()) return c;
+        return null;
+    }
+
+    internal static void Announce(VehicleController vehicle)
+    {
+        var m = Instance;
+        if (m != null && !m.IsDestroyed && m.ActivePlayerVehicle == null && vehicle.GetComponent<VehicleAIDriver>() == null)
+            m.ActivePlayerVehicle = vehicle;
+        var handlers = PlayerVehicleSpawned;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<VehicleController>)h)(vehicle); }
+            catch (Exception e) { Log.Error(e, "Vehicle spawn handler failed"); }
+        }
+    }
+
+    internal static void Forget(VehicleController vehicle)
+    {
+        if (Instance is { } m && m.ActivePlayerVehicle == vehicle) m.ActivePlayerVehicle = null;
+    }
+
+    /// <summary>Pauses the whole game: game time stops (no frame time, no physics steps) and all audio pauses.</summary>
+    public static void Pause(GameHost? host = null)
+    {
+        host ??= Instance?.Host ?? GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+        host.Time.TimeScale = 0f;
+        host.Audio.Paused = true;
+    }
+
+    /// <summary>Continues the game: time scale 1 and audio resumed.</summary>
+    public static void Continue(GameHost? host = null)
+    {
+        host ??= Instance?.Host ?? GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+        host.Time.TimeScale = 1f;
+        host.Audio.Paused = false;
+    }
+}
+
+/// <summary>Marks a vehicle driven by the computer: the scene manager never makes it the player's vehicle.</summary>
+public sealed class VehicleAIDriver : Component
+{
+    /// <summary>The loop the driver follows, if any.</summary>
+    public WaypointContainer? Waypoints { get; set; }
+}

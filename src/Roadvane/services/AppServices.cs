@@ -1,0 +1,19 @@
+using Roadvane.Engine;
+
+namespace UtilityScripts;
+
+/// <summary>
+/// The app-wide services the first scene creates: the texts, then the loading screen, the busy overlay
+/// and the message dialog. Each is a single instance that survives every scene change; copies created by
+/// later scenes remove themselves.
+/// </summary>
+public static class AppServices
+{
+    /// <summary>Creates the services in <paramref name="scene"/>; <paramref name="languages"/> null loads content/lang.</summary>
+    public static void CreateAll(Scene scene, Languages? languages = null)
+    {
+        // Handed over before the component is added: in a running scene its set-up runs at once.
+        scene.CreateRoot(nameof(Localization)).AddComponent(new Localization { m_languages = languages });
+        ServiceOverlays.CreateAll(scene);
+    }
+}

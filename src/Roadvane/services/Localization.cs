@@ -1,0 +1,77 @@
+using Roadvane.Engine;
+using UtilityScript;
+
+namespace UtilityScripts;
+
+/// <summary>
+/// The texts of the selected language, looked up by id. At start the language is the stored choice, else
+/// the device's language when there is a file for it, else English; a language without a usable file
+/// loads English instead, and the code actually loaded is what gets stored.
+/// </summary>
+public sealed class Localization : UniqueSingleton<Localization>
+{
+    public const string m_sKeyLang = Storage.Keys.Language;
+    public const string MissingText = "#ERROR";
+
+    /// <summary>The language files; loaded from content when the scene does not set them.</summary>
+    public Languages? m_languages;
+    public Dictionary<string, string> m_selectedLangPairs = new(StringComparer.Ordinal);
+    public SystemLanguage m_selectSysLang = SystemLanguage.English;
+    public Dictionary<LocText, Action<string>> m_localizedTexts = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (destroy) return;
+        m_languages ??= Languages.LoadDefault();
+        var device = DeviceLanguage.Current;
+        var fallback = m_languages.Has(device) ? device : SystemLanguage.English;
+        var prefs = Host.Preferences;
+        int selected = prefs.HasKey(m_sKeyLang) ? prefs.GetInt(m_sKeyLang, (int)fallback) : (int)fallback;
+        m_localizedTexts = new Dictionary<LocText, Action<string>>();
+        UpdateLanguage(selected);
+    }
+
+    /// <summary>The text of <paramref name="id"/> in the selected language; "#ERROR" when it has none (or no language is loaded yet).</summary>
+    public static string GetText(string id)
+    {
+        var instance = Instance;
+        return instance != null && instance.m_selectedLangPairs.TryGetValue(id, out var text) ? text : MissingText;
+    }
+
+    /// <summary>Loads the language <paramref name="systemLanguage"/> (English when it has no usable file), shows it on every registered widget and stores the loaded code.</summary>
+    public void UpdateLanguage(int systemLanguage)
+    {
+        var languages = m_languages ??= Languages.LoadDefault();
+        if (!TryLoad(languages, systemLanguage, out var code, out var table)
+            && (systemLanguage == (int)SystemLanguage.English || !TryLoad(languages, (int)SystemLanguage.English, out code, out table)))
+        {
+            Log.Error("No language file could be loaded; texts keep their current language");
+            return;
+        }
+        m_selectSysLang = code;
+        m_selectedLangPairs = table;
+        foreach (var (widget, update) in m_localizedTexts.ToArray())
+            if (table.TryGetValue(widget.id, out var text)) update(text);
+        Host.Preferences.SetInt(m_sKeyLang, (int)code);
+    }
+
+    public void Register(LocText widget) => m_localizedTexts.TryAdd(widget, widget.OnLanguageUpdated);
+
+    public void Unregister(LocText widget) => m_localizedTexts.Remove(widget);
+
+    private static bool TryLoad(Languages languages, int requested, out SystemLanguage code, out Dictionary<string, string> table)
+    {
+        code = (SystemLanguage)requested;
+        table = null!;
+        var file = languages.GetTextFile(requested);
+        if (file == null) return false;
+        if (!Languages.TryParseTable(file.m_textAsset, out table, out var problem))
+        {
+            Log.Error($"Text file of {file.m_systemLanguage} is not a JSON object of texts ({problem})");
+            return false;
+        }
+        code = file.m_systemLanguage;
+        return true;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text;
+using System.Text.Json;
+using Roadvane.Engine;
+
+namespace UtilityScript;
+
+/// <summary>
+/// Records in the preferences store as JSON: plain, or encoded (the UTF-16LE bytes of the JSON in Base64),
+/// the form every record of the game is stored in. Plain values are written straight to the store.
+/// </summary>
+public static class Storage
+{
+    /// <summary>Every key the game stores. Keys are case-sensitive.</summary>
+    public static class Keys
+    {
+        /// <summary>Encoded <c>Authentication.Params</c>: the stored sign-in method.</summary>
+        public const string Auth = "#auth";
+        /// <summary>Encoded <c>LevelManager.SaveSlot</c>: the unlocked level ids.</summary>
+        public const string SaveSlot = "#saveslot";
+        /// <summary>Integer: id of the route chosen on the map; 0 when absent.</summary>
+        public const string Route = "#route";
+        /// <summary>Integer: index of the trailer to attach; 0 when absent.</summary>
+        public const string Trailer = "#trailer";
+        /// <summary>Integer: index of the selected truck chassis; 0 when absent.</summary>
+        public const string Chassis = "#chassis";
+        /// <summary>Integer: index of the selected company avatar (0 to 59); 0 when absent.</summary>
+        public const string Avatar = "#savatar";
+        /// <summary>Text: decimal UTC ticks at which the next daily gift is available; available now when absent.</summary>
+        public const string GiftTicks = "#gift_ticks";
+        /// <summary>Text: decimal UTC ticks at which the next free spin is available; available now when absent.</summary>
+        public const string SpinTime = "#spin_time";
+        /// <summary>Integer: language code of the chosen language.</summary>
+        public const string Language = "#language";
+        /// <summary>Integer: engine quality level.</summary>
+        public const string QualitySettings = "#quality_settings";
+        /// <summary>Integer: driving control (0 touch buttons, 1 tilt, 2 steering wheel, 3 joystick); <see cref="DefaultControlSettings"/> when absent.</summary>
+        public const string ControlSettings = "#control_settings";
+        /// <summary>Integer: 1 sound on, 0 sound off; <see cref="DefaultAudioSettings"/> when absent.</summary>
+        public const string AudioSettings = "#audio_settings";
+        /// <summary>Integer 1 once the mission tutorial has started.</summary>
+        public const string GameTut = "#game_tut";
+        /// <summary>Text: the new-level message the home page shows once and then deletes.</summary>
+        public const string NewLevelMessage = "ign";
+        /// <summary>Text: ids of the two scheduled reminder notifications, "id1,id2".</summary>
+        public const string Notifications = "#not";
+
+        public const int DefaultControlSettings = 2;
+        public const int DefaultAudioSettings = 1;
+        // Also stored, under keys that come with the content: each truck's catalog item id (encoded
+        // TruckAccessory.CustomPrefs) and each free-coin entry's id (integer, 1 available, 0 claimed).
+    }
+
+    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+
+    private static Preferences Prefs =>
+        (GameHost.Current ?? throw new InvalidOperationException("Storage needs a running game host")).Preferences;
+
+    /// <summary>Stores the JSON of the record <paramref name="obj"/> under <paramref name="key"/>, encoded when asked.</summary>
+    public static bool Write(string key, object obj, bool encrypt)
+    {
+        if (obj is string text)
+        {
+            Log.Error($"Storage : refused to store a text as a record under '{key}': {text}");
+            return false;
+        }
+        Prefs.SetString(key, encrypt ? ToEncodedJSON(obj) : ToJSON(obj));
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the record under <paramref name="key"/> into <paramref name="value"/>. An absent key, or a stored
+    /// text that is not of the expected form, leaves <paramref name="value"/> as it was and returns false.
+    /// </summary>
+    public static bool Read<T>(string key, ref T value, bool encrypt)
+    {
+        var prefs = Prefs;
+        if (!prefs.HasKey(key))
+        {
+            Log.Info("Storage : the given key's value pair does not exist! key:  " + key);
+            return false;
+        }
+        var stored = prefs.GetString(key);
+        T? parsed;
+        try
+        {
+            var json = encrypt ? FromEncodedJSON(stored) : stored;
+            parsed = JsonSerializer.Deserialize<T>(json, s_json);
+        }
+        catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"Storage : the value under '{key}' is not a stored {typeof(T).Name} ({e.Message}); reading it as absent");
+            return false;
+        }
+        if (parsed == null)
+        {
+            value = default!;
+            Log.Error("Storage : operation failed while trying to read!");
+            return false;
+        }
+        value = parsed;
+        return true;
+    }
+
+    public static string ToJSON(object obj) => JsonSerializer.Serialize(obj, obj.GetType(), s_json);
+
+    /// <summary>JSON of <paramref name="obj"/> → UTF-16LE bytes → Base64.</summary>
+    public static string ToEncodedJSON(object obj) => Convert.ToBase64String(Encoding.Unicode.GetBytes(ToJSON(obj)));
+
+    /// <summary>Base64 → UTF-16LE bytes → JSON text.</summary>
+    /// <exception cref="FormatException">the text is not Base64 of whole UTF-16 code units.</exception>
+    public static string FromEncodedJSON(string source)
+    {
+        var bytes = Convert.FromBase64String(source);
+        if (bytes.Length % 2 != 0) throw new FormatException("the decoded bytes are not whole UTF-16 code units");
+        return Encoding.Unicode.GetString(bytes);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Roadvane.Engine;
+using Roadvane.TestKit;
+using UtilityScripts;
+
+namespace Roadvane.Tests;
+
+/// <summary>A language folder: English, German, French (with one text fewer), a broken Spanish and a missing Turkish file.</summary>
+public sealed class LanguageFolder : IDisposable
+{
+    public LanguageFolder(bool withEnglish = true)
+    {
+        Path = Directory.CreateTempSubdirectory("roadvane-lang-").FullName;
+        var index = new List<string>();
+        if (withEnglish)
+        {
+            File.WriteAllText(System.IO.Path.Combine(Path, "en.json"), """{"claim":"claim now","hint0":"Drive safely","only_en":"only english"}""");
+            index.Add("""{"code":10,"file":"en.json"}""");
+        }
+        File.WriteAllText(System.IO.Path.Combine(Path, "de.json"), """{"claim":"jetzt abholen","hint0":"Fahr vorsichtig","only_en":"nur deutsch"}""");
+        File.WriteAllText(System.IO.Path.Combine(Path, "fr.json"), """{"claim":"réclamer","hint0":"Conduis prudemment"}""");
+        File.WriteAllText(System.IO.Path.Combine(Path, "es.json"), """{"claim":"reclamar",""");
+        index.AddRange(["""{"code":15,"file":"de.json"}""", """{"code":14,"file":"fr.json"}""", """{"code":34,"file":"es.json"}""", """{"code":37,"file":"tr.json"}"""]);
+        File.WriteAllText(System.IO.Path.Combine(Path, "languages.json"), "[" + string.Join(",", index) + "]");
+    }
+
+    public string Path { get; }
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
+
+public class LocalizationTests : IDisposable
+{
+    private readonly LanguageFolder _folder = new();
+
+    public void Dispose()
+    {
+        DeviceLanguage.Source = DeviceLanguage.FromOperatingSystem;
+        _folder.Dispose();
+    }
+
+    private Localization Start(TestGame game, SystemLanguage device, Languages? languages = null)
+    {
+        DeviceLanguage.Source = () => device;
+        Localization loc = null!;
+        game.LoadScene("Launcher", s =>
+        {
+            loc = s.CreateRoot("Localization").AddComponent<Localization>();
+            loc.m_languages = languages ?? Languages.Load(_folder.Path);
+        });
+        return loc;
+    }
+
+    // device language, stored "#language" (-1: none) → loaded language, stored afterwards, hint0
+    [Theory]
+    [InlineData(SystemLanguage.German, -1, SystemLanguage.German, "Fahr vorsichtig")]
+    [InlineData(SystemLanguage.Japanese, -1, SystemLanguage.English, "Drive safely")]
+    [InlineData(SystemLanguage.German, 14, SystemLanguage.French, "Conduis prudemment")]
+    [InlineData(SystemLanguage.French, 22, SystemLanguage.English, "Drive safely")]  // stored code without a file
+    [InlineData(SystemLanguage.German, 34, SystemLanguage.English, "Drive safely")]  // broken file
+    [InlineData(SystemLanguage.Turkish, -1, SystemLanguage.English, "Drive safely")] // listed but missing file
+    [InlineData(SystemLanguage.Spanish, -1, SystemLanguage.English, "Drive safely")] // device language with a broken file
+    public void Start_up_language_follows_stored_choice_then_device_then_english(SystemLanguage device, int stored, SystemLanguage expected, string hint)
+    {
+        using var game = new TestGame();
+        if (stored >= 0) game.Host.Preferences.SetInt("#language", stored);
+        var loc = Start(game, device);
+        Assert.Equal(expected, loc.m_selectSysLang);
+        Assert.Equal(hint, Localization.GetText("hint0"));
+        Assert.Equal((int)expected, game.Host.Preferences.GetInt("#language", -1));
+    }
+
+    [Fact]
+    public void Broken_and_missing_files_are_reported_once_each_when_loaded()
+    {
+        using var game = new TestGame();
+        Start(game, SystemLanguage.English);
+        Assert.Equal(1, game.LogLines.Count("es.json"));
+        Assert.Equal(1, game.LogLines.Count("tr.json"));
+        Assert.True(game.LogLines.Contains("es.json", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Missing_language_list_or_english_still_starts()
+    {
+        using var game = new TestGame();
+        var loc = Start(game, SystemLanguage.German, Languages.Load("/nonexistent/lang"));
+        Assert.True(game.LogLines.Contains("languages.json", LogLevel.Error));
+        Assert.Equal("#ERROR", Localization.GetText("claim"));
+        Assert.False(game.Host.Preferences.HasKey("#language"));
+        Assert.NotNull(loc);
+    }
+
+    [Fact]
+    public void Code_without_file_is_logged_with_its_name()
+    {
+        using var game = new TestGame();
+        var loc = Start(game, SystemLanguage.English);
+        loc.UpdateLanguage((int)SystemLanguage.Korean);
+        Assert.True(game.LogLines.Contains("Requested text file is missing. Korean ", LogLevel.Error));
+        Assert.Equal(SystemLanguage.English, loc.m_selectSysLang);
+    }
+
+    [Fact]
+    public void Unknown_id_reads_as_error_text_and_ids_are_case_sensitive()
+    {
+        using var game = new TestGame();
+        Start(game, SystemLanguage.English);
+        Assert.Equal("claim now", Localization.GetText("claim"));
+        Assert.Equal("#ERROR", Localization.GetText("Claim"));
+        Assert.Equal("#ERROR", Localization.GetText("no_such_text"));
+    }
+
+    [Fact]
+    public void GetText_without_an_instance_is_the_error_text()
+    {
+        using var game = new TestGame();
+        Assert.Equal("#ERROR", Localization.GetText("claim"));
+    }
+
+    [Fact]
+    public void Switching_language_updates_registered_widgets_that_have_the_text()
+    {
+        using var game = new TestGame();
+        var loc = Start(game, SystemLanguage.German);
+        LocText claim = null!, onlyEn = null!;
+        game.LoadScene("Menu", s =>
+        {
+            claim = s.CreateRoot("Claim").AddComponent<LocText>();
+            claim.id = "claim";
+            onlyEn = s.CreateRoot("Only").AddComponent<LocText>();
+            onlyEn.id = "only_en";
+        });
+        Assert.Equal("nur deutsch", onlyEn.text);
+
+        loc.UpdateLanguage((int)SystemLanguage.French);
+        Assert.Equal("réclamer", claim.text);
+        Assert.Equal("nur deutsch", onlyEn.text); // French has no such text: the widget keeps its text
+
+        LocText later = null!;
+        game.LoadScene("ShipmentState", s =>
+        {
+            later = s.CreateRoot("Later").AddComponent<LocText>();
+            later.id = "only_en";
+        });
+        Assert.Equal("#ERROR", later.text);
+        Assert.Equal((int)SystemLanguage.French, game.Host.Preferences.GetInt("#language"));
+    }
+
+    [Fact]
+    public void Registry_keeps_one_entry_per_widget_and_forgets_destroyed_ones()
+    {
+        using var game = new TestGame();
+        var loc = Start(game, SystemLanguage.English);
+        LocText widget = null!;
+        game.LoadScene("Menu", s => { widget = s.CreateRoot("W").AddComponent<LocText>(); widget.id = "claim"; });
+        loc.Register(widget);
+        Assert.Single(loc.m_localizedTexts);
+        loc.Unregister(new LocText());
+        Assert.Single(loc.m_localizedTexts);
+        widget.GameObject.Destroy();
+        game.Step();
+        Assert.Empty(loc.m_localizedTexts);
+    }
+
+    [Fact]
+    public void Widget_without_localization_keeps_its_designed_text()
+    {
+        using var game = new TestGame();
+        LocText widget = null!;
+        game.LoadScene("Menu", s =>
+        {
+            var go = s.CreateRoot("W");
+            go.AddComponent<UiText>().Text = "designed";
+            widget = go.AddComponent<LocText>();
+            widget.id = "claim";
+        });
+        Assert.Equal("designed", widget.text);
+    }
+
+    [Theory]
+    [InlineData(CaseStyle.Default, "drive the truck", "drive the truck")]
+    [InlineData(CaseStyle.UpperCase, "drive the truck", "DRIVE THE TRUCK")]
+    [InlineData(CaseStyle.UpperCase, "istanbul", "ISTANBUL")] // invariant: no dotted capital I
+    [InlineData(CaseStyle.LowerCase, "DRIVE", "drive")]
+    [InlineData(CaseStyle.PascalCase, "drive the truck", "Drive the truck")]
+    [InlineData(CaseStyle.PascalCase, "d", "d")]
+    [InlineData(CaseStyle.CamelCase, "Drive The Truck", "drive The Truck")]
+    [InlineData(CaseStyle.CamelCase, "D", "D")]
+    [InlineData(CaseStyle.UpperCase, "", "")]
+    public void Case_styles(CaseStyle style, string text, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+            Assert.Equal(expected, LocText.ApplyCase(text, style));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData("en-US", SystemLanguage.English)]
+    [InlineData("de-AT", SystemLanguage.German)]
+    [InlineData("fr", SystemLanguage.French)]
+    [InlineData("es-MX", SystemLanguage.Spanish)]
+    [InlineData("tr-TR", SystemLanguage.Turkish)]
+    [InlineData("nb-NO", SystemLanguage.Norwegian)]
+    [InlineData("hr-HR", SystemLanguage.SerboCroatian)]
+    [InlineData("zh-CN", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
+    [InlineData("", SystemLanguage.Unknown)]
+    public void Device_culture_maps_to_language_code(string culture, SystemLanguage expected)
+    {
+        Assert.Equal(expected, DeviceLanguage.FromCulture(new CultureInfo(culture)));
+    }
+}
+
+public class ShippedLanguageTests
+{
+    [Fact]
+    public void Shipped_languages_load_in_list_order_without_errors()
+    {
+        using var game = new TestGame();
+        var languages = Languages.LoadDefault();
+        Assert.Equal([SystemLanguage.English, SystemLanguage.French, SystemLanguage.German, SystemLanguage.Spanish, SystemLanguage.Turkish],
+            languages.m_textFiles.Select(f => f.m_systemLanguage));
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning);
+    }
+}

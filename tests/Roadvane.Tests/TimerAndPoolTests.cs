@@ -1,0 +1,141 @@
+using Microsoft.Extensions.Logging;
+using Roadvane.Engine;
+using Roadvane.TestKit;
+using UtilityScripts;
+
+namespace Roadvane.Tests;
+
+public class TimerUtilityTests
+{
+    [Fact]
+    public void Calls_due_in_the_same_frame_run_latest_queued_first()
+    {
+        using var game = new TestGame();
+        var order = new List<string>();
+        TimerUtility.Instance.InvokeAfterSeconds(() => order.Add("a"), 0);
+        TimerUtility.Instance.InvokeAfterSeconds(() => order.Add("b"), 0);
+        TimerUtility.Instance.InvokeAfterSeconds(() => order.Add("c"), 0.5f);
+        game.Step();
+        Assert.Equal(["b", "a"], order);
+        game.StepSeconds(0.5f);
+        Assert.Equal(["b", "a", "c"], order);
+        Assert.Empty(TimerUtility.Instance.queue);
+    }
+
+    [Fact]
+    public void Timer_object_is_a_root_named_TimerUtility_and_survives_scene_changes()
+    {
+        using var game = new TestGame();
+        int runs = 0;
+        TimerUtility.Instance.InvokeAfterSeconds(() => runs++, 1);
+        Assert.Equal("TimerUtility", TimerUtility.Instance.GameObject.Name);
+        game.LoadScene("Menu", _ => { });
+        game.StepSeconds(1.1f);
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void Call_queued_by_a_call_waits_for_the_next_frame()
+    {
+        using var game = new TestGame();
+        var order = new List<string>();
+        TimerUtility.Instance.InvokeAfterSeconds(() =>
+        {
+            order.Add("outer");
+            TimerUtility.Instance.InvokeAfterSeconds(() => order.Add("inner"), 0);
+        }, 0);
+        game.Step();
+        Assert.Equal(["outer"], order);
+        game.Step();
+        Assert.Equal(["outer", "inner"], order);
+    }
+
+    [Fact]
+    public void Delayed_calls_wait_while_time_scale_is_zero()
+    {
+        using var game = new TestGame();
+        int runs = 0;
+        TimerUtility.Instance.InvokeAfterSeconds(() => runs++, 0.1f);
+        game.Time.TimeScale = 0;
+        game.StepSeconds(2);
+        Assert.Equal(0, runs);
+        game.Time.TimeScale = 1;
+        game.StepSeconds(0.2f);
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void Throwing_call_is_logged_once_and_does_not_stop_the_others()
+    {
+        using var game = new TestGame();
+        int throws = 0, others = 0;
+        TimerUtility.Instance.InvokeAfterSeconds(() => others++, 0);
+        TimerUtility.Instance.InvokeAfterSeconds(() => { throws++; throw new InvalidOperationException("boom"); }, 0);
+        TimerUtility.Instance.InvokeAfterSeconds(null, 0);
+        game.Step(5);
+        Assert.Equal(1, throws);
+        Assert.Equal(1, others);
+        Assert.Equal(1, game.LogLines.Count("a delayed call failed"));
+        Assert.Empty(TimerUtility.Instance.queue);
+    }
+}
+
+public sealed class PooledPoint : Component, IPoolMember
+{
+    public int restores;
+    public void OnRestore() => restores++;
+}
+
+public class PoolTests
+{
+    private static (Pool<PooledPoint> Pool, GameObject Parent) MakePool(TestGame game, int size)
+    {
+        Pool<PooledPoint> pool = null!;
+        GameObject parent = null!;
+        game.LoadScene("ShipmentState", s =>
+        {
+            var template = s.CreateRoot("Point");
+            template.AddComponent<PooledPoint>();
+            template.SetActive(false);
+            parent = s.CreateRoot("Points");
+            pool = new Pool<PooledPoint>(template.GetComponent<PooledPoint>()!, parent.Transform, size);
+        });
+        pool.Fill(parent.Transform);
+        return (pool, parent);
+    }
+
+    [Fact]
+    public void Exhausted_pool_returns_none_with_one_error_until_restored()
+    {
+        using var game = new TestGame();
+        var (pool, parent) = MakePool(game, 2);
+        Assert.Equal(2, parent.ChildCount);
+        Assert.Same(pool.First(), pool.Get());
+        Assert.Same(pool.Last(), pool.Get());
+        Assert.Null(pool.Get());
+        Assert.Equal(1, game.LogLines.Count(" Pool returning null object of  PooledPoint"));
+
+        pool.Restore();
+        Assert.All(pool.objects, o => Assert.False(o.GameObject.ActiveSelf));
+        Assert.All(pool.objects, o => Assert.Equal(1, o.restores));
+        Assert.Same(pool[0], pool.Get());
+    }
+
+    [Fact]
+    public void Fill_runs_the_init_callback_per_copy_and_honours_the_override()
+    {
+        using var game = new TestGame();
+        var (pool, _) = MakePool(game, 3);
+        var seen = new List<PooledPoint>();
+        var made = new List<PooledPoint>();
+        pool.OverrideInstantiation(() =>
+        {
+            var p = new GameObject("Made", game.Scene).AddComponent<PooledPoint>();
+            made.Add(p);
+            return p;
+        }).OnInstantiation(seen.Add).Fill(null);
+        Assert.True(pool.bOverrideInstantiation);
+        Assert.Equal(made, seen);
+        Assert.Equal(made, pool.objects);
+    }
+}
