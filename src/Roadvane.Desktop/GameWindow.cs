@@ -38,9 +38,10 @@ public static class GameWindow
         var world = new WorldRenderer();
         var fonts = new FontLibrary();
         var audio = new DesktopAudio(host.Audio);
+        var ui = new UiRenderer(fonts);
         try
         {
-            exitCode = Loop(options, host, start, world, fonts, audio);
+            exitCode = Loop(options, host, start, world, ui, fonts, audio);
         }
         catch (Exception e)
         {
@@ -50,6 +51,7 @@ public static class GameWindow
         finally
         {
             host.Quit();
+            ui.Dispose();
             audio.Dispose();
             fonts.Dispose();
             world.Dispose();
@@ -59,7 +61,7 @@ public static class GameWindow
     }
 
     private static int Loop(CommandLineOptions options, GameHost host, SceneLoadOperation start,
-        WorldRenderer world, FontLibrary fonts, DesktopAudio audio)
+        WorldRenderer world, UiRenderer ui, FontLibrary fonts, DesktopAudio audio)
     {
         // Only changes of focus are reported: a window that never had it (Xvfb) is not "paused".
         bool focused = Raylib.IsWindowFocused(), showStats = false;
@@ -89,6 +91,7 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             world.Draw(host, width, height);
+            ui.Draw(host);
             if (showStats) DrawStats(world, fonts);
 
             if (start.IsDone)

@@ -16,7 +16,7 @@ public static class DesktopProgram
     /// <paramref name="withDisplay"/>, otherwise with DISPLAY removed. The user data folder points
     /// into <paramref name="dataFolder"/> so runs leave nothing in the real one.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay)
+    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720")
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
         var psi = new ProcessStartInfo
@@ -28,7 +28,7 @@ public static class DesktopProgram
         if (withDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {

@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using UtilityScripts;
 
 namespace UtilityScript;
 
@@ -17,7 +18,10 @@ public sealed class GameAppOptions
 /// </summary>
 public static class GameApp
 {
-    /// <summary>Registers every scene, then starts loading the start scene.</summary>
+    /// <summary>
+    /// Registers every scene, creates the app-wide services (texts, loading screen, busy overlay,
+    /// dialog) in the persistent scene so every start scene has them, then starts loading the start scene.
+    /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
     {
@@ -25,6 +29,7 @@ public static class GameApp
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
+        AppServices.CreateAll(host.Scenes.Persistent);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 
