@@ -38,10 +38,10 @@ public sealed class UiRenderer : IDisposable
                 if (scissor) Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
             if (it.Color.A <= 0.002f || (scissor && (clip.Width <= 0 || clip.Height <= 0))) continue;
-            if (it.ScreenRect.Width <= 0 && it.ScreenRect.Height <= 0 && it.Graphic is UiImage) continue;
+            if ((it.ScreenRect.Width <= 0 || it.ScreenRect.Height <= 0) && it.Graphic is UiImage) continue;
             switch (it.Graphic)
             {
-                case UiImage image when it.HasHole: DrawAroundHole(image, it); break;
+                case UiImage when it.HasHole: DrawAroundHole(it); break;
                 case UiImage image: DrawImage(image, it); break;
                 case UiText text: DrawText(text, it, host); break;
             }
@@ -50,7 +50,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A darkening cover with a window cut out: up to four bands around the hole.</summary>
-    private static void DrawAroundHole(UiImage image, in UiDrawItem it)
+    private static void DrawAroundHole(in UiDrawItem it)
     {
         var tint = RaylibColors.From(it.Color);
         var r = it.ScreenRect;
@@ -177,12 +177,7 @@ public sealed class UiRenderer : IDisposable
         float x = 0;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            x = text.Alignment switch
-            {
-                TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => r.X,
-                TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.XMax - layout.Widths[i],
-                _ => r.X + (r.Width - layout.Widths[i]) / 2,
-            };
+            x = AlignedX(text.Alignment, r, layout.Widths[i]);
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight + (lineHeight - pixelSize) / 2));
             if (layout.Lines[i].Length > 0) Raylib.DrawTextEx(font, layout.Lines[i], at, pixelSize, 0, tint);
