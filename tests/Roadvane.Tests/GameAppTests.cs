@@ -61,20 +61,26 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Mission_stand_in_draws_the_shipped_city_with_a_moving_truck()
+    public void Mission_stand_in_is_the_shipped_city_with_a_truck_the_keys_drive()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
         game.StepUntil(() => start.IsDone);
-        game.Step();
-        var truck = game.Scene.Find("Truck")!;
-        var before = truck.Transform.Position;
+        game.StepSeconds(0.5f); // settle on the springs
+        var truck = game.Scene.Find("Truck")!.Transform;
+        var from = truck.Position;
+        var forward = truck.Forward;
+        var right = truck.Right;
 
-        game.StepSeconds(1);
+        game.Host.Input.SetKey(Key.Up, true);
+        game.StepSeconds(3);
+        Assert.True(Vector3.Dot(truck.Position - from, forward) > 3, $"moved {truck.Position - from}");
+        game.Host.Input.SetKey(Key.Right, true);
+        game.StepSeconds(2);
 
+        Assert.True(Vector3.Dot(truck.Forward, right) > 0.1f, $"forward {truck.Forward} after steering right, right was {right}");
         Assert.NotNull(game.Scene.Find("City"));
         Assert.True(game.Scene.FindAll<MeshRenderer>().Count > 2000);
-        Assert.True(Vector3.Distance(before, truck.Transform.Position) > 5);
         Assert.False(game.LogLines.Contains("could not be loaded"));
     }
 

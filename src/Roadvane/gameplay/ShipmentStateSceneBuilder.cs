@@ -1,13 +1,15 @@
 using System.Numerics;
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 using Roadvane.World;
 using UtilityScripts;
 
 /// <summary>
 /// Stand-in for the delivery mission until the real one exists: the shipped city drawn from plain
-/// boxes and slabs, the rig and a few cars going round traffic loops, and a chase camera. Without a
-/// readable city file a generated grid of blocks takes its place.
+/// boxes and slabs with colliders, the vehicle kit's truck and trailer at the first start point
+/// (arrow keys or WASD, space for the handbrake, C for the camera), and a few cars going round traffic
+/// loops (scenery only). Without a readable city file a generated grid of blocks takes its place.
 /// </summary>
 public sealed class ShipmentStateSceneBuilder : ISceneBuilder
 {
@@ -29,25 +31,32 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
             Log.Error($"The city could not be loaded, showing a generated one: {e.Message}");
         }
 
-        IReadOnlyList<Vector3> route;
+        var start = (Position: new Vector3(3.5f, 0, -200), Heading: 0f);
+        var ground = scene.CreateRoot("Ground Collider").At(new Vector3(0, -0.5f, 0));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
         if (city != null)
         {
             BuildCity(scene, city);
-            route = city.TrafficLoops[0].Waypoints;
+            if (city.StartPoints.Count > 0) start = (city.StartPoints[0].Position, city.StartPoints[0].Heading);
         }
         else
         {
             PlaceholderProps.Ground(scene, 2000);
             PlaceholderProps.City(scene, 24, blockSize: 40f, roadWidth: 14f, seed: 7);
-            route = [new(3.5f, 0, -200), new(3.5f, 0, 200)];
         }
         yield return 0.8f;
 
-        var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#C8312B"));
-        truck.AddComponent<FollowWaypoints>().Waypoints = route;
-        var camera = scene.CreateRoot("Main Camera").AddComponent<Camera>();
-        camera.Far = 900;
-        camera.GameObject.AddComponent<ChaseCamera>().Target = truck;
+        var kit = scene.CreateRoot("Vehicle Kit");
+        kit.AddComponent<VehicleSceneManager>();
+        kit.AddComponent<VehicleInputMapper>();
+        var truck = VehicleRigBuilder.BuildTruck(scene, "Truck", start.Position + new Vector3(0, 0.2f, 0), CityAxes.Rotation(start.Heading));
+        VehicleRigBuilder.BuildTrailer(scene, "Trailer", truck);
+        var camera = scene.CreateRoot("Main Camera");
+        camera.AddComponent<Camera>().Far = 900;
+        var chase = camera.AddComponent<VehicleCamera>();
+        // Far enough back to see the trailer whole.
+        chase.ChaseDistance = 26f;
+        chase.ChaseHeight = 8f;
 
         if (city != null)
         {
@@ -82,14 +91,20 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
                     new Vector3(road.Width, 0.06f, along.Length() + (road.Kind == RoadKind.Curve ? road.Width * 0.3f : 0)), Asphalt);
                 // Slope and heading of the piece: its length runs along +Z.
                 piece.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
+                // The ground collider carries flat roads; ramps and the deck need their own.
+                if (MathF.Abs(along.Y) > 0.01f || a.Y > 0.05f) piece.GameObject.AddComponent<BoxCollider>().Size = piece.Size;
             }
         foreach (var j in city.Junctions)
             Slab(root, j.Id, j.Center + new Vector3(0, 0.035f, 0), j.Size, 0.07f, Asphalt);
         foreach (var b in city.Buildings.Concat(city.Props))
-            PlaceholderProps.Box(root, b.Id, b.Center, b.Size, Tint(b.Color)).GameObject.Layer = b.Layer;
+        {
+            var box = PlaceholderProps.Box(root, b.Id, b.Center, b.Size, Tint(b.Color));
+            box.GameObject.Layer = b.Layer;
+            if (b.Collider) box.GameObject.AddComponent<BoxCollider>().Size = b.Size;
+        }
         foreach (var bridge in city.Bridges)
             foreach (var part in bridge.Pillars.Append(bridge.Deck))
-                PlaceholderProps.Box(root, part.Id, part.Center, part.Size, Tint(part.Color));
+                PlaceholderProps.Box(root, part.Id, part.Center, part.Size, Tint(part.Color)).GameObject.AddComponent<BoxCollider>().Size = part.Size;
         foreach (var p in city.ParkingPlaces)
         {
             Slab(root, p.Lot.Id, p.Lot.Center, p.Lot.Size, 0.1f, Tint(p.Lot.Color));
@@ -143,20 +158,5 @@ public sealed class FollowWaypoints : Component
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, Math.Min(1f, Time.DeltaTime * 4f));
         }
         Transform.Position = p;
-    }
-}
-
-/// <summary>Keeps its camera behind and above a target, looking a little ahead of it.</summary>
-public sealed class ChaseCamera : Component
-{
-    public GameObject? Target { get; set; }
-    public Vector3 Offset { get; set; } = new(0, 9, -22);
-
-    protected override void LateUpdate()
-    {
-        if (Target == null) return;
-        var t = Target.Transform;
-        Transform.Position = t.TransformPoint(Offset);
-        Transform.LookAt(t.TransformPoint(new Vector3(0, 2, 12)));
     }
 }
