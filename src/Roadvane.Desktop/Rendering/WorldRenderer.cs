@@ -108,6 +108,8 @@ public sealed class WorldRenderer : IDisposable
             b.Distances.Clear();
         }
         int drawn = 0, culled = 0;
+        // Per-layer draw distances of the vehicle camera (0: up to the far plane) keep small scenery off far away.
+        var layerDistances = camera.GetComponent<Roadvane.Engine.Vehicles.VehicleCamera>()?.LayerCullDistances;
         foreach (var scene in host.Scenes.RunningScenes)
             foreach (var r in scene.FindAll<MeshRenderer>())
             {
@@ -116,7 +118,10 @@ public sealed class WorldRenderer : IDisposable
                 var centre = Vector3.Transform(gpu.Centre, model);
                 float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
                     MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-                if (!frustum.Intersects(centre, gpu.Radius * scale)) { culled++; continue; }
+                float radius = gpu.Radius * scale;
+                if (!frustum.Intersects(centre, radius)) { culled++; continue; }
+                if (layerDistances != null && layerDistances[r.GameObject.Layer & 31] is > 0 and var limit
+                    && Vector3.DistanceSquared(eye, centre) > (limit + radius) * (limit + radius)) { culled++; continue; }
                 var key = new BatchKey(gpu, r.Color, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe, Ground: r.Shape == MeshShape.Plane);
                 if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
                 // Raylib's matrices are the transpose of System.Numerics' (column vectors).

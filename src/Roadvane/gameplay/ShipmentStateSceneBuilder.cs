@@ -57,6 +57,18 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
         // Far enough back to see the trailer whole.
         chase.ChaseDistance = 26f;
         chase.ChaseHeight = 8f;
+        // Buildings (layer 10) and small scenery (layer 12) are not drawn far away.
+        var distances = new float[32];
+        distances[10] = 250f;
+        distances[12] = 110f;
+        chase.SetLayerCullDistances(distances);
+
+        var canvas = Ui.Canvas(scene, "Stand-in HUD");
+        var speed = Ui.Text(canvas, "Tx Speed", "0 km/h", UiLayout.At(UiAnchor.BottomRight, -40, 40, 300, 60), 44, TextAlign.MiddleRight, Color.White);
+        speed.Bold = true;
+        Ui.Text(canvas, "Tx Keys", "Arrows or WASD drive, Space brakes hard, C changes the camera",
+            UiLayout.At(UiAnchor.BottomLeft, 40, 40, 800, 40), 22, TextAlign.MiddleLeft, new Color(1, 1, 1, 0.85f));
+        speed.GameObject.AddComponent<SpeedReadout>().Vehicle = truck;
 
         if (city != null)
         {
@@ -119,6 +131,26 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
         PlaceholderProps.Box(parent, name, top - new Vector3(0, thickness / 2, 0), new Vector3(size.X, thickness, size.Y), color);
 
     private static Color Tint(CityColor c, float alpha = 1f) => Color.FromBytes(c.R, c.G, c.B, (byte)(alpha * 255));
+}
+
+/// <summary>Shows a vehicle's speed in the text on its object.</summary>
+public sealed class SpeedReadout : Component
+{
+    private UiText? _text;
+    private int _shown = -1;
+
+    public VehicleController? Vehicle { get; set; }
+
+    protected override void Awake() => _text = GetComponent<UiText>();
+
+    protected override void Update()
+    {
+        if (_text == null || Vehicle == null) return;
+        int kmh = (int)MathF.Round(MathF.Abs(Vehicle.Speed));
+        if (kmh == _shown) return;
+        _shown = kmh;
+        _text.Text = $"{kmh} km/h";
+    }
 }
 
 /// <summary>Drives its object round a closed loop of waypoints at a steady speed, facing the way it goes.</summary>
