@@ -31,8 +31,8 @@ public static class GameWindow
         Raylib.SetWindowMinSize(640, 360);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Where vertical sync is not honoured (Xvfb, some drivers) the cap keeps the loop from spinning.
-        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 60));
+        host.Display.VSync = options.VSync;
+        if (!options.VSync) host.Display.TargetFrameRate = 0;
 
         int exitCode = 0;
         var world = new WorldRenderer();
@@ -67,6 +67,7 @@ public static class GameWindow
         bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
+        var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -76,6 +77,7 @@ public static class GameWindow
                 host.NotifyApplicationPause(!focused);
             }
 
+            pacing.Apply(host.Display);
             RaylibInput.CopyInto(host.Input);
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;
