@@ -68,6 +68,7 @@ public static class GameWindow
         int framesShown = 0;
         var clock = new Stopwatch();
         var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
+        var times = new FrameTimes();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -82,7 +83,9 @@ public static class GameWindow
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;
             host.ScreenHeight = height;
+            times.StartTick();
             host.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            times.EndTick();
             audio.Update();
             if (start.Error != null)
             {
@@ -92,13 +95,19 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
 
             Raylib.BeginDrawing();
+            times.StartDraw();
             world.Draw(host, width, height);
             ui.Draw(host);
-            if (showStats) DrawStats(world, fonts);
+            times.EndDraw();
+            if (showStats) DrawStats(world, fonts, times);
 
             if (start.IsDone)
             {
-                if (framesShown == 0) clock.Start();
+                if (framesShown == 0)
+                {
+                    clock.Start();
+                    times.Reset();
+                }
                 framesShown++;
                 if (options.ScreenshotPath != null && framesShown >= options.Frames)
                 {
@@ -112,7 +121,9 @@ public static class GameWindow
                     Raylib.EndDrawing();
                     double fps = (framesShown - 1) / clock.Elapsed.TotalSeconds;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps: {fps:F0}"));
-                    Console.WriteLine($"shapes drawn: {world.Drawn}, culled: {world.Culled}, draw calls: {world.DrawCalls}, window: {width}x{height}");
+                    var (tick, draw) = times.Mean;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"shapes drawn: {world.Drawn}, culled: {world.Culled}, draw calls: {world.DrawCalls}, window: {width}x{height}, tick {tick:F2} ms, drawing {draw:F2} ms"));
                     return 0;
                 }
             }
@@ -121,9 +132,12 @@ public static class GameWindow
         return 0;
     }
 
-    private static void DrawStats(WorldRenderer world, FontLibrary fonts)
+    private static void DrawStats(WorldRenderer world, FontLibrary fonts, FrameTimes times)
     {
-        var text = $"{Raylib.GetFPS()} fps   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}";
+        var (tick, draw) = times.Mean;
+        if (Raylib.GetTime() % 1 < Raylib.GetFrameTime()) times.Reset();
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps   tick {tick:F1} ms   drawing {draw:F1} ms   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}");
         var font = fonts.Get(18);
         var size = Raylib.MeasureTextEx(font, text, 18, 0);
         Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
