@@ -35,10 +35,11 @@ public static class GameWindow
         if (!options.VSync) host.Display.TargetFrameRate = 0;
 
         int exitCode = 0;
-        var world = new WorldRenderer();
+        var textures = new TextureLibrary();
+        var world = new WorldRenderer(textures);
         var fonts = new FontLibrary();
         var audio = new DesktopAudio(host.Audio);
-        var ui = new UiRenderer(fonts);
+        var ui = new UiRenderer(fonts, textures);
         try
         {
             exitCode = Loop(options, host, start, world, ui, fonts, audio);
@@ -51,10 +52,10 @@ public static class GameWindow
         finally
         {
             host.Quit();
-            ui.Dispose();
             audio.Dispose();
             fonts.Dispose();
             world.Dispose();
+            textures.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;

@@ -55,12 +55,12 @@ public sealed class GpuMeshes : IDisposable
     private GpuMesh Upload(ShapeGeometry g)
     {
         // Shared corners become one vertex with an index list, so each is shaded once per instance.
-        var unique = new Dictionary<(Vector3, Vector3, Roadvane.Engine.Color), int>();
+        var unique = new Dictionary<(Vector3, Vector3, Vector2, Roadvane.Engine.Color), int>();
         var order = new List<int>();
         var indices = new List<int>(g.Positions.Count);
         for (int i = 0; i < g.Positions.Count; i++)
         {
-            var key = (g.Positions[i], g.Normals[i], g.Colors?[i] ?? default);
+            var key = (g.Positions[i], g.Normals[i], g.TexCoords[i], g.Colors?[i] ?? default);
             if (!unique.TryGetValue(key, out var index))
             {
                 index = order.Count;
@@ -80,14 +80,17 @@ public sealed class GpuMeshes : IDisposable
         var mesh = new RlMesh(count, g.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocTexCoords();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
             var p = g.Positions[order[i]];
             positions[i] = p;
             normals[i] = g.Normals[order[i]];
+            uvs[i] = g.TexCoords[order[i]];
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

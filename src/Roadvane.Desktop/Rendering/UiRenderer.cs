@@ -11,16 +11,20 @@ namespace Roadvane.Desktop.Rendering;
 /// Draws the UI of the running scenes over the 3D view, in the UI system's draw order, with the
 /// colours it hands out (tint and canvas-group alpha applied) and the scroll views' clipping.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed class UiRenderer
 {
     private const float LineSpacing = 1.2f;
     private readonly FontLibrary _fonts;
-    private readonly TextureLibrary _textures = new();
+    private readonly TextureLibrary _textures;
     private readonly ConditionalWeakTable<UiText, LaidOutText> _layouts = new();
 
     private sealed record LaidOutText(string Text, int PixelSize, float Width, float Height, bool Wrap, TextOverflow Overflow, string? Face, bool Bold, List<string> Lines, float[] Widths);
 
-    public UiRenderer(FontLibrary fonts) => _fonts = fonts;
+    public UiRenderer(FontLibrary fonts, TextureLibrary textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
 
     public void Draw(GameHost host)
     {
@@ -213,5 +217,4 @@ public sealed class UiRenderer : IDisposable
         return l;
     }
 
-    public void Dispose() => _textures.Dispose();
 }
