@@ -94,6 +94,7 @@ public static class GameWindow
                 return 1;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             Raylib.BeginDrawing();
             times.StartDraw();
