@@ -17,6 +17,9 @@ public static class GameWindow
     /// <summary>Longest frame the game is told about, so a stall (loading, a dragged window) is not a jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>How long the screenshot and frame-rate modes wait for the start scene before giving up.</summary>
+    public static readonly TimeSpan StartTimeLimit = TimeSpan.FromSeconds(60);
+
     public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
@@ -68,6 +71,7 @@ public static class GameWindow
         bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
+        var waiting = Stopwatch.StartNew();
         var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
         var times = new FrameTimes();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -91,6 +95,11 @@ public static class GameWindow
             if (start.Error != null)
             {
                 Log.Error($"The start scene '{start.SceneName}' could not be built");
+                return 1;
+            }
+            if (!start.IsDone && (options.ScreenshotPath != null || options.MeasureFpsSeconds != null) && waiting.Elapsed > StartTimeLimit)
+            {
+                Log.Error($"The start scene '{start.SceneName}' was not shown within {StartTimeLimit.TotalSeconds} s");
                 return 1;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
