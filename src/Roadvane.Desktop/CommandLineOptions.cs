@@ -18,6 +18,8 @@ public sealed record CommandLineOptions
     public int Height { get; init; } = 720;
     public bool VSync { get; init; } = true;
     public bool ShowHelp { get; init; }
+    /// <summary>Address of a remote backend; without it the game starts its own on loopback.</summary>
+    public string? BackendUrl { get; init; }
 
     public const string Usage =
         """
@@ -29,6 +31,7 @@ public sealed record CommandLineOptions
           --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --no-vsync              do not wait for the display's refresh
+          --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
           --help                  show this text
         """;
 
@@ -79,6 +82,11 @@ public sealed record CommandLineOptions
                         || w < 320 || h < 200)
                         return (null, "--size needs WIDTHxHEIGHT, at least 320x200");
                     o = o with { Width = w, Height = h };
+                    break;
+                case "--backend":
+                    var url = Value();
+                    if (string.IsNullOrWhiteSpace(url)) return (null, "--backend needs an address");
+                    o = o with { BackendUrl = url };
                     break;
                 case "--no-vsync":
                     o = o with { VSync = false };

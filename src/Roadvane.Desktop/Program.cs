@@ -32,6 +32,17 @@ public static class Program
             .SetMinimumLevel(LogLevel.Information)
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
         Log.Factory = loggerFactory;
+        Uri? remote;
+        try
+        {
+            remote = BackendConnection.RemoteAddress(options.BackendUrl, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Roadvane: {e.Message}");
+            return 2;
+        }
+        BackendConnection backend = BackendConnection.OpenAsync(remote, UserDataFolder.Path).GetAwaiter().GetResult();
         try
         {
             using var host = new GameHost(new GameHostOptions
@@ -43,7 +54,11 @@ public static class Program
             SceneLoadOperation start;
             try
             {
-                start = GameApp.Configure(host, new GameAppOptions { StartScene = options.Scene ?? GameAppOptions.DefaultStartScene });
+                start = GameApp.Configure(host, new GameAppOptions
+                {
+                    StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
+                    BackendAddress = backend.Address,
+                });
             }
             catch (ArgumentException e)
             {
@@ -54,6 +69,7 @@ public static class Program
         }
         finally
         {
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Log.Factory = null!;
         }
     }

@@ -55,6 +55,7 @@ public class PhysicsTests
         game.StepSeconds(3f);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(crate.Velocity.Length() < 0.05f);
+        Assert.True(crate.IsSleeping, "a body at rest goes to sleep");
         var hit = Assert.Single(log!.Hits);
         Assert.Equal("Ground", hit.GameObject.Name);
         Assert.True(hit.Impulse > 10f * 5f, $"impact impulse {hit.Impulse} reflects a 10 kg box landing at ~9 m/s");
@@ -299,5 +300,68 @@ public class PhysicsTests
         Assert.Equal(9f, hit.Distance, 3);
         game.StepSeconds(2f);
         Assert.InRange(crate!.Transform.Position.Y, 1.45f, 1.56f);
+    }
+
+    [Fact]
+    public void A_body_hears_the_triggers_and_contacts_of_its_child_colliders()
+    {
+        using var game = new TestGame();
+        TriggerLog? bodyLog = null, childLog = null;
+        HitLog? bodyHits = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            var zone = s.CreateRoot("Zone").At(new Vector3(0, 1, 0));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 2, 4);
+            box.IsTrigger = true;
+            var rig = s.CreateRoot("Rig").At(new Vector3(0, 3, 0));
+            rig.AddComponent<Rigidbody>().Mass = 50;
+            bodyLog = rig.AddComponent<TriggerLog>();
+            bodyHits = rig.AddComponent<HitLog>();
+            var part = rig.AddChild("Part");
+            part.AddComponent<BoxCollider>();
+            childLog = part.AddComponent<TriggerLog>();
+        });
+        game.StepSeconds(2f);
+        Assert.Equal("enter Zone", bodyLog!.Events[0]);
+        Assert.Equal("enter Zone", childLog!.Events[0]);
+        Assert.Contains(bodyHits!.Hits, h => h.GameObject.Name == "Ground");
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_does_not_hit_it()
+    {
+        using var game = new TestGame();
+        game.LoadScene("S", s =>
+        {
+            s.CreateRoot("Around").AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+            s.CreateRoot("Ahead").At(new Vector3(0, 0, 10)).AddComponent<BoxCollider>();
+        });
+        Assert.True(game.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, Physics.AllLayers, out var hit));
+        Assert.Equal("Ahead", hit.GameObject!.Name);
+        var hits = new RaycastHit[5];
+        Assert.Equal(1, game.Host.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 50, Physics.AllLayers));
+        Assert.Equal("Ahead", hits[0].GameObject!.Name);
+    }
+
+    [Fact]
+    public void A_sleeping_body_falls_when_the_collider_under_it_is_switched_off()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        BoxCollider? shelf = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            shelf = s.CreateRoot("Shelf").At(new Vector3(0, 3, 0)).AddComponent<BoxCollider>();
+            shelf.Size = new Vector3(4, 0.2f, 4);
+            crate = Crate(s, "Crate", new Vector3(0, 4, 0));
+        });
+        game.StepSeconds(4f);
+        Assert.True(crate!.IsSleeping);
+        shelf!.Enabled = false;
+        game.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
     }
 }

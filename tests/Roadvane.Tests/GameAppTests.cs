@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.TestKit;
 using UtilityScript;
+using UtilityScripts;
 
 namespace Roadvane.Tests;
 
@@ -32,14 +33,18 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Launcher_moves_on_to_the_menu_after_a_moment()
+    public void Without_a_backend_the_launcher_offers_a_free_drive()
     {
         using var game = new TestGame();
         GameApp.Configure(game.Host, new GameAppOptions());
 
-        game.StepSeconds(LauncherSceneBuilder.SecondsBeforeMenu / 2);
-        Assert.Equal("Launcher", game.Scene.Name);
-        game.StepUntil(() => game.Scene.Name == "Menu", maxFrames: 200);
+        game.StepUntil(() => InGameNotification.Instance is { IsShown: true }, maxFrames: 200);
+        Assert.Equal(Localization.GetText("play_offline"), InGameNotification.Instance!.m_txMsg!.Text);
+        Assert.True(InGameNotification.Instance.m_btnYes!.GameObject.ActiveSelf);
+
+        InGameNotification.Instance.OnPressedAct1();
+        game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
+        Assert.False(Database.IsLoggedIn());
     }
 
     [Theory]

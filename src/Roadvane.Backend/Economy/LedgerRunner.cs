@@ -21,19 +21,17 @@ public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock)
             requestId = Accounts.InputRules.Token(requestId, 100, RequestIdHeader);
         return store.InTransactionAsync(async (c, tx) =>
         {
-            var locked = await c.ScalarAsync(tx, "SELECT vc FROM accounts WHERE id = @a" + store.ForUpdate, ("@a", accountId))
-                ?? throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
-            _ = locked;
-            if (requestId != null)
+            // Lock the account row and read any earlier answer to this request id in one round trip.
+            var rows = await c.QueryAsync(tx,
+                "SELECT r.operation, r.response FROM accounts a LEFT JOIN requests r ON r.account_id = a.id AND r.request_id = @r " +
+                "WHERE a.id = @a" + (store.Provider == StoreProvider.Postgres ? " FOR UPDATE OF a" : ""),
+                r => (Operation: r.Text(0), Response: r.Text(1)), ("@a", accountId), ("@r", requestId ?? ""));
+            if (rows.Count == 0) throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
+            if (requestId != null && rows[0].Response is { } stored)
             {
-                var earlier = await c.QueryAsync(tx, "SELECT operation, response FROM requests WHERE account_id = @a AND request_id = @r",
-                    r => (Operation: r.GetString(0), Response: r.GetString(1)), ("@a", accountId), ("@r", requestId));
-                if (earlier.Count > 0)
-                {
-                    if (earlier[0].Operation != operation)
-                        throw new BackendException(BackendErrorCode.InvalidRequest, "This request id was already used for another operation.");
-                    return JsonSerializer.Deserialize<T>(earlier[0].Response, Json)!;
-                }
+                if (rows[0].Operation != operation)
+                    throw new BackendException(BackendErrorCode.InvalidRequest, "This request id was already used for another operation.");
+                return JsonSerializer.Deserialize<T>(stored, Json)!;
             }
             var now = Sql.Now(clock);
             var result = await body(new LedgerTransaction(c, tx, accountId, requestId, operation, now));

@@ -294,10 +294,11 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var body = rb.Body!;
         if (_inSubstep)
         {
-            // Inside a substep: act on this substep now, as a velocity change (no one-step lag).
+            // Inside a substep: act on this substep now, as a velocity change (no one-step lag). Forces
+            // of a substep (springs, tyres) do not wake a sleeping body, so a parked vehicle can sleep.
             var impulse = (force * _substepDt).ToJ();
-            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ());
-            else body.ApplyImpulse(impulse);
+            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ(), false);
+            else body.ApplyImpulse(impulse, false);
             return;
         }
         rb.StepForce += force;
@@ -517,6 +518,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     private void WriteTransforms()
     {
+        bool wrote = false;
         foreach (var rb in _bodies)
         {
             rb.StepForce = Vector3.Zero;
@@ -525,8 +527,12 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (rb.IsKinematic || !body.IsActive) continue;
             var rot = body.Orientation.ToQ();
             rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot), rot);
-            rb.SyncedVersion = rb.Transform.Version;
+            wrote = true;
         }
+        if (!wrote) return;
+        // Versions are taken after every write: a body below another moved body is not a teleport.
+        foreach (var rb in _bodies)
+            if (!rb.IsKinematic && rb.Body!.IsActive) rb.SyncedVersion = rb.Transform.Version;
     }
 
     // ---------------- contacts ----------------

@@ -72,6 +72,9 @@ public sealed class TweenEngine
             _ => false,
         });
 
+    /// <summary>An empty sequence; append tweens to it right after creating them.</summary>
+    public TweenSequence Sequence() => new(this);
+
     /// <summary>Kills every tween of <paramref name="target"/> (of a game object: also those of its transform and components); returns how many.</summary>
     public int Kill(object target, bool complete = false, bool runOnComplete = false)
     {

@@ -10,6 +10,12 @@ public sealed class GameAppOptions
 
     /// <summary>Scene loaded first; "Launcher" unless a tool or the command line asks for another.</summary>
     public string StartScene { get; init; } = DefaultStartScene;
+
+    /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
+    public Uri? BackendAddress { get; init; }
+
+    /// <summary>Folder of the device id; the user's data folder unless given.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -19,8 +25,9 @@ public sealed class GameAppOptions
 public static class GameApp
 {
     /// <summary>
-    /// Registers every scene, creates the app-wide services (texts, loading screen, busy overlay,
-    /// dialog) in the persistent scene so every start scene has them, then starts loading the start scene.
+    /// Registers every scene, installs the client's platform layers for the backend, creates the
+    /// app-wide services (texts, loading screen, busy overlay, dialog) in the persistent scene so any
+    /// start scene has them (the launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
@@ -29,6 +36,9 @@ public static class GameApp
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
+        ClientPlatform.Install(options.BackendAddress is { } address
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
+            : ClientPlatform.Offline(options.DataFolder));
         AppServices.CreateAll(host.Scenes.Persistent);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -6,53 +5,39 @@ using UtilityScripts;
 namespace UtilityScript;
 
 /// <summary>
-/// Stand-in for the start-up scene until the real launcher exists: a dark backdrop with the game's
-/// name and a filling bar, moving on to "Menu" after a moment.
+/// The start-up scene: a start screen (title, what the launcher is doing with animated dots, the
+/// version label) and the launcher's object with <see cref="Authentication"/> and <see cref="Launcher"/>.
 /// </summary>
 public sealed class LauncherSceneBuilder : ISceneBuilder
 {
-    public const float SecondsBeforeMenu = 1f;
+    public static readonly Color Backdrop = Color.FromHex("#1B2430");
+    public static readonly Color Accent = Color.FromHex("#F2A541");
 
     public IEnumerable<float> Build(Scene scene)
     {
+        AppServices.CreateAll(scene);
+
         var camera = scene.CreateRoot("Main Camera").At(new Vector3(0, 2, -6)).AddComponent<Camera>();
-        camera.Background = Color.FromHex("#1B2430");
+        camera.Background = Backdrop;
         camera.Transform.LookAt(Vector3.Zero);
         scene.CreateRoot("Sun").Rotated(new Vector3(50, 30, 0)).AddComponent<Light>();
-        var logo = scene.CreateRoot("Logo").AddComponent<MeshRenderer>();
-        logo.Size = new Vector3(2, 0.4f, 0.4f);
-        logo.Color = Color.FromHex("#F2A541");
-        logo.GameObject.AddComponent<Turntable>().DegreesPerSecond = 40;
+        var logo = scene.CreateRoot("Logo").At(new Vector3(0, -1.2f, 0)).AddComponent<MeshRenderer>();
+        logo.Size = new Vector3(2.4f, 0.12f, 0.12f);
+        logo.Color = Accent;
 
-        var canvas = Ui.Canvas(scene);
-        var title = Ui.Text(canvas, "Tx Title", "ROADVANE", UiLayout.At(UiAnchor.Top, 0, -120, 800, 90), 64, TextAlign.MiddleCenter, Color.White);
-        title.Bold = true;
-        Ui.Image(canvas, "Img Track", UiLayout.At(UiAnchor.Bottom, 0, 90, 600, 12), color: new Color(1, 1, 1, 0.15f));
-        var bar = Ui.Image(canvas, "Img Bar", UiLayout.At(UiAnchor.Bottom, 0, 90, 600, 12), color: Color.FromHex("#F2A541"));
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        var canvas = Ui.Canvas(scene, "Canvas");
+        Ui.Panel(canvas, "Img Background", UiLayout.Fill, Backdrop);
+        Ui.Text(canvas, "Tx Title", "Roadvane", UiLayout.Center(800, 120, 0, -60), 84, TextAlign.MiddleCenter, Accent).Bold = true;
+        var status = Ui.Text(canvas, "Tx Status", "", UiLayout.Center(800, 48, 0, 60), 30, TextAlign.MiddleCenter, Color.White);
+        var version = Ui.Text(canvas, "Tx Version", "", UiLayout.At(UiAnchor.BottomRight, -20, -16, 240, 32), 20, TextAlign.MiddleRight,
+            new Color(1, 1, 1, 0.6f));
+        version.GameObject.AddComponent<Versioning>();
+        yield return 0.5f;
 
-        var launcher = scene.CreateRoot("Launcher").AddComponent<LauncherPlaceholder>();
-        launcher.Bar = bar;
+        var go = scene.CreateRoot("Launcher");
+        go.AddComponent<Authentication>();
+        var launcher = go.AddComponent<Launcher>();
+        status.GameObject.AddComponent<LauncherStatusText>().launcher = launcher;
         yield return 1f;
-    }
-}
-
-/// <summary>Fills the bar and loads "Menu" once <see cref="LauncherSceneBuilder.SecondsBeforeMenu"/> have passed.</summary>
-public sealed class LauncherPlaceholder : Component
-{
-    public UiImage? Bar { get; set; }
-
-    protected override void Start() => StartRoutine(MoveOn());
-
-    private IEnumerator MoveOn()
-    {
-        for (float t = 0; t < LauncherSceneBuilder.SecondsBeforeMenu; t += Time.UnscaledDeltaTime)
-        {
-            if (Bar != null) Bar.FillAmount = t / LauncherSceneBuilder.SecondsBeforeMenu;
-            yield return null;
-        }
-        if (Bar != null) Bar.FillAmount = 1;
-        SceneController.Instance?.LoadSceneFadeOut("Menu", -1, true);
     }
 }

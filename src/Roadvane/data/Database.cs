@@ -1,0 +1,343 @@
+using Roadvane.Engine;
+using Roadvane.Platform;
+
+/// <summary>
+/// The in-memory copy of the player's backend data for the whole run, and every operation that moves
+/// money, items, trucks and statistics. Static only. All answers arrive on the main thread.
+/// Bookkeeping: money added is booked as "income", money taken and purchases for money as "expense";
+/// the server books the same amounts in the same transaction as the money, so the client's statistic
+/// update is only an acknowledgement and the local copy adds each increment exactly once.
+/// </summary>
+public static class Database
+{
+    public static readonly string m_strCatalogVersion = "1";
+    public static readonly string m_CodeCurrency = "VC";
+    public const string m_sDefCompanyName = "Tolmar-";
+
+    public const string Income = "income";
+    public const string Expense = "expense";
+
+    /// <summary>Codes of the outcome callbacks: success, and the two the store answers by itself.</summary>
+    public const int Success = BackendError.Success;
+    public const int ValueAlreadyExists = BackendError.ValueAlreadyExists;
+    public const int InsufficientFunds = BackendError.InsufficientFunds;
+
+    const string AlreadyOwned = "Database Purchase method you are trying to buy an item already exists in inventory.";
+
+    /// <summary>The backend client every operation goes through; the composition root sets it.</summary>
+    public static IGameBackend Backend { get; set; } = UnavailableGameBackend.Instance;
+
+    /// <summary>The title id sent with both sign-ins.</summary>
+    public static string TitleId { get; set; } = "roadvane";
+
+    public static LoginResult? m_user;
+    public static PlayerProfile? m_profile;
+    public static List<StatisticValue>? m_statistics;
+    public static List<ItemInstance>? m_inventory;
+    public static List<CatalogItem>? m_catalog;
+    public static Dictionary<string, int> m_currencies = new();
+    public static List<CharacterRecord> m_characters = new();
+    public static Dictionary<string, List<ItemInstance>> m_charInventories = new();
+    public static LeaderboardEntry? m_userRank;
+
+    /// <summary>Raised after every successful refresh of the balances.</summary>
+    public static event Action? OnCurrenciesUpdated;
+
+    /// <summary>Back to the state before any sign-in (a new test game; the app never clears the store).</summary>
+    internal static void Reset()
+    {
+        m_user = null;
+        m_profile = null;
+        m_statistics = null;
+        m_inventory = null;
+        m_catalog = null;
+        m_currencies = new();
+        m_characters = new();
+        m_charInventories = new();
+        m_userRank = null;
+        OnCurrenciesUpdated = null;
+    }
+
+    // ----- sign-in and player data -----
+
+    public static bool IsLoggedIn() => Backend.IsSignedIn;
+
+    public static CombinedInfoRequest GetPlayerCombinedInfoRequest() => new()
+    {
+        GetUserInventory = true,
+        GetUserVirtualCurrency = true,
+        GetPlayerProfile = true,
+        GetPlayerStatistics = true,
+        GetTitleData = true,
+        GetCharacterList = true,
+    };
+
+    /// <summary>Takes a fresh login; gives the company a generated name when it has none yet.</summary>
+    public static void SetUser(LoginResult user)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        m_user = user;
+        UpdateUserCombinedInfo(user.InfoResultPayload ?? new CombinedInfoPayload());
+        if (m_profile != null && !string.IsNullOrEmpty(m_profile.DisplayName)) return;
+
+        var name = m_sDefCompanyName + Random.Shared.Next(0, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_profile = new PlayerProfile { PlayerId = user.AccountId, DisplayName = name };
+        Backend.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest { DisplayName = name },
+            _ => Log.Info("UpdateUserTitleDisplayName is update with name " + name),
+            error => Log.Error(error.ErrorReport));
+    }
+
+    /// <summary>Replaces the parts the payload carries; a part not asked for (null) keeps its copy, and so does an absent profile.</summary>
+    public static void UpdateUserCombinedInfo(CombinedInfoPayload infoResultPayload)
+    {
+        ArgumentNullException.ThrowIfNull(infoResultPayload);
+        if (infoResultPayload.PlayerStatistics != null) m_statistics = infoResultPayload.PlayerStatistics;
+        if (infoResultPayload.UserInventory != null) m_inventory = infoResultPayload.UserInventory;
+        if (infoResultPayload.UserVirtualCurrency != null) m_currencies = infoResultPayload.UserVirtualCurrency;
+        if (infoResultPayload.CharacterList != null) m_characters = infoResultPayload.CharacterList;
+        if (infoResultPayload.PlayerProfile != null) m_profile = infoResultPayload.PlayerProfile;
+    }
+
+    // ----- bookkeeping -----
+
+    public static void UpdateIncome(int increase) => Book(Income, increase);
+
+    public static void UpdateExpense(int increase) => Book(Expense, increase);
+
+    static void Book(string statistic, int increase)
+    {
+        Backend.UpdatePlayerStatistics(
+            new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = statistic, Value = increase }] },
+            _ => Log.Info($"UpdatePlayerStatistics {statistic} is updated"),
+            error => Log.Error(error.ErrorReport));
+        BackendExtension.AddStatistic(m_statistics, statistic, increase);
+        UpdateCurrencies(null);
+    }
+
+    // ----- money -----
+
+    public static void AddVirtualCurrency(int amount, Action<bool>? action)
+    {
+        Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = m_CodeCurrency, Amount = amount },
+            _ =>
+            {
+                Log.Info($"AddVirtualCurrency Request is successful {amount} added to user's account.");
+                action?.Invoke(true);
+                UpdateIncome(amount);
+            },
+            error =>
+            {
+                Log.Error("AddVirtualCurrency Request is failed " + error.ErrorReport + " added to user's account.");
+                action?.Invoke(false);
+            });
+    }
+
+    public static void SubstractVirtualCurrency(int amount, Action<bool, int>? action)
+    {
+        Backend.SubtractUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = m_CodeCurrency, Amount = amount },
+            _ =>
+            {
+                Log.Info($"SubstractVirtualCurrency Request is successful {amount} subtracted from user's account.");
+                action?.Invoke(true, Success);
+                UpdateExpense(amount);
+            },
+            error =>
+            {
+                Log.Error("SubstractVirtualCurrency Request is failed " + error.ErrorReport);
+                action?.Invoke(false, error.Code);
+            });
+    }
+
+    // ----- purchases -----
+
+    public static void Purchase(string itemId, Action<bool, int>? action, bool expense) =>
+        PurchaseItem(itemId, null, action, expense);
+
+    /// <summary>A purchase with caller context for the backend; always booked as expense.</summary>
+    public static void Purchase(string itemId, string customData, Action<bool, int>? action) =>
+        PurchaseItem(itemId, customData, action, expense: true);
+
+    static void PurchaseItem(string itemId, string? customData, Action<bool, int>? action, bool expense)
+    {
+        if (BackendExtension.ContainsItem(m_inventory, itemId))
+        {
+            Log.Warning(AlreadyOwned);
+            action?.Invoke(false, ValueAlreadyExists);
+            return;
+        }
+        var price = BackendExtension.GetPrice(m_catalog, itemId);
+        Backend.PurchaseItem(
+            new PurchaseItemRequest { ItemId = itemId, CatalogVersion = m_strCatalogVersion, VirtualCurrency = m_CodeCurrency, Price = price, CustomData = customData },
+            result =>
+            {
+                action?.Invoke(true, Success);
+                Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
+                if (expense) UpdateExpense(price);
+            },
+            error =>
+            {
+                action?.Invoke(false, error.Code);
+                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+            });
+    }
+
+    /// <summary>
+    /// Buys a truck. The server takes the price and makes the character in one operation, so a failure
+    /// never leaves the player paid and truckless.
+    /// </summary>
+    public static void PurchaseCharacter(string itemId, string characterName, Action<bool, int>? action)
+    {
+        if (m_characters.Any(c => c.CharacterName == characterName || c.CharacterType == itemId))
+        {
+            Log.Warning(AlreadyOwned);
+            action?.Invoke(false, ValueAlreadyExists);
+            return;
+        }
+        var price = BackendExtension.GetPrice(m_catalog, itemId);
+        Backend.PurchaseCharacter(
+            new PurchaseCharacterRequest
+            {
+                ItemId = itemId, CatalogVersion = m_strCatalogVersion, VirtualCurrency = m_CodeCurrency, Price = price, CharacterName = characterName,
+            },
+            result =>
+            {
+                m_characters.Add(new CharacterRecord { CharacterId = result.CharacterId, CharacterName = characterName, CharacterType = result.CharacterType });
+                action?.Invoke(true, Success);
+                Log.Info("GrantCharacterToUser is successful " + result.CharacterId + " itemId : " + itemId);
+                UpdateExpense(price);
+            },
+            error =>
+            {
+                action?.Invoke(false, error.Code);
+                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+            });
+    }
+
+    /// <summary>
+    /// Buys an accessory or paint for a truck. One server operation charges the catalog price and fits
+    /// the item into the truck's inventory; the price is booked once as expense. The truck's inventory
+    /// in <see cref="m_charInventories"/> is reloaded by the garage with <see cref="GetCharacterInventory"/>.
+    /// </summary>
+    public static void PurchaseForCharacter(string itemId, string characterId, int price, Action<bool, int>? action)
+    {
+        if (BackendExtension.ContainsItem(m_inventory, itemId) || CharacterHasItem(characterId, itemId))
+        {
+            Log.Warning(AlreadyOwned);
+            action?.Invoke(false, ValueAlreadyExists);
+            return;
+        }
+        var charged = CatalogPriceOr(itemId, price);
+        var money = BackendExtension.GetCurrency(m_currencies, m_CodeCurrency);
+        if (money < charged)
+        {
+            action?.Invoke(false, InsufficientFunds);
+            Log.Error($"Purchase is failed not enough currency price is {charged} money is {money}");
+            return;
+        }
+        Backend.PurchaseForCharacter(
+            new PurchaseForCharacterRequest
+            {
+                ItemId = itemId, CharacterId = characterId, CatalogVersion = m_strCatalogVersion, VirtualCurrency = m_CodeCurrency, Price = charged,
+            },
+            result =>
+            {
+                action?.Invoke(true, Success);
+                Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
+                UpdateExpense(charged);
+            },
+            error =>
+            {
+                action?.Invoke(false, error.Code);
+                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+            });
+    }
+
+    /// <summary>The catalog's "VC" price when the loaded catalog sells the item; otherwise the price the caller shows.</summary>
+    static int CatalogPriceOr(string itemId, int shown)
+    {
+        var item = m_catalog?.FirstOrDefault(c => c.ItemId == itemId);
+        if (item == null || !item.VirtualCurrencyPrices.ContainsKey(m_CodeCurrency)) return shown;
+        var price = BackendExtension.GetPrice(m_catalog, itemId);
+        if (price != shown) Log.Warning($"Price of {itemId} shown as {shown} but the catalog asks {price}; charging the catalog price");
+        return price;
+    }
+
+    // ----- inventories and balances -----
+
+    public static void GetCharacterInventory(string characterId, Action<bool, int>? action)
+    {
+        Backend.GetCharacterInventory(new GetCharacterInventoryRequest { CharacterId = characterId, CatalogVersion = m_strCatalogVersion },
+            result =>
+            {
+                m_charInventories[result.CharacterId] = result.Inventory;
+                action?.Invoke(true, Success);
+                Log.Info($"GetCharacterInventory is successful inventory count {result.Inventory.Count} characterId : {characterId}");
+            },
+            error =>
+            {
+                action?.Invoke(false, error.Code);
+                Log.Error("GetCharacterInventory is failed " + error.ErrorReport + " characterId : " + characterId);
+            });
+    }
+
+    public static void UpdateInventory(Action<bool>? action)
+    {
+        Backend.GetUserInventory(new GetUserInventoryRequest(),
+            result =>
+            {
+                m_inventory = result.Inventory;
+                Log.Info("Update Inventory is successful " + BackendExtension.ToStringIds(m_inventory));
+                action?.Invoke(true);
+            },
+            error =>
+            {
+                Log.Error("Update Inventory is failed " + error.ErrorReport);
+                action?.Invoke(false);
+            });
+    }
+
+    public static void UpdateCurrencies(Action<bool>? action)
+    {
+        Backend.GetPlayerCombinedInfo(new CombinedInfoRequest { GetUserVirtualCurrency = true },
+            payload =>
+            {
+                m_currencies = payload.UserVirtualCurrency ?? new();
+                Log.Info($"UpdateCurrencies is successful {m_CodeCurrency} : {BackendExtension.GetCurrency(m_currencies, m_CodeCurrency)}");
+                OnCurrenciesUpdated?.Invoke();
+                action?.Invoke(true);
+            },
+            error =>
+            {
+                Log.Error("UpdateCurrencies is failed " + error.ErrorReport);
+                action?.Invoke(false);
+            });
+    }
+
+    /// <summary>Renames the company. Without a profile yet (never after a sign-in) a new one takes the name.</summary>
+    public static void UpdateUserName(string name, Action<bool> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Backend.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest { DisplayName = name },
+            _ =>
+            {
+                Log.Info("UpdateUserTitleDisplayName is update with name " + name);
+                m_profile ??= new PlayerProfile { PlayerId = m_user?.AccountId ?? "" };
+                m_profile.DisplayName = name;
+                action(true);
+            },
+            error =>
+            {
+                Log.Error(error.ErrorReport);
+                action(false);
+            });
+    }
+
+    // ----- lookups -----
+
+    public static bool HasItem(string id) => BackendExtension.ContainsItem(m_inventory, id);
+
+    public static bool CharacterHasItem(string characterId, string itemId) =>
+        m_charInventories.TryGetValue(characterId, out var inventory) && BackendExtension.ContainsItem(inventory, itemId);
+
+    public static bool HasCharacter(string catalogItemId) => m_characters.Any(c => c.CharacterType == catalogItemId);
+}

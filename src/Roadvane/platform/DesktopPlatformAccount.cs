@@ -1,0 +1,56 @@
+using Roadvane.Engine;
+
+namespace Roadvane.Platform;
+
+/// <summary>
+/// The desktop's platform account: the local OS user, for whom the backend's platform-account issuer
+/// hands out a one-time auth code. A server without the issuer (any remote one) refuses, and the
+/// sign-in then falls back to the guest account.
+/// </summary>
+public sealed class DesktopPlatformAccount(IGameBackend backend, string? platformAccount = null) : IPlatformAccount
+{
+    private PlatformSignInConfig? _config;
+    private string? _code;
+
+    /// <summary>"desktop:" followed by the machine and the OS user, the account the issuer signs for.</summary>
+    public string PlatformAccount { get; } = platformAccount ?? $"desktop:{Environment.MachineName}/{Environment.UserName}";
+
+    public void Initialize(PlatformSignInConfig config) => _config = config;
+
+    public void Authenticate(Action<bool> onCompleted)
+    {
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        _code = null;
+        if (_config is not { RequestServerAuthCode: true })
+        {
+            Log.Warning("Platform sign-in was started without asking for a server auth code");
+            Post(() => onCompleted(false));
+            return;
+        }
+        backend.GetPlatformAuthCode(new PlatformAuthCodeRequest { PlatformAccount = PlatformAccount },
+            result =>
+            {
+                _code = result.ServerAuthCode;
+                if (_config.DebugLogging) Log.Info($"Platform account {PlatformAccount} signed in");
+                onCompleted(!string.IsNullOrEmpty(_code));
+            },
+            error =>
+            {
+                if (_config.DebugLogging) Log.Info($"Platform account sign-in failed: {error.Code} {error.ErrorReport}");
+                onCompleted(false);
+            });
+    }
+
+    public string? GetServerAuthCode()
+    {
+        var code = _code;
+        _code = null;
+        return code;
+    }
+
+    private static void Post(Action action)
+    {
+        if (GameHost.Current is { } host) host.Queue.Post(action);
+        else action();
+    }
+}

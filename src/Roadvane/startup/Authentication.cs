@@ -1,0 +1,208 @@
+using Roadvane.Engine;
+using Roadvane.Platform;
+
+namespace UtilityScript;
+
+/// <summary>
+/// Signs the player in to the game backend, one attempt per <see cref="Run"/>: the method that worked
+/// is remembered under "#auth" (the platform account, or a guest account keyed by the device id). On
+/// the launcher's object. Every successful login goes to <see cref="Database.SetUser"/>.
+/// </summary>
+public sealed class Authentication : Component
+{
+    public const string m_sPrefsKey = "#auth";
+
+    /// <summary>The record stored under "#auth".</summary>
+    public sealed class Params
+    {
+        public enum Type { None = 0, Guest = 1, Platform = 2 }
+
+        public int type;
+
+        public Params() { }
+
+        public Params(Type type) => this.type = (int)type;
+
+        public Type Info => (Type)type;
+    }
+
+    /// <summary>Set by the scene; otherwise the installed <see cref="ClientPlatform"/>'s.</summary>
+    public IPlatformAccount? platformAccount;
+    public IDeviceIdentity? deviceIdentity;
+
+    private ClientPlatform Platform =>
+        ClientPlatform.Current ?? throw new InvalidOperationException("Authentication needs an installed ClientPlatform");
+
+    private IPlatformAccount PlatformAccount => platformAccount ?? Platform.PlatformAccount;
+    private IDeviceIdentity DeviceIdentity => deviceIdentity ?? Platform.Device;
+
+    /// <summary>
+    /// Starts one sign-in attempt; <paramref name="onCompleted"/> gets <see cref="Launcher.ERROR"/>,
+    /// <see cref="Launcher.GUEST"/> or <see cref="Launcher.AUTHENTICATED"/> exactly once, on a later frame.
+    /// </summary>
+    public void Run(Action<int> onCompleted)
+    {
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        var reported = false;
+        void Report(int result)
+        {
+            if (reported) return;
+            reported = true;
+            onCompleted(result);
+        }
+
+        var user = Database.m_user;
+        if (Database.IsLoggedIn() && user != null)
+        {
+            // Back from a mission: the session only needs checking. A ticket that has run out or was
+            // revoked must not fail every retry, so a refusal signs in again the stored way.
+            Database.Backend.ValidateSessionTicket(new ValidateSessionTicketRequest { SessionTicket = user.SessionTicket },
+                _ => Report(Launcher.AUTHENTICATED),
+                error =>
+                {
+                    Log.Warning("Session ticket validation failed, signing in again: " + error.ErrorReport);
+                    RunStoredMethod(Report);
+                });
+            return;
+        }
+        RunStoredMethod(Report);
+    }
+
+    private void RunStoredMethod(Action<int> report)
+    {
+        if (!Host.Preferences.HasKey(m_sPrefsKey))
+        {
+            FirstTimeRoute(report);
+            return;
+        }
+        Log.Info("There is stored login. Trying to login.");
+        Params stored = null!;
+        if (!Storage.Read(m_sPrefsKey, ref stored, true) || stored == null)
+        {
+            FirstTimeRoute(report);
+            return;
+        }
+        Log.Info($"Stored login type is {stored.Info}");
+        switch (stored.Info)
+        {
+            case Params.Type.Guest:
+                GuestLogin(report);
+                break;
+            case Params.Type.Platform:
+                StoredPlatformRoute(report);
+                break;
+            default:
+                // Never written by the game: read it like an unreadable record.
+                Log.Error($"Store login parameters are wrong. param: {stored.type}");
+                FirstTimeRoute(report);
+                break;
+        }
+    }
+
+    private void GuestLogin(Action<int> report)
+    {
+        Database.Backend.LoginWithCustomId(
+            new LoginWithCustomIdRequest
+            {
+                TitleId = Database.TitleId,
+                CustomId = DeviceIdentity.DeviceId,
+                CreateAccount = true,
+                InfoRequestParameters = Database.GetPlayerCombinedInfoRequest(),
+            },
+            login =>
+            {
+                Database.SetUser(login);
+                report(Launcher.AUTHENTICATED);
+                Log.Info("Guest login successful, account " + login.AccountId);
+            },
+            error =>
+            {
+                report(Launcher.ERROR);
+                Log.Info(error.ErrorReport);
+            });
+    }
+
+    private void FirstTimeRoute(Action<int> report)
+    {
+        StartPlatformSignIn(code =>
+        {
+            if (code == null)
+            {
+                Store(Params.Type.Guest);
+                report(Launcher.GUEST);
+                Log.Info("Platform sign-in is not available; the guest account is used from now on");
+                return;
+            }
+            PlatformLogin(code,
+                login =>
+                {
+                    Database.SetUser(login);
+                    Log.Info("Platform login successful, account " + login.AccountId);
+                    Store(Params.Type.Platform);
+                    report(Launcher.AUTHENTICATED);
+                },
+                error =>
+                {
+                    Store(Params.Type.Guest);
+                    report(Launcher.GUEST);
+                    Log.Error(error.ErrorReport);
+                });
+        });
+    }
+
+    private void StoredPlatformRoute(Action<int> report)
+    {
+        StartPlatformSignIn(code =>
+        {
+            if (code == null)
+            {
+                report(Launcher.ERROR);
+                Log.Error("Platform sign-in failed");
+                return;
+            }
+            PlatformLogin(code,
+                login =>
+                {
+                    Database.SetUser(login);
+                    report(Launcher.AUTHENTICATED);
+                    Log.Info("Platform login successful, account " + login.AccountId);
+                },
+                error =>
+                {
+                    report(Launcher.ERROR);
+                    Log.Error(error.ErrorReport);
+                });
+        });
+    }
+
+    /// <summary>Sets up and starts the platform sign-in; hands on the server auth code, or null when it failed.</summary>
+    private void StartPlatformSignIn(Action<string?> onDone)
+    {
+        var account = PlatformAccount;
+        account.Initialize(new PlatformSignInConfig
+        {
+            RequestServerAuthCode = true,
+            ForceRefresh = false,
+            OAuthScopes = ["profile"],
+            DebugLogging = true,
+        });
+        account.Authenticate(success =>
+        {
+            var code = success ? account.GetServerAuthCode() : null;
+            onDone(string.IsNullOrEmpty(code) ? null : code);
+        });
+    }
+
+    private static void PlatformLogin(string code, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
+        Database.Backend.LoginWithPlatform(
+            new LoginWithPlatformRequest
+            {
+                TitleId = Database.TitleId,
+                ServerAuthCode = code,
+                CreateAccount = true,
+                InfoRequestParameters = Database.GetPlayerCombinedInfoRequest(),
+            },
+            onSuccess, onError);
+
+    private static void Store(Params.Type type) => Storage.Write(m_sPrefsKey, new Params(type), true);
+}

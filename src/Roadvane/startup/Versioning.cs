@@ -1,0 +1,57 @@
+using Roadvane.Engine;
+using UtilityScripts;
+
+namespace UtilityScript;
+
+/// <summary>
+/// The version label: "V" and the app's version, or the text of the content resource "version" when
+/// there is one (read once per run).
+/// </summary>
+public sealed class Versioning : Component
+{
+    public const string ResourceName = "version.txt";
+
+    public UiText? txComp;
+
+    private static string? s_resource;
+    private static bool s_resourceLoaded;
+
+    public static string AppVersion =>
+        typeof(Versioning).Assembly.GetName().Version is { } v ? v.ToString(3) : "0.0.0";
+
+    protected override void Start()
+    {
+        txComp ??= GetComponent<UiText>();
+        if (txComp == null) return;
+        txComp.Text = "V" + AppVersion;
+        if (!s_resourceLoaded)
+        {
+            s_resource = LoadResource();
+            s_resourceLoaded = true;
+        }
+        if (s_resource != null) txComp.Text = "V" + s_resource;
+    }
+
+    private static string? LoadResource()
+    {
+        var path = ContentRoot.File(ResourceName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return text.Length > 0 ? text : null;
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Version resource '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Reads the resource again on the next start (a new test game).</summary>
+    internal static void Reset()
+    {
+        s_resource = null;
+        s_resourceLoaded = false;
+    }
+}

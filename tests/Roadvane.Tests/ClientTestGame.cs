@@ -1,0 +1,42 @@
+using Roadvane.Engine;
+using Roadvane.Platform;
+using Roadvane.TestKit;
+using UtilityScript;
+using UtilityScripts;
+
+namespace Roadvane.Tests;
+
+/// <summary>
+/// A test game with the client's static state fresh: an empty player data store, no analytics, no
+/// installed platform, and (unless a test says otherwise) a scripted backend behind <see cref="Database"/>.
+/// </summary>
+public sealed class ClientTestGame : IDisposable
+{
+    public ClientTestGame(IGameBackend? backend = null, string? preferencesPath = null)
+    {
+        ResetStatics();
+        Game = new TestGame(preferencesPath);
+        Fake = backend as FakeGameBackend ?? (backend == null ? new FakeGameBackend() : null);
+        Database.Backend = backend ?? Fake!;
+    }
+
+    public TestGame Game { get; }
+    public FakeGameBackend? Fake { get; }
+    public FakeGameBackend Backend => Fake ?? throw new InvalidOperationException("this game talks to a real backend");
+    public GameHost Host => Game.Host;
+
+    private static void ResetStatics()
+    {
+        Database.Reset();
+        GameAnalytics.Reset();
+        ClientPlatform.Uninstall();
+        Launcher.bAnalyticsInitialized = false;
+        SingletonSlots.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        ResetStatics();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using Roadvane.Backend.Hosting;
+using Roadvane.Platform;
+using Roadvane.TestKit;
+
+namespace Roadvane.Tests;
+
+public sealed class PlatformLayerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "roadvane-client-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_kept_across_runs()
+    {
+        var first = new DeviceIdFile(_folder).DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.Equal(first, new DeviceIdFile(_folder).DeviceId);
+        Assert.Equal([DeviceIdFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an id\n\u0000")]
+    public void An_unusable_device_id_file_gets_a_fresh_id(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, DeviceIdFile.FileName), content);
+        var id = new DeviceIdFile(_folder).DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, DeviceIdFile.FileName)));
+    }
+
+    [Fact]
+    public async Task The_connectivity_probe_is_online_only_for_a_successful_answer()
+    {
+        using var game = new TestGame();
+        await using var server = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = Path.Combine(_folder, "server") });
+        var closedPort = FreePort();
+
+        async Task<bool> Probe(Uri address)
+        {
+            bool? online = null;
+            new HttpConnectivityProbe(address, game.Host.Queue).Check(o => online = o);
+            for (int i = 0; i < 2000 && online == null; i++)
+            {
+                game.Step();
+                await Task.Delay(1);
+            }
+            return online ?? throw new TimeoutException("the probe never answered");
+        }
+
+        Assert.True(await Probe(new Uri(server.BaseAddress, "health")));
+        Assert.False(await Probe(new Uri(server.BaseAddress, "no-such-page"))); // HTTP error status
+        Assert.False(await Probe(new Uri($"http://127.0.0.1:{closedPort}/health"))); // network error
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
