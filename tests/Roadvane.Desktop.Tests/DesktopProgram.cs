@@ -14,9 +14,10 @@ public static class DesktopProgram
     /// <summary>
     /// Starts the program with <paramref name="args"/>; under a fresh Xvfb screen when
     /// <paramref name="withDisplay"/>, otherwise with DISPLAY removed. The user data folder points
-    /// into <paramref name="dataFolder"/> so runs leave nothing in the real one.
+    /// into <paramref name="dataFolder"/> so runs leave nothing in the real one. <paramref name="display"/>
+    /// sets DISPLAY without Xvfb, for runs that must stop before any window opens.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720")
+    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
         var psi = new ProcessStartInfo
@@ -34,7 +35,8 @@ public static class DesktopProgram
         {
             psi.FileName = "dotnet";
             psi.ArgumentList.Add(dll);
-            psi.Environment.Remove("DISPLAY");
+            if (display != null) psi.Environment["DISPLAY"] = display;
+            else psi.Environment.Remove("DISPLAY");
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataFolder;

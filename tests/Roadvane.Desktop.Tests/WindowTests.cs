@@ -66,4 +66,25 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("DISPLAY is not set", result.Errors);
     }
+
+    [LinuxFact]
+    public void Unknown_scene_is_refused_with_the_scene_names_before_a_window_opens()
+    {
+        // A display that does not exist: the program must stop before it would try to open it.
+        var result = DesktopProgram.Run(["--scene", "Garage"], _folder, withDisplay: false, display: ":987");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("There is no scene 'Garage'; the scenes are", result.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--frames", "3")]
+    public void Help_and_bad_options_answer_on_the_console(int exitCode, params string[] args)
+    {
+        var result = DesktopProgram.Run(args, _folder, withDisplay: false);
+
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains("Usage: Roadvane.Desktop", result.Output + result.Errors);
+    }
 }
