@@ -90,6 +90,23 @@ public class GameAppTests
     }
 
     [Fact]
+    public void Menu_stand_in_plays_a_delivery_and_its_sound_toggle_pauses_audio()
+    {
+        using var game = new TestGame();
+        var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "Menu" });
+        game.StepUntil(() => start.IsDone);
+        game.Step();
+
+        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
+        Assert.True(game.Host.Audio.Paused);
+        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
+        Assert.False(game.Host.Audio.Paused);
+
+        Assert.True(game.Ui.Click("Canvas/Btn Play"));
+        game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
+    }
+
+    [Fact]
     public void Waypoint_follower_goes_round_the_loop_and_starts_again()
     {
         using var game = new TestGame();
