@@ -184,7 +184,10 @@ public sealed class UiRenderer
             x = AlignedX(text.Alignment, r, layout.Widths[i]);
             // Whole pixels keep the glyphs sharp.
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight + (lineHeight - pixelSize) / 2));
-            if (layout.Lines[i].Length > 0) Raylib.DrawTextEx(font, layout.Lines[i], at, pixelSize, 0, tint);
+            if (layout.Lines[i].Length == 0) continue;
+            if (it.Rotation == 0) Raylib.DrawTextEx(font, layout.Lines[i], at, pixelSize, 0, tint);
+            // Turned texts rotate about the rectangle's pivot like images do.
+            else Raylib.DrawTextPro(font, layout.Lines[i], it.Pivot, it.Pivot - at, -it.Rotation, pixelSize, 0, tint);
         }
         if (caret)
         {
