@@ -212,6 +212,10 @@ public class EconomyTests
             new UpdateStatisticsRequest([new StatisticUpdate("income", 300)]))).Ok();
         Assert.False(answer.Applied);
         Assert.Equal(300, await p.StatisticAsync("income"));
+        // The expense of the dearest truck is acknowledged too, though it is more than one money move may carry.
+        Assert.False((await p.PostAsync<UpdateStatisticsResult>("api/statistics/update",
+            new UpdateStatisticsRequest([new StatisticUpdate("expense", 60_000)]))).Ok().Applied);
+        Assert.Equal(0, await p.StatisticAsync("expense"));
         (await p.PostAsync<UpdateStatisticsResult>("api/statistics/update", new UpdateStatisticsRequest([new StatisticUpdate("speed", 3)])))
             .Fails(BackendErrorCode.UnknownStatistic);
         (await p.PostAsync<UpdateStatisticsResult>("api/statistics/update", new UpdateStatisticsRequest([new StatisticUpdate("income", -3)])))

@@ -1,8 +1,6 @@
-using Microsoft.Extensions.Options;
 using Roadvane.Backend.Accounts;
 using Roadvane.Backend.Contracts;
 using Roadvane.Backend.Errors;
-using Roadvane.Backend.Settings;
 using Roadvane.Backend.Storage;
 
 namespace Roadvane.Backend.Economy;
@@ -13,7 +11,7 @@ namespace Roadvane.Backend.Economy;
 /// with <c>applied = false</c>: keeping the client's call costs nothing and nothing is counted twice,
 /// and a client cannot raise its own leaderboard value.
 /// </summary>
-public sealed class StatisticsService(StoreDatabase store, IOptions<EconomySettings> settings)
+public sealed class StatisticsService(StoreDatabase store)
 {
     public async Task<UpdateStatisticsResult> UpdateAsync(string accountId, UpdateStatisticsRequest request)
     {
@@ -23,8 +21,10 @@ public sealed class StatisticsService(StoreDatabase store, IOptions<EconomySetti
         {
             if (update == null || !Statistics.Booked.Contains(update.StatisticName))
                 throw new BackendException(BackendErrorCode.UnknownStatistic, $"Statistic \"{update?.StatisticName}\" is not known.");
-            if (update.Value < 0 || update.Value > settings.Value.MaxAmountPerRequest)
-                throw new BackendException(BackendErrorCode.InvalidAmount, $"A statistic increment must be 0 to {settings.Value.MaxAmountPerRequest}.");
+            // Not capped like money moves: a booked purchase can be dearer than one request may move
+            // (the last truck), and the acknowledged increment changes nothing anyway.
+            if (update.Value < 0)
+                throw new BackendException(BackendErrorCode.InvalidAmount, "A statistic increment must be 0 or more.");
         }
         await using var c = await store.OpenAsync();
         return new UpdateStatisticsResult(false, await PlayerData.StatisticsAsync(c, null, accountId));
