@@ -12,7 +12,8 @@ namespace Roadvane.Bench;
 /// every traffic car, and the vehicle kit's truck and trailer (on the traffic layer, tagged "Player")
 /// driving south down a lane through the western district. Times whole frames of one physics step each
 /// (the cars' look-ahead, the physics step, the distance switches), prints median and p99.
-/// Options: [steps] [no-traffic] (the second leaves the cars parked, to see what they cost).
+/// Options: [steps] [no-traffic] [all-traffic] (no-traffic leaves the cars parked, to see what they cost;
+/// all-traffic keeps every loop driving wherever the rig is, the worst case).
 /// </summary>
 public sealed class MissionWorldBenchmark : IBenchmark
 {
@@ -32,6 +33,8 @@ public sealed class MissionWorldBenchmark : IBenchmark
         host.Scenes.Load("ShipmentState");
         if (!traffic)
             foreach (var car in host.Scenes.Active.FindAll<TrafficCar>()) car.Enabled = false;
+        if (args.Contains("all-traffic"))
+            host.Scenes.Active.Find("City/Traffic")!.GetComponent<TrafficManager>()!.activateMultiplier = 1e6f;
         float dt = host.Time.FixedDeltaTime;
 
         for (var i = 0; i < 200; i++) host.Tick(dt);
