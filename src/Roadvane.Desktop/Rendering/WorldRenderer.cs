@@ -125,11 +125,16 @@ public sealed class WorldRenderer : IDisposable
                 if (!frustum.Intersects(centre, radius)) { culled++; continue; }
                 if (layerDistances != null && layerDistances[r.GameObject.Layer & 31] is > 0 and var limit
                     && Vector3.DistanceSquared(eye, centre) > (limit + radius) * (limit + radius)) { culled++; continue; }
-                var key = new BatchKey(gpu, r.Color, r.Texture, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe, Ground: r.Shape == MeshShape.Plane);
+                // A mirrored object (negative scale) turns its triangles inside out: draw it from both sides.
+                bool mirrored = model.GetDeterminant() < 0;
+                var key = new BatchKey(gpu, r.Color, r.Texture, r.Unlit, r.Wireframe,
+                    TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe || mirrored, Ground: r.Shape == MeshShape.Plane);
                 if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
                 // Raylib's matrices are the transpose of System.Numerics' (column vectors).
                 batch.Transforms.Add(Matrix4x4.Transpose(model));
-                batch.Distances.Add(Vector3.DistanceSquared(eye, centre));
+                // Solid shapes near first (hidden pixels skipped by depth), see-through ones far first (blending).
+                float d2 = Vector3.DistanceSquared(eye, centre);
+                batch.Distances.Add(r.Color.A < 1f ? -d2 : d2);
                 drawn++;
             }
         foreach (var b in _batches.Values)
