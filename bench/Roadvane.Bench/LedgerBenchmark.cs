@@ -130,11 +130,12 @@ public sealed class LedgerBenchmark : IBenchmark
             if (succeeded.Select(a => a.Body).Distinct().Count() > 1) differing++;
         }
         var totalBalance = accounts.Sum(a => a.Vc);
+        var internalErrors = codes.GetValueOrDefault(1500);
         Console.WriteLine($"{store}: ledger check over {accounts.Count} accounts, {rowsById.Values.Sum()} ledger rows of the run, total balance {totalBalance}: " +
             $"balance = ledger sum {(balanceOff == 0 ? "OK" : $"FAILED for {balanceOff} accounts")}; " +
             $"income/expense = ledger credits/debits {(statsOff == 0 ? "OK" : $"FAILED for {statsOff} accounts")}; " +
-            $"applied twice {twice}, lost or partial {missing}, retries answered differently {differing} " +
-            $"=> {(balanceOff + statsOff + twice + missing + differing == 0 ? "PASS" : "FAIL")}");
+            $"applied twice {twice}, lost or partial {missing}, retries answered differently {differing}, internal errors {internalErrors} " +
+            $"=> {(balanceOff + statsOff + twice + missing + differing + internalErrors == 0 ? "PASS" : "FAIL")}");
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

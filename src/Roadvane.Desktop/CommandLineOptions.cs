@@ -17,6 +17,8 @@ public sealed record CommandLineOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool VSync { get; init; } = true;
+    /// <summary>Hold the throttle (and steer a little) by script, for screenshots and frame-rate runs of the drive.</summary>
+    public bool DriveDemo { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Address of a remote backend; without it the game starts its own on loopback.</summary>
     public string? BackendUrl { get; init; }
@@ -31,6 +33,7 @@ public sealed record CommandLineOptions
           --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --no-vsync              do not wait for the display's refresh
+          --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
           --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
           --help                  show this text
         """;
@@ -90,6 +93,9 @@ public sealed record CommandLineOptions
                     break;
                 case "--no-vsync":
                     o = o with { VSync = false };
+                    break;
+                case "--drive-demo":
+                    o = o with { DriveDemo = true };
                     break;
                 default:
                     return (null, $"unknown option '{arg}'");

@@ -71,6 +71,7 @@ public static class GameWindow
         bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
+        double demoStart = -1;
         var waiting = Stopwatch.StartNew();
         var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
         var times = new FrameTimes();
@@ -85,6 +86,11 @@ public static class GameWindow
 
             pacing.Apply(host.Display);
             RaylibInput.CopyInto(host.Input);
+            if (options.DriveDemo && start.IsDone)
+            {
+                if (demoStart < 0) demoStart = host.Time.UnscaledTime;
+                DriveDemo.Apply(host.Input, (float)(host.Time.UnscaledTime - demoStart));
+            }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;
             host.ScreenHeight = height;

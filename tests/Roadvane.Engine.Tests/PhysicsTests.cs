@@ -364,4 +364,81 @@ public class PhysicsTests
         game.StepSeconds(2f);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
     }
+
+    [Fact]
+    public void A_force_that_is_not_a_number_is_refused_and_the_body_keeps_its_place()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s => { Ground(s); crate = Crate(s, "Crate", new Vector3(0, 0.5f, 0)); });
+        crate!.AddForce(new Vector3(float.NaN, 0, 0));
+        crate.AddForceAtPosition(Vector3.UnitX, new Vector3(float.PositiveInfinity, 0, 0));
+        crate.AddTorque(new Vector3(0, float.NaN, 0));
+        game.Step(10);
+        var p = crate.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(game.LogLines.Contains("ignored: not a number"));
+    }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_physics_poses()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s =>
+        {
+            crate = Crate(s, "Crate", new Vector3(0, 100, 0));
+            crate.UseGravity = false;
+            crate.Interpolation = RigidbodyInterpolation.Interpolate;
+        });
+        crate!.Velocity = new Vector3(10, 0, 0);
+        game.Step(3);
+        game.Step(1, delta: 0.01f); // half a physics step: no step runs this frame
+        Assert.Equal(0.5f, game.Time.FixedStepAlpha, 3);
+        var (p, _) = crate.DrawPose(game.Time.FixedStepAlpha);
+        Assert.Equal(crate.Transform.Position.X - 0.1f, p.X, 2); // half of the 0.2 m the last step moved
+        crate.Interpolation = RigidbodyInterpolation.None;
+        Assert.Equal(crate.Transform.Position, crate.DrawPose(0.5f).position);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 10f, 0f, 9f)] // standing capsule: the top is 1 m above the centre
+    [InlineData(0, 10f, 0f, 0f, 9f)] // lying along x
+    [InlineData(2, 0f, 10f, 0f, 9.5f)] // lying along z: only the radius above the centre
+    public void Capsules_lie_along_their_direction_axis(int direction, float fromX, float fromY, float fromZ, float expected)
+    {
+        using var game = new TestGame();
+        CapsuleCollider? capsule = null;
+        game.LoadScene("S", s =>
+        {
+            capsule = s.CreateRoot("Capsule").AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+            capsule.Direction = direction;
+        });
+        var from = new Vector3(fromX, fromY, fromZ);
+        Assert.True(game.Host.Physics.Raycast(from, -from, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(expected, hit.Distance, 2);
+        var b = capsule!.Bounds;
+        Assert.Equal(direction == 0 ? 1f : 0.5f, b.Extents.X, 3);
+        Assert.Equal(direction == 1 ? 1f : 0.5f, b.Extents.Y, 3);
+    }
+
+    [Fact]
+    public void Scaled_objects_scale_their_colliders()
+    {
+        using var game = new TestGame();
+        BoxCollider? box = null;
+        game.LoadScene("S", s =>
+        {
+            var go = s.CreateRoot("Box").Scaled(new Vector3(4, 1, 1));
+            box = go.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0.25f, 0, 0);
+        });
+        // 1 m box centred 0.25 m along x, scaled 4× along x: spans x = -1 .. 3.
+        Assert.True(game.Host.Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(7f, hit.Distance, 2);
+        Assert.Equal(new Vector3(1, 0, 0), box!.Bounds.Center);
+        Assert.Equal(2f, box.Bounds.Extents.X, 3);
+    }
 }

@@ -66,7 +66,7 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Mission_stand_in_is_the_shipped_city_with_a_truck_the_keys_drive()
+    public void Mission_scene_is_the_shipped_city_with_a_truck_the_keys_drive()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
@@ -80,10 +80,11 @@ public class GameAppTests
         game.Host.Input.SetKey(Key.Up, true);
         game.StepSeconds(3);
         Assert.True(Vector3.Dot(truck.Position - from, forward) > 3, $"moved {truck.Position - from}");
-        game.Host.Input.SetKey(Key.Right, true);
+        // The rig starts on the right-hand lane beside the kerb rail, so it turns left across the open road.
+        game.Host.Input.SetKey(Key.Left, true);
         game.StepSeconds(2);
 
-        Assert.True(Vector3.Dot(truck.Forward, right) > 0.1f, $"forward {truck.Forward} after steering right, right was {right}");
+        Assert.True(Vector3.Dot(truck.Forward, -right) > 0.1f, $"forward {truck.Forward} after steering left, right was {right}");
         Assert.NotNull(game.Scene.Find("City"));
         Assert.True(game.Scene.FindAll<MeshRenderer>().Count > 2000);
         Assert.False(game.LogLines.Contains("could not be loaded"));

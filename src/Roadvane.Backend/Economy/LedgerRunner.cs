@@ -21,17 +21,21 @@ public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock)
             requestId = Accounts.InputRules.Token(requestId, 100, RequestIdHeader);
         return store.InTransactionAsync(async (c, tx) =>
         {
-            // Lock the account row and read any earlier answer to this request id in one round trip.
-            var rows = await c.QueryAsync(tx,
-                "SELECT r.operation, r.response FROM accounts a LEFT JOIN requests r ON r.account_id = a.id AND r.request_id = @r " +
-                "WHERE a.id = @a" + (store.Provider == StoreProvider.Postgres ? " FOR UPDATE OF a" : ""),
-                r => (Operation: r.Text(0), Response: r.Text(1)), ("@a", accountId), ("@r", requestId ?? ""));
-            if (rows.Count == 0) throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
-            if (requestId != null && rows[0].Response is { } stored)
+            // Lock the account row first; the earlier answer is read afterwards, in a statement of its own,
+            // so a retry that waited for the lock sees the answer its twin has just committed.
+            var locked = await c.ScalarAsync(tx,
+                "SELECT 1 FROM accounts WHERE id = @a" + (store.Provider == StoreProvider.Postgres ? " FOR UPDATE" : ""), ("@a", accountId));
+            if (locked == null) throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
+            if (requestId != null)
             {
-                if (rows[0].Operation != operation)
-                    throw new BackendException(BackendErrorCode.InvalidRequest, "This request id was already used for another operation.");
-                return JsonSerializer.Deserialize<T>(stored, Json)!;
+                var earlier = await c.QueryAsync(tx, "SELECT operation, response FROM requests WHERE account_id = @a AND request_id = @r",
+                    r => (Operation: r.GetString(0), Response: r.GetString(1)), ("@a", accountId), ("@r", requestId));
+                if (earlier.Count > 0)
+                {
+                    if (earlier[0].Operation != operation)
+                        throw new BackendException(BackendErrorCode.InvalidRequest, "This request id was already used for another operation.");
+                    return JsonSerializer.Deserialize<T>(earlier[0].Response, Json)!;
+                }
             }
             var now = Sql.Now(clock);
             var result = await body(new LedgerTransaction(c, tx, accountId, requestId, operation, now));

@@ -60,4 +60,12 @@ public static class MathUtil
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    /// <summary>A step from <paramref name="current"/> straight towards <paramref name="target"/> of at most <paramref name="maxDelta"/>.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    {
+        var d = target - current;
+        var len = d.Length();
+        return len <= maxDelta || len < 1e-6f ? target : current + d / len * maxDelta;
+    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 
-/// <summary>Shapes shared by the stand-in scenes: a ground, blocks of buildings and a truck.</summary>
+/// <summary>Shapes shared by the stand-in scenes: a ground, boxes and a truck.</summary>
 public static class PlaceholderProps
 {
     public static MeshRenderer Box(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
@@ -44,49 +44,5 @@ public static class PlaceholderProps
                 wheel.Color = Color.FromHex("#1A1A1A");
             }
         return truck;
-    }
-
-    /// <summary>
-    /// A grid of city blocks with roads between them; buildings get heights and colours from a
-    /// fixed seed so every run looks the same. Returns the number of buildings.
-    /// </summary>
-    public static int City(Scene scene, int blocksPerSide, float blockSize, float roadWidth, int seed)
-    {
-        var random = new Random(seed);
-        var city = scene.CreateRoot("City");
-        Color[] palette =
-        {
-            Color.FromHex("#C9B79C"), Color.FromHex("#A3A7AD"), Color.FromHex("#D8CFC0"),
-            Color.FromHex("#8C6F5A"), Color.FromHex("#B5C4CF"), Color.FromHex("#E0B07A"),
-        };
-        float pitch = blockSize + roadWidth;
-        float start = -(blocksPerSide - 1) * pitch / 2f;
-        int count = 0;
-        for (int bx = 0; bx < blocksPerSide; bx++)
-            for (int bz = 0; bz < blocksPerSide; bz++)
-            {
-                var centre = new Vector3(start + bx * pitch, 0, start + bz * pitch);
-                var block = city.AddChild($"Block {bx}-{bz}").At(centre);
-                var pavement = block.AddComponent<MeshRenderer>();
-                pavement.Size = new Vector3(blockSize, 0.2f, blockSize);
-                pavement.Offset = new Vector3(0, 0.1f, 0);
-                pavement.Color = Color.FromHex("#9A9A92");
-                // Two rows of two buildings per block.
-                float half = blockSize / 4f;
-                foreach (var dx in new[] { -half, half })
-                    foreach (var dz in new[] { -half, half })
-                    {
-                        float height = 6f + (float)random.NextDouble() * 30f;
-                        float w = blockSize / 2f - 2f;
-                        Box(block, $"Building {count}", new Vector3(dx, height / 2f + 0.2f, dz), new Vector3(w, height, w),
-                            palette[random.Next(palette.Length)]);
-                        count++;
-                    }
-            }
-        var asphalt = scene.CreateRoot("Roads").At(new Vector3(0, 0.02f, 0)).AddComponent<MeshRenderer>();
-        asphalt.Shape = MeshShape.Plane;
-        asphalt.Size = new Vector3(blocksPerSide * pitch, 1, blocksPerSide * pitch);
-        asphalt.Color = Color.FromHex("#3C3F44");
-        return count;
     }
 }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
+
+/// <summary>
+/// The driving screen's controls: top buttons (camera, mirror, next truck, next trailer, lights) and the
+/// on-screen pedals and steering of every kind, with <see cref="DrivingControls"/> showing the chosen one.
+/// </summary>
+public static class DrivingControlsBuilder
+{
+    private static readonly Color ButtonColor = new(0.1f, 0.12f, 0.15f, 0.7f);
+    private static readonly Color PedalGreen = new(0.15f, 0.55f, 0.25f, 0.8f);
+    private static readonly Color PedalRed = new(0.65f, 0.15f, 0.12f, 0.8f);
+
+    public static (GameObject Canvas, DrivingControls Controls) Build(Scene scene, VehicleInputMapper mapper, TruckSimAddon addon)
+    {
+        var canvas = Ui.Canvas(scene, "Driving Controls", sortOrder: 10);
+        var top = Ui.Rect(canvas, "Top Buttons", UiLayout.TopStrip(64, 12));
+        string[] names = { "Btn Camera", "Btn Mirror", "Btn Truck", "Btn Trailer", "Btn Lights" };
+        string[] labels = { "Camera", "Mirror", "Truck", "Trailer", "Lights" };
+        Action[] actions =
+        {
+            mapper.OnScreen.PressCamera,
+            () => { if (addon.view == TruckSimAddon.View.Outdoor) addon.SetMirror(!addon.IsMirrorActive); },
+            () => { addon.IncrementTruckIndex(); PlayerChoices.ReloadMission(addon.Host); },
+            () =>
+            {
+                var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle ?? addon.carController;
+                var models = vehicle?.Trailer?.GetComponent<TrailerCustomization>() ?? addon.GameObject.Scene.FindFirst<TrailerCustomization>();
+                if (models == null) return;
+                models.IncrementTrailerIndex();
+                PlayerChoices.ReloadMission(addon.Host);
+            },
+            mapper.OnScreen.PressLights,
+        };
+        for (int i = 0; i < names.Length; i++)
+            Ui.Button(top, names[i], labels[i], UiLayout.At(UiAnchor.TopRight, -12 - (names.Length - 1 - i) * 132, 0, 120, 52), actions[i], ButtonColor, 22)
+                .GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
+
+        var controls = canvas.GameObject.AddComponent<DrivingControls>();
+        controls.mapper = mapper;
+        controls.btnBrake = Pedal(canvas, "Btn Brake", "BRAKE", UiLayout.At(UiAnchor.BottomRight, -170, 24, 130, 150), PedalRed);
+        controls.btnThrottle = Pedal(canvas, "Btn Throttle", "GAS", UiLayout.At(UiAnchor.BottomRight, -24, 24, 130, 190), PedalGreen);
+
+        var buttons = Ui.Rect(canvas, "Buttons", UiLayout.Fill);
+        controls.goButtons = buttons.GameObject;
+        controls.btnLeft = Pedal(buttons, "Btn Left", "<", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 130, 130), ButtonColor);
+        controls.btnRight = Pedal(buttons, "Btn Right", ">", UiLayout.At(UiAnchor.BottomLeft, 170, 24, 130, 130), ButtonColor);
+
+        var tilt = Ui.Rect(canvas, "Gyro", UiLayout.Fill);
+        controls.goTilt = tilt.GameObject;
+        Ui.Text(tilt, "Tx Hint", "Tilt: move the pointer left or right", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 420, 40), 20, TextAlign.MiddleLeft, Color.White);
+
+        var wheelGroup = Ui.Rect(canvas, "Steering Wheel", UiLayout.Fill);
+        controls.goWheel = wheelGroup.GameObject;
+        // Pivot in the middle so the drawn wheel turns about its centre.
+        var wheelLayout = new UiLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(24 + 110, 24 + 110), new Vector2(220, 220));
+        var wheel = Ui.Image(wheelGroup, "Img Wheel", wheelLayout, color: new Color(0.08f, 0.08f, 0.1f, 0.75f));
+        wheel.CornerRadius = 110f;
+        Ui.Image(wheel, "Spoke", UiLayout.Center(200, 26), color: new Color(0.75f, 0.75f, 0.78f, 0.9f)).RaycastTarget = false;
+        Ui.Image(wheel, "Top Mark", UiLayout.At(UiAnchor.Top, 0, -6, 20, 40), color: new Color(1f, 0.7f, 0.1f, 0.9f)).RaycastTarget = false;
+        controls.wheelRect = wheel.RectTransform;
+        return (canvas.GameObject, controls);
+    }
+
+    private static UiButton Pedal(UiParent parent, string name, string label, UiLayout layout, Color color)
+    {
+        var b = Ui.Button(parent, name, label, layout, null, color, 30);
+        b.GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
+        ((UiImage)b.TargetGraphic!).CornerRadius = 16f;
+        return b;
+    }
+}

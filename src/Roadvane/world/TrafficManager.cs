@@ -1,0 +1,89 @@
+using System.Numerics;
+using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
+
+/// <summary>
+/// Creates the traffic cars of every waypoint loop when the scene starts and switches whole loops on
+/// near the player's vehicle and off far from it, so distant cars cost nothing.
+/// </summary>
+public sealed class TrafficManager : Component
+{
+    /// <summary>One waypoint loop and the cars made for it.</summary>
+    public sealed class Traffic
+    {
+        public WaypointContainer? contaier;
+        public int carNum;
+        public Bounds bounds;
+        public bool active = true;
+        public List<TrafficCar> cars = new();
+    }
+
+    /// <summary>Counts cars over the whole run so every car has its own name.</summary>
+    public static int uniqueId;
+
+    public Traffic[] traffics = [];
+    public TrafficCar[] tCarTemplates = [];
+    public float activateMultiplier = 2f;
+
+    /// <summary>The player's vehicle the loops are switched around (see <see cref="PlayerVehicle"/>).</summary>
+    public Transform? target;
+
+    protected override void Start()
+    {
+        if (tCarTemplates.Length == 0)
+        {
+            Log.Error($"Traffic manager '{GameObject.Name}' has no car templates; no traffic");
+            return;
+        }
+        foreach (var traffic in traffics)
+        {
+            var loop = traffic.contaier;
+            if (loop == null || loop.Count == 0)
+            {
+                Log.Warning($"Traffic manager '{GameObject.Name}' has a loop without waypoints");
+                continue;
+            }
+            var bounds = new Bounds(loop.Position(0), Vector3.One);
+            for (var i = 1; i < loop.Count; i++) bounds.Encapsulate(loop.Position(i));
+            traffic.bounds = bounds;
+
+            var spacing = loop.Count / Math.Max(traffic.carNum, 1);
+            for (var i = 0; i < traffic.carNum; i++)
+            {
+                var template = tCarTemplates[i % tCarTemplates.Length];
+                var copy = template.GameObject.Instantiate(GameObject);
+                var car = copy.GetComponent<TrafficCar>()!;
+                car.container = loop;
+                car.currentWaypoint = i * spacing;
+                uniqueId++;
+                copy.Name = "tCar" + uniqueId;
+                // Templates wait switched off; their copies drive.
+                copy.SetActive(true);
+                traffic.cars.Add(car);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!PlayerVehicle.TryGetPosition(target, out var player)) return;
+        foreach (var traffic in traffics)
+        {
+            var d = Vector3.Distance(player, traffic.bounds.Center);
+            var r = traffic.bounds.Extents.Length() * activateMultiplier;
+            if (d < r && !traffic.active) Switch(traffic, true);
+            else if (d >= r && traffic.active) Switch(traffic, false);
+        }
+    }
+
+    private static void Switch(Traffic traffic, bool on)
+    {
+        foreach (var car in traffic.cars) car.GameObject.SetActive(on);
+        traffic.active = on;
+    }
+
+    protected override void OnCloned()
+    {
+        traffics = traffics.Select(t => new Traffic { contaier = t.contaier, carNum = t.carNum, active = true }).ToArray();
+    }
+}
