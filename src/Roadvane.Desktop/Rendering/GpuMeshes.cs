@@ -5,19 +5,12 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Roadvane.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU with the bounding sphere of its local vertices.</summary>
+/// <summary>A mesh uploaded to the GPU.</summary>
 public sealed class GpuMesh
 {
-    public GpuMesh(RlMesh mesh, Vector3 centre, float radius)
-    {
-        Mesh = mesh;
-        Centre = centre;
-        Radius = radius;
-    }
+    public GpuMesh(RlMesh mesh) => Mesh = mesh;
 
     public RlMesh Mesh;
-    public Vector3 Centre { get; }
-    public float Radius { get; }
 }
 
 /// <summary>
@@ -84,15 +77,11 @@ public sealed class GpuMeshes : IDisposable
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
         var uvs = mesh.TexCoordsAs<Vector2>();
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
-            var p = g.Positions[order[i]];
-            positions[i] = p;
+            positions[i] = g.Positions[order[i]];
             normals[i] = g.Normals[order[i]];
             uvs[i] = g.TexCoords[order[i]];
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
         }
         if (g.Colors != null)
         {
@@ -107,9 +96,7 @@ public sealed class GpuMeshes : IDisposable
             for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
-        var centre = count > 0 ? (min + max) / 2f : Vector3.Zero;
-        var radius = count > 0 ? Vector3.Distance(min, max) / 2f : 0f;
-        var gpu = new GpuMesh(mesh, centre, radius);
+        var gpu = new GpuMesh(mesh);
         _all.Add(gpu);
         return gpu;
     }

@@ -85,7 +85,7 @@ public sealed class UiRenderer
 
         if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
         {
-            if (image.FillAmount > 0) DrawPie(rect, image.FillAmount, image.FillReversed, tint);
+            if (image.FillAmount > 0) DrawPie(rect, image.FillAmount, image.FillReversed, tint, texture);
             return;
         }
         // Straight fills shrink the rectangle (and the picture's source with it).
@@ -135,28 +135,49 @@ public sealed class UiRenderer
         draw(new RlRect(pivot.X, pivot.Y, rect.Width, rect.Height), origin, -degrees);
     }
 
-    /// <summary>A pie of the rectangle from twelve o'clock, clockwise (counter-clockwise when reversed).</summary>
-    private static void DrawPie(RlRect rect, float amount, bool reversed, RlColor color)
+    /// <summary>
+    /// A pie of the rectangle (and its picture, if any) from twelve o'clock, clockwise (counter-clockwise
+    /// when reversed): a fan from the centre through the rectangle's corners that the pie passes.
+    /// </summary>
+    private static void DrawPie(RlRect rect, float amount, bool reversed, RlColor color, Texture2D? texture)
     {
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        int steps = Math.Max(2, (int)MathF.Ceiling(amount * 72));
+        float hw = rect.Width / 2, hh = rect.Height / 2;
+        float sign = reversed ? -1 : 1;
+        // Direction at a turn (0..1) from straight up, clockwise on screen, stretched to the border.
         Vector2 Edge(float turn)
         {
-            float a = turn * MathF.Tau * (reversed ? -1 : 1);
-            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            // Stretch the direction to the rectangle's border.
-            float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? rect.Width / 2 / MathF.Abs(d.X) : float.MaxValue,
-                                MathF.Abs(d.Y) > 1e-6f ? rect.Height / 2 / MathF.Abs(d.Y) : float.MaxValue);
+            float a = turn * MathF.Tau;
+            var d = new Vector2(MathF.Sin(a) * sign, -MathF.Cos(a));
+            float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue,
+                                MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
             return c + d * k;
         }
-        var prev = Edge(0);
-        for (int i = 1; i <= steps; i++)
+        float corner = MathF.Atan2(hw, hh) / MathF.Tau;
+        var turns = new List<float> { 0 };
+        foreach (var t in new[] { corner, 0.5f - corner, 0.5f + corner, 1 - corner })
+            if (t < amount) turns.Add(t);
+        turns.Add(amount);
+
+        // Raylib's 2D batch takes textured shapes as quads (a texture set for a switch to
+        // triangles is lost); each triangle is a quad with its last corner twice, as Raylib does.
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        void Vertex(Vector2 p)
         {
-            var next = Edge(amount * i / steps);
-            // Raylib wants counter-clockwise corners on screen (y down).
-            if (reversed) Raylib.DrawTriangle(c, prev, next, color); else Raylib.DrawTriangle(c, next, prev, color);
-            prev = next;
+            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
+        for (int i = 1; i < turns.Count; i++)
+        {
+            Vector2 a = Edge(turns[i - 1]), b = Edge(turns[i]);
+            // Counter-clockwise corners on screen (y down), as Raylib's 2D batch expects.
+            Vertex(c);
+            if (reversed) { Vertex(a); Vertex(b); Vertex(b); } else { Vertex(b); Vertex(a); Vertex(a); }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawText(UiText text, in UiDrawItem it, GameHost host)
