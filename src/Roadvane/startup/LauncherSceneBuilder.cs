@@ -27,9 +27,9 @@ public sealed class LauncherSceneBuilder : ISceneBuilder
 
         var canvas = Ui.Canvas(scene, "Canvas");
         Ui.Panel(canvas, "Img Background", UiLayout.Fill, Backdrop);
-        Ui.Text(canvas, "Tx Title", "Roadvane", UiLayout.Center(800, 120, 0, -60), 84, TextAlign.MiddleCenter, Accent).Bold = true;
-        var status = Ui.Text(canvas, "Tx Status", "", UiLayout.Center(800, 48, 0, 60), 30, TextAlign.MiddleCenter, Color.White);
-        var version = Ui.Text(canvas, "Tx Version", "", UiLayout.At(UiAnchor.BottomRight, -20, -16, 240, 32), 20, TextAlign.MiddleRight,
+        Ui.Text(canvas, "Tx Title", "Roadvane", UiLayout.Center(800, 120, 0, 60), 84, TextAlign.MiddleCenter, Accent).Bold = true;
+        var status = Ui.Text(canvas, "Tx Status", "", UiLayout.Center(800, 48, 0, -60), 30, TextAlign.MiddleCenter, Color.White);
+        var version = Ui.Text(canvas, "Tx Version", "", UiLayout.At(UiAnchor.BottomRight, -20, 16, 240, 32), 20, TextAlign.MiddleRight,
             new Color(1, 1, 1, 0.6f));
         version.GameObject.AddComponent<Versioning>();
         yield return 0.5f;
