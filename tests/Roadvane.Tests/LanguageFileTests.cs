@@ -32,6 +32,7 @@ public partial class LanguageFileTests
         { "selected", [] }, { "spin_granted", ["{0}"] }, { "steering_wheel", [] },
         { "truck_price", ["{0}"] }, { "truck_series", ["{0}"] }, { "truck_type", ["{0}"] },
         { "trucks_owned", ["{0}", "{1}"] },
+        { "balance", ["{0}"] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
     };

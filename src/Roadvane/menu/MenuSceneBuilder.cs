@@ -1,10 +1,12 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Platform;
 using UtilityScripts;
 
 /// <summary>
 /// Stand-in for the menu scene until the real pages exist: the truck turning slowly in a small yard,
-/// the game's title, a play button and a card with one of each control.
+/// the game's title, a play button and a card with the player's company, sound and language, and the
+/// deliveries (each drives to its start point).
 /// </summary>
 public sealed class MenuSceneBuilder : ISceneBuilder
 {
@@ -46,44 +48,94 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var label = play.GameObject.Find("Text")!.GetComponent<UiText>()!;
         label.Bold = true;
         label.Color = Color.White;
+        LocText.Attach(label, "play", CaseStyle.UpperCase);
 
-        var card = Ui.Panel(canvas, "Card", UiLayout.At(UiAnchor.TopRight, -40, -40, 420, 600), Card);
+        var card = Ui.Panel(canvas, "Card", UiLayout.At(UiAnchor.TopRight, -40, -40, 420, 640), Card);
         card.CornerRadius = 14;
         float y = -24;
-        UiText Caption(string name, string text)
+        UiText Line(string name, string text, float size = 22)
         {
-            var t = Ui.Text(card, name, text, UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 30), 22, TextAlign.MiddleLeft, Color.White);
+            var t = Ui.Text(card, name, text, UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 30), size, TextAlign.MiddleLeft, Color.White);
             y -= 34;
             return t;
         }
 
-        Caption("Tx Settings", "Settings").Bold = true;
-        var sound = Ui.Toggle(card, "Tg Sound", "Sound", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 36), isOn: !scene.Host.Audio.Paused,
+        // The player's company as the backend knows it; "Refresh" asks again behind the busy overlay.
+        var company = scene.CreateRoot("Company Card").AddComponent<CompanyCard>();
+        LocText.Attach(Line("Tx Company", ""), "title_company").Widget.Bold = true;
+        company.txName = Line("Tx Name", "");
+        company.txMoney = Line("Tx Money", "", 28);
+        company.txTrucks = Line("Tx Trucks", "");
+        var refresh = Ui.Button(card, "Btn Refresh", "", UiLayout.At(UiAnchor.TopLeft, 24, y, 180, 40), onClick: company.OnPressedRefresh);
+        LocText.Attach(refresh.GameObject.Find("Text")!.GetComponent<UiText>()!, "refresh");
+        y -= 56;
+
+        LocText.Attach(Line("Tx Settings", ""), "title_settings").Widget.Bold = true;
+        var sound = Ui.Toggle(card, "Tg Sound", "", UiLayout.At(UiAnchor.TopLeft, 24, y, 180, 36), isOn: !scene.Host.Audio.Paused,
             onValueChanged: on => scene.Host.Audio.Paused = !on);
-        sound.GameObject.Find("Label")!.GetComponent<UiText>()!.Color = Color.White;
-        y -= 50;
-        Caption("Tx Volume", "Volume");
-        Ui.Slider(card, "Sl Volume", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 30), 0, 1, scene.Host.Audio.MasterVolume,
-            v => scene.Host.Audio.MasterVolume = v);
-        y -= 46;
-        Caption("Tx Language", "Language");
-        Ui.Dropdown(card, "Dd Language", ["English", "Deutsch", "Français", "Español", "Türkçe"], UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 40));
+        var soundLabel = sound.GameObject.Find("Label")!.GetComponent<UiText>()!;
+        soundLabel.Color = Color.White;
+        LocText.Attach(soundLabel, "sound");
+        var languages = Localization.Instance?.m_languages?.m_textFiles ?? new List<Languages.TextFile>();
+        var selected = languages.FindIndex(f => f.m_systemLanguage == Localization.Instance?.m_selectSysLang);
+        Ui.Dropdown(card, "Dd Language", languages.Select(f => f.m_systemLanguage.ToString()), UiLayout.At(UiAnchor.TopLeft, 216, y, 180, 36),
+            Math.Max(0, selected), i => Localization.Instance?.UpdateLanguage((int)languages[i].m_systemLanguage));
         y -= 56;
-        Caption("Tx Company", "Company name");
-        Ui.InputField(card, "If Company", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 40), "Your company", characterLimit: 24);
-        y -= 56;
-        Caption("Tx Deliveries", "Deliveries");
-        var list = Ui.ScrollView(card, "Sv Deliveries", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 600 + y - 24), spacing: 4, color: new Color(1, 1, 1, 0.12f));
-        string[] cities = { "Berlin", "Paris", "Madrid", "Istanbul", "Hamburg", "Lyon", "Sevilla", "Ankara", "München", "Marseille", "Zürich", "İzmir" };
-        for (int i = 0; i < cities.Length; i++)
+
+        // Every delivery of the game; pressing one drives to its start point.
+        LocText.Attach(Line("Tx Deliveries", ""), "title_map").Widget.Bold = true;
+        var list = Ui.ScrollView(card, "Sv Deliveries", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 640 + y - 24), spacing: 4, color: new Color(1, 1, 1, 0.12f));
+        List<Level> levels;
+        try { levels = LevelCatalog.LoadDefault(); }
+        catch (Roadvane.Content.ContentException e) { Log.Error(e.Message); levels = new(); }
+        foreach (var level in levels)
         {
-            var row = Ui.Image(list.Content!, $"Item {i}", UiLayout.Item(372, 40), color: new Color(1, 1, 1, i % 2 == 0 ? 0.16f : 0.08f));
-            Ui.Text(row, "Tx City", $"{i + 1}. {cities[i]}", UiLayout.Stretch(12, 12), 22, TextAlign.MiddleLeft, Color.White);
-            var bar = Ui.Image(row, "Img Payment", UiLayout.At(UiAnchor.Right, -12, 0, 120, 10), color: Accent);
-            bar.FillMethod = FillMethod.Horizontal;
-            bar.FillAmount = (i + 1) / (float)cities.Length;
-            bar.RaycastTarget = false;
+            int id = level.id;
+            var row = Ui.Button(list.Content!, $"Btn Level {id}", null, UiLayout.Item(372, 40), color: new Color(1, 1, 1, id % 2 == 0 ? 0.16f : 0.08f),
+                onClick: () =>
+                {
+                    scene.Host.Preferences.SetInt(UtilityScript.Storage.Keys.Route, id);
+                    SceneController.Instance?.LoadSceneFadeOut("ShipmentState", 1, true);
+                });
+            Ui.Text(row, "Tx City", $"{id + 1}. {level.cityName}", UiLayout.Stretch(12, 12), 22, TextAlign.MiddleLeft, Color.White);
+            Ui.Text(row, "Tx Payment", TweenExtensions.ToCoinValues(level.payment), UiLayout.At(UiAnchor.Right, -12, 0, 140, 30), 22,
+                TextAlign.MiddleRight, Accent);
         }
+    }
+}
+
+/// <summary>The menu's view of the player's company: name, money and trucks from the player data store.</summary>
+public sealed class CompanyCard : Component
+{
+    public UiText? txName, txMoney, txTrucks;
+
+    protected override void Start()
+    {
+        Database.OnCurrenciesUpdated += Show;
+        Show();
+    }
+
+    protected override void OnDestroy() => Database.OnCurrenciesUpdated -= Show;
+
+    /// <summary>Asks the backend for the balance behind the busy overlay and tells the player the answer.</summary>
+    public void OnPressedRefresh()
+    {
+        var stop = Processing.Wait();
+        Database.UpdateCurrencies(ok =>
+        {
+            stop();
+            var text = ok
+                ? string.Format(Localization.GetText("balance"), TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency)))
+                : Localization.GetText("connection_error");
+            InGameNotification.Instance?.Show(ok ? InGameNotification.NT_INFO : InGameNotification.NT_ERR, text);
+        });
+    }
+
+    private void Show()
+    {
+        if (txName != null) txName.Text = Database.m_profile?.DisplayName is { Length: > 0 } name ? name : "—";
+        if (txMoney != null) txMoney.Text = TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency));
+        if (txTrucks != null) txTrucks.Text = string.Format(Localization.GetText("trucks_owned"), Database.m_characters.Count, 4);
     }
 }
 

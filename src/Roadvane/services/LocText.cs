@@ -27,6 +27,15 @@ public sealed class LocText : Component
 
     public string text => Widget.Text;
 
+    /// <summary>Makes a text widget show the localised text of <paramref name="id"/>, for builders of scenes in code.</summary>
+    public static LocText Attach(UiText text, string id, CaseStyle style = CaseStyle.Default)
+    {
+        var loc = text.GameObject.AddComponent<LocText>();
+        loc.id = id;
+        loc.caseStyle = style;
+        return loc;
+    }
+
     protected override void Start()
     {
         var loc = Localization.Instance;

@@ -61,7 +61,7 @@ public static class ServiceOverlays
         Ui.Image(dialog, "Window", UiLayout.Center(760, 420), null, Color.White);
         var title = Ui.Text(dialog, "Tx Title", "Roadvane", UiLayout.Center(700, 60, 0, 160), 34);
         title.Bold = true;
-        Localised(title, "dialog_title");
+        LocText.Attach(title, "dialog_title");
         Ui.Text(dialog, "Tx Msg", "", UiLayout.Center(680, 200, 0, 20), 28).WordWrap = true;
         Label(Ui.Button(dialog, "Btn Yes", "Yes", UiLayout.Center(200, 72, -130, -140), null, Accent, 32), "yes");
         Label(Ui.Button(dialog, "Btn No", "No", UiLayout.Center(200, 72, 130, -140), null, new Color(0.85f, 0.85f, 0.85f), 32), "no");
@@ -70,7 +70,6 @@ public static class ServiceOverlays
         return canvas.GameObject.AddComponent<InGameNotification>();
     }
 
-    private static void Label(UiButton button, string id) => Localised(button.GameObject.FindRequired("Text").GetComponent<UiText>()!, id);
+    private static void Label(UiButton button, string id) => LocText.Attach(button.GameObject.FindRequired("Text").GetComponent<UiText>()!, id);
 
-    private static void Localised(UiText text, string id) => text.GameObject.AddComponent<LocText>().id = id;
 }
