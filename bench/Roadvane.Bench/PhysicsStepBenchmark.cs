@@ -30,6 +30,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         var (kit, info) = KitInCity();
         Console.WriteLine($"(b) engine + kit: {info}");
         Console.WriteLine($"    median {Stats.Percentile(kit, 50):F3} ms, p99 {Stats.Percentile(kit, 99):F3} ms per step (whole frame with one physics step)");
+        var idle = IdleCity();
+        Console.WriteLine($"(c) the same city with traffic off and the rig parked: median {Stats.Percentile(idle, 50):F3} ms, p99 {Stats.Percentile(idle, 99):F3} ms per step");
         if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
         {
             Console.WriteLine($"    p90 {Stats.Percentile(kit, 90):F3} p95 {Stats.Percentile(kit, 95):F3} max {kit.Max():F3}");
@@ -83,6 +85,9 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         return samples;
     }
 
+    private static RigidBody? s_ignored;
+    private static readonly Jitter2.Collision.DynamicTree.RayCastFilterPre s_notIgnored = p => p is RigidBodyShape s && s.RigidBody != s_ignored;
+
     private static void Wheels(Jitter2.World world, RigidBody body, JVector[] mounts, float[] last, float dt, float drive)
     {
         var down = JVector.Transform(-JVector.UnitY, body.Orientation);
@@ -91,7 +96,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         {
             var origin = body.Position + JVector.Transform(mounts[w], body.Orientation);
             const float reach = 0.82f;
-            if (!world.DynamicTree.RayCast(origin, down, reach, p => p is RigidBodyShape s && s.RigidBody != body, null, out _, out _, out var lambda))
+            s_ignored = body;
+            if (!world.DynamicTree.RayCast(origin, down, reach, s_notIgnored, null, out _, out _, out var lambda))
             {
                 last[w] = 0;
                 continue;
@@ -114,6 +120,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     {
         public VehicleController? Truck;
         public readonly List<GameObject> Movers = new();
+        public readonly List<BoxCollider> Houses = new();
         public int Boxes, Disabled;
 
         public IEnumerable<float> Build(Scene scene)
@@ -132,6 +139,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
                         var house = block.AddChild("House " + b).At(new Vector3((b % 2) * 12 - 6, h / 2, (b / 2) * 12 - 6));
                         var box = house.AddComponent<BoxCollider>();
                         box.Size = new Vector3(10, h, 10);
+                        Houses.Add(box);
                         Boxes++;
                         // Distance activation keeps far scenery off.
                         if (rng.NextDouble() < 0.25) { box.Enabled = false; Disabled++; }
@@ -192,13 +200,28 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         var truck = builder.Truck!;
         var samples = new List<double>(Samples);
         var sw = new Stopwatch();
+        var rng = new Random(3);
         long allocated = 0;
-        int gcs = 0;
+        int gcs = 0, toggled = 0;
         for (int i = 0; i < Warmup + Samples; i++)
         {
             if (i == Warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); gcs = GC.CollectionCount(0); }
             truck.Controls.Throttle = 0.6f;
             truck.Controls.Steer = MathF.Sin(i * 0.01f) * 0.05f;
+            // Distance activation switches a block's colliders now and then as the truck moves on.
+            if (i % 5 == 0)
+            {
+                // Two houses go off and two others come on, so about a quarter stays off.
+                for (int k = 0; k < 2; k++)
+                {
+                    BoxCollider on, off;
+                    do on = builder.Houses[rng.Next(builder.Houses.Count)]; while (!on.Enabled);
+                    do off = builder.Houses[rng.Next(builder.Houses.Count)]; while (off.Enabled);
+                    on.Enabled = false;
+                    off.Enabled = true;
+                    toggled += 2;
+                }
+            }
             sw.Restart();
             host.Tick(0.02f);
             sw.Stop();
@@ -208,8 +231,33 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         gcs = GC.CollectionCount(0) - gcs;
         var p = host.Physics;
         var info = $"{p.BodyCount} bodies ({builder.Movers.Count} kinematic traffic with 3 look-ahead rays each, 10 dynamic, truck, trailer), " +
-                   $"{builder.Boxes} city boxes of which {builder.Disabled} switched off ({p.StaticColliderCount} static colliders in the world), truck at {truck.Speed:F0} km/h, health {truck.Health:F0}; {allocated / Samples} bytes allocated per step, {gcs} gen-0 collections";
+                   $"{builder.Boxes} city boxes, {p.StaticColliderCount - 1} switched on at the end ({toggled} switches during the run, 4 every 5 steps), " +
+                   $"truck at {truck.Speed:F0} km/h; {allocated / Samples} bytes allocated per step, {gcs} gen-0 collections";
         host.Dispose();
         return (samples, info);
+    }
+
+    /// <summary>The same city with the traffic switched off and the rig parked: what a quiet step costs.</summary>
+    private static List<double> IdleCity()
+    {
+        var host = new GameHost();
+        var builder = new CityBuilder(blocks: 23, kinematicCars: 30, dynamicCars: 10);
+        host.Scenes.Register("City", builder);
+        host.Scenes.Load("City");
+        foreach (var car in builder.Movers) car.SetActive(false);
+        builder.Truck!.Controls.Handbrake = 1f;
+        for (int i = 0; i < 250; i++) host.Tick(0.02f); // the rig and the standing cars fall asleep
+        var samples = new List<double>(Samples);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            host.Tick(0.02f);
+            sw.Stop();
+            samples.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"    (rig asleep: {builder.Truck.Body.IsSleeping})");
+        host.Dispose();
+        return samples;
     }
 }

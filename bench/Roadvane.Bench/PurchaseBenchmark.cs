@@ -7,19 +7,23 @@ namespace Roadvane.Bench;
 public sealed class PurchaseBenchmark : IBenchmark
 {
     public string Name => "purchase";
-    public string Description => "200 concurrent clients purchasing over loopback HTTP; requests/s, p50, p99, errors by code [--clients N --each N --pg conn]";
+    public string Description =>
+        "200 concurrent clients purchasing over loopback HTTP; requests/s, p50, p99, errors by code [--clients N --each N --interval-ms N --pg conn]";
 
     public async Task RunAsync(string[] args)
     {
         var clients = BenchBackends.IntArg(args, "--clients", 200);
-        var each = BenchBackends.IntArg(args, "--each", 50);
+        var each = BenchBackends.IntArg(args, "--each", 100);
+        // 0: every client sends its next purchase as soon as the last one is answered (saturation);
+        // N: each client waits N ms between purchases, like players who do other things in between.
+        var interval = BenchBackends.IntArg(args, "--interval-ms", 0);
         var postgres = BenchBackends.Postgres(args);
-        await RunStoreAsync("sqlite", null, clients, each);
-        if (postgres != null) await RunStoreAsync("postgres", postgres, clients, each);
+        await RunStoreAsync("sqlite", null, clients, each, interval);
+        if (postgres != null) await RunStoreAsync("postgres", postgres, clients, each, interval);
         else Console.WriteLine("postgres: skipped (set ROADVANE_TEST_POSTGRES or pass --pg <connection string>)");
     }
 
-    static async Task RunStoreAsync(string store, string? postgres, int clients, int each)
+    static async Task RunStoreAsync(string store, string? postgres, int clients, int each, int interval)
     {
         var folder = BenchBackends.TempFolder();
         await using var server = await BenchBackends.StartAsync(folder, await BenchBackends.StoreSettingsAsync(store, postgres, folder));
@@ -40,19 +44,22 @@ public sealed class PurchaseBenchmark : IBenchmark
         var latencies = new ConcurrentBag<double>();
         var errors = new ConcurrentDictionary<int, int>();
         var wall = Stopwatch.StartNew();
-        await Task.WhenAll(tickets.Select(async ticket =>
+        await Task.WhenAll(tickets.Select(async (ticket, i) =>
         {
+            // Paced clients start spread over one interval, so they do not all send in the same instant.
+            if (interval > 0) await Task.Delay(i * interval / clients);
             for (var n = 0; n < each - 1; n++)
             {
                 var started = Stopwatch.GetTimestamp();
                 var (code, _) = await BenchBackends.PostAsync(http, "api/purchase", purchase, ticket, Guid.NewGuid().ToString("N"));
                 latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (code != 0) errors.AddOrUpdate(code, 1, (_, c) => c + 1);
+                if (interval > 0) await Task.Delay(interval);
             }
         }));
         wall.Stop();
         var samples = latencies.ToList();
-        Console.WriteLine($"{store}: {clients} clients x {each - 1} purchases = {samples.Count} requests in {wall.Elapsed.TotalSeconds:0.00} s: " +
+        Console.WriteLine($"{store}: {clients} clients x {each - 1} purchases{(interval > 0 ? $" {interval} ms apart" : "")} = {samples.Count} requests in {wall.Elapsed.TotalSeconds:0.00} s: " +
             $"{samples.Count / wall.Elapsed.TotalSeconds:0} requests/s, p50 {BenchBackends.Ms(Stats.Percentile(samples, 50))}, " +
             $"p99 {BenchBackends.Ms(Stats.Percentile(samples, 99))}, errors: " +
             (errors.IsEmpty ? "none" : string.Join(", ", errors.OrderBy(e => e.Key).Select(e => $"{e.Key} x{e.Value}"))));

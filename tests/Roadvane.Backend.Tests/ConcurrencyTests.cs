@@ -69,6 +69,27 @@ public class ConcurrencyTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task A_retry_sent_to_another_server_at_the_same_moment_is_applied_once(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        await using var second = await b.StartSecondServerAsync();
+        using var other = new HttpClient { BaseAddress = second.BaseAddress };
+        var p = await b.NewPlayerAsync();
+
+        for (var i = 0; i < 40; i++)
+        {
+            var body = new ModifyCurrencyRequest("VC", 10);
+            var pair = await Task.WhenAll(
+                TestBackend.PostAsync<ModifyCurrencyResult>(b.Http, "api/currency/add", body, p.Ticket, $"pair-{i}"),
+                TestBackend.PostAsync<ModifyCurrencyResult>(other, "api/currency/add", body, p.Ticket, $"pair-{i}"));
+            Assert.Equal(pair[0].Ok(), pair[1].Ok());
+        }
+        Assert.Equal(400, await p.BalanceAsync());
+        Assert.Equal(400, await p.StatisticAsync("income"));
+        Assert.Equal(40, await b.ScalarAsync("SELECT COUNT(*) FROM ledger WHERE request_id LIKE 'pair-%'"));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task A_refused_request_can_be_retried_with_its_id_once_money_is_there(Store store)
     {
         await using var b = await TestBackend.StartAsync(store);

@@ -2,6 +2,7 @@ using Roadvane.Backend.Accounts;
 using Roadvane.Backend.Contracts;
 using Roadvane.Backend.Errors;
 using Roadvane.Backend.Settings;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 
 namespace Roadvane.Backend.Tests;
@@ -26,6 +27,17 @@ public class SignInTests
         Assert.Empty(payload.CharacterList!);
         Assert.Empty(payload.UserInventory!);
         Assert.Null(payload.PlayerProfile!.DisplayName);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_first_sign_ins_of_one_device_make_one_account(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var logins = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => b.SignInAsync("twin-device")));
+        Assert.Single(logins.Select(l => l.AccountId).Distinct());
+        Assert.Single(logins, l => l.NewlyCreated);
+        Assert.Equal(1, await b.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+        Assert.Equal(1, await b.ScalarAsync("SELECT SUM(players) FROM statistic_buckets"));
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -125,6 +137,23 @@ public class SignInTests
         (await p.PostAsync<ValidateSessionResult>("api/functions/validate-session", null)).Fails(BackendErrorCode.NotSignedIn);
         (await b.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5))).Fails(BackendErrorCode.NotSignedIn);
         (await b.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5), ticket: "made-up")).Fails(BackendErrorCode.NotSignedIn);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Housekeeping_drops_expired_sessions_and_keeps_live_ones(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var stale = await b.NewPlayerAsync();
+        var live = await b.NewPlayerAsync();
+        (await live.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5), requestId: "fresh")).Ok();
+        await using (var c = await b.Database.OpenAsync())
+            await Storage.Sql.ExecuteAsync(c, null, "UPDATE sessions SET expires_at = 0 WHERE account_id = @a", ("@a", stale.Id));
+
+        await b.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Storage.Housekeeping>().Single().SweepAsync();
+
+        Assert.Equal(1, await b.ScalarAsync("SELECT COUNT(*) FROM sessions"));
+        Assert.Equal(1, await b.ScalarAsync("SELECT COUNT(*) FROM requests"));
+        (await live.PostAsync<ValidateSessionResult>("api/functions/validate-session", null)).Ok();
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -17,15 +17,17 @@ public sealed class TestBackend : IAsyncDisposable
 
     readonly RunningBackend _running;
     readonly string? _folder;
+    readonly Dictionary<string, string?> _settings;
     public HttpClient Http { get; }
     public Store Store { get; }
     public Uri BaseAddress => _running.BaseAddress;
     public IServiceProvider Services => _running.Services;
 
-    TestBackend(RunningBackend running, string? folder, Store store)
+    TestBackend(RunningBackend running, string? folder, Store store, Dictionary<string, string?> settings)
     {
         _running = running;
         _folder = folder;
+        _settings = settings;
         Store = store;
         Http = new HttpClient { BaseAddress = running.BaseAddress };
     }
@@ -46,8 +48,12 @@ public sealed class TestBackend : IAsyncDisposable
         }
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all });
-        return new TestBackend(running, folder, store);
+        return new TestBackend(running, folder, store, all);
     }
+
+    /// <summary>A second server process (another host in this process) on the same database.</summary>
+    public Task<RunningBackend> StartSecondServerAsync() =>
+        BackendHost.StartAsync(new BackendHostOptions { DataFolder = _folder!, Settings = _settings });
 
     static async Task<string> NewSchemaAsync()
     {
@@ -64,12 +70,15 @@ public sealed class TestBackend : IAsyncDisposable
         return builder.ToString();
     }
 
-    public async Task<Answer<T>> PostAsync<T>(string path, object? body, string? ticket = null, string? requestId = null)
+    public Task<Answer<T>> PostAsync<T>(string path, object? body, string? ticket = null, string? requestId = null) =>
+        PostAsync<T>(Http, path, body, ticket, requestId);
+
+    public static async Task<Answer<T>> PostAsync<T>(HttpClient http, string path, object? body, string? ticket = null, string? requestId = null)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body ?? new { }, options: Json) };
         if (ticket != null) message.Headers.Authorization = new("Bearer", ticket);
         if (requestId != null) message.Headers.Add(LedgerRunner.RequestIdHeader, requestId);
-        using var response = await Http.SendAsync(message);
+        using var response = await http.SendAsync(message);
         return await Answer<T>.ReadAsync(response);
     }
 

@@ -55,6 +55,7 @@ public class PhysicsTests
         game.StepSeconds(3f);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(crate.Velocity.Length() < 0.05f);
+        Assert.True(crate.IsSleeping, "a body at rest goes to sleep");
         var hit = Assert.Single(log!.Hits);
         Assert.Equal("Ground", hit.GameObject.Name);
         Assert.True(hit.Impulse > 10f * 5f, $"impact impulse {hit.Impulse} reflects a 10 kg box landing at ~9 m/s");
@@ -299,5 +300,145 @@ public class PhysicsTests
         Assert.Equal(9f, hit.Distance, 3);
         game.StepSeconds(2f);
         Assert.InRange(crate!.Transform.Position.Y, 1.45f, 1.56f);
+    }
+
+    [Fact]
+    public void A_body_hears_the_triggers_and_contacts_of_its_child_colliders()
+    {
+        using var game = new TestGame();
+        TriggerLog? bodyLog = null, childLog = null;
+        HitLog? bodyHits = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            var zone = s.CreateRoot("Zone").At(new Vector3(0, 1, 0));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 2, 4);
+            box.IsTrigger = true;
+            var rig = s.CreateRoot("Rig").At(new Vector3(0, 3, 0));
+            rig.AddComponent<Rigidbody>().Mass = 50;
+            bodyLog = rig.AddComponent<TriggerLog>();
+            bodyHits = rig.AddComponent<HitLog>();
+            var part = rig.AddChild("Part");
+            part.AddComponent<BoxCollider>();
+            childLog = part.AddComponent<TriggerLog>();
+        });
+        game.StepSeconds(2f);
+        Assert.Equal("enter Zone", bodyLog!.Events[0]);
+        Assert.Equal("enter Zone", childLog!.Events[0]);
+        Assert.Contains(bodyHits!.Hits, h => h.GameObject.Name == "Ground");
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_does_not_hit_it()
+    {
+        using var game = new TestGame();
+        game.LoadScene("S", s =>
+        {
+            s.CreateRoot("Around").AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+            s.CreateRoot("Ahead").At(new Vector3(0, 0, 10)).AddComponent<BoxCollider>();
+        });
+        Assert.True(game.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, Physics.AllLayers, out var hit));
+        Assert.Equal("Ahead", hit.GameObject!.Name);
+        var hits = new RaycastHit[5];
+        Assert.Equal(1, game.Host.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 50, Physics.AllLayers));
+        Assert.Equal("Ahead", hits[0].GameObject!.Name);
+    }
+
+    [Fact]
+    public void A_sleeping_body_falls_when_the_collider_under_it_is_switched_off()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        BoxCollider? shelf = null;
+        game.LoadScene("S", s =>
+        {
+            Ground(s);
+            shelf = s.CreateRoot("Shelf").At(new Vector3(0, 3, 0)).AddComponent<BoxCollider>();
+            shelf.Size = new Vector3(4, 0.2f, 4);
+            crate = Crate(s, "Crate", new Vector3(0, 4, 0));
+        });
+        game.StepSeconds(4f);
+        Assert.True(crate!.IsSleeping);
+        shelf!.Enabled = false;
+        game.StepSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
+    public void A_force_that_is_not_a_number_is_refused_and_the_body_keeps_its_place()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s => { Ground(s); crate = Crate(s, "Crate", new Vector3(0, 0.5f, 0)); });
+        crate!.AddForce(new Vector3(float.NaN, 0, 0));
+        crate.AddForceAtPosition(Vector3.UnitX, new Vector3(float.PositiveInfinity, 0, 0));
+        crate.AddTorque(new Vector3(0, float.NaN, 0));
+        game.Step(10);
+        var p = crate.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(game.LogLines.Contains("ignored: not a number"));
+    }
+
+    [Fact]
+    public void An_interpolated_body_is_drawn_between_its_last_two_physics_poses()
+    {
+        using var game = new TestGame();
+        Rigidbody? crate = null;
+        game.LoadScene("S", s =>
+        {
+            crate = Crate(s, "Crate", new Vector3(0, 100, 0));
+            crate.UseGravity = false;
+            crate.Interpolation = RigidbodyInterpolation.Interpolate;
+        });
+        crate!.Velocity = new Vector3(10, 0, 0);
+        game.Step(3);
+        game.Step(1, delta: 0.01f); // half a physics step: no step runs this frame
+        Assert.Equal(0.5f, game.Time.FixedStepAlpha, 3);
+        var (p, _) = crate.DrawPose(game.Time.FixedStepAlpha);
+        Assert.Equal(crate.Transform.Position.X - 0.1f, p.X, 2); // half of the 0.2 m the last step moved
+        crate.Interpolation = RigidbodyInterpolation.None;
+        Assert.Equal(crate.Transform.Position, crate.DrawPose(0.5f).position);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 10f, 0f, 9f)] // standing capsule: the top is 1 m above the centre
+    [InlineData(0, 10f, 0f, 0f, 9f)] // lying along x
+    [InlineData(2, 0f, 10f, 0f, 9.5f)] // lying along z: only the radius above the centre
+    public void Capsules_lie_along_their_direction_axis(int direction, float fromX, float fromY, float fromZ, float expected)
+    {
+        using var game = new TestGame();
+        CapsuleCollider? capsule = null;
+        game.LoadScene("S", s =>
+        {
+            capsule = s.CreateRoot("Capsule").AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.5f;
+            capsule.Height = 2f;
+            capsule.Direction = direction;
+        });
+        var from = new Vector3(fromX, fromY, fromZ);
+        Assert.True(game.Host.Physics.Raycast(from, -from, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(expected, hit.Distance, 2);
+        var b = capsule!.Bounds;
+        Assert.Equal(direction == 0 ? 1f : 0.5f, b.Extents.X, 3);
+        Assert.Equal(direction == 1 ? 1f : 0.5f, b.Extents.Y, 3);
+    }
+
+    [Fact]
+    public void Scaled_objects_scale_their_colliders()
+    {
+        using var game = new TestGame();
+        BoxCollider? box = null;
+        game.LoadScene("S", s =>
+        {
+            var go = s.CreateRoot("Box").Scaled(new Vector3(4, 1, 1));
+            box = go.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0.25f, 0, 0);
+        });
+        // 1 m box centred 0.25 m along x, scaled 4× along x: spans x = -1 .. 3.
+        Assert.True(game.Host.Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20, Physics.AllLayers, out var hit));
+        Assert.Equal(7f, hit.Distance, 2);
+        Assert.Equal(new Vector3(1, 0, 0), box!.Bounds.Center);
+        Assert.Equal(2f, box.Bounds.Extents.X, 3);
     }
 }

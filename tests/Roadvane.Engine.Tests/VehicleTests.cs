@@ -380,4 +380,237 @@ public class VehicleTests
         rig.Game.Step();
         Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView); // no hood or wheel cameras on this rig
     }
+
+    private sealed class ZoneWatch : Component
+    {
+        public BoxCollider Zone = null!;
+        public int Stays, Inside;
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (!other.GameObject.CompareTag("Player")) return;
+            Stays++;
+            var boxes = other.GameObject.GetComponents<BoxCollider>();
+            var b = boxes[0].Bounds;
+            foreach (var box in boxes) b.Encapsulate(box.Bounds);
+            var z = Zone.Bounds;
+            if (z.Contains(b.Min) && z.Contains(b.Max)) Inside++;
+        }
+    }
+
+    [Fact]
+    public void A_parking_zone_sees_the_truck_boxes_arrive_and_stand_completely_inside()
+    {
+        ZoneWatch? watch = null;
+        using var rig = new Rig(s =>
+        {
+            var zone = s.CreateRoot("Parking").At(new Vector3(0, 2, 30));
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(6, 6, 24);
+            box.IsTrigger = true;
+            watch = zone.AddComponent<ZoneWatch>();
+            watch.Zone = box;
+        }, trailer: false);
+        rig.Truck.Controls.Throttle = 0.5f;
+        rig.Game.StepUntil(() => rig.Truck.Transform.Position.Z > 28f, 50 * 30);
+        rig.Truck.Controls.Throttle = 0f;
+        rig.Truck.Controls.Brake = 1f;
+        rig.Game.StepUntil(() => rig.Truck.Speed < 0.1f, 50 * 20);
+        rig.Truck.Controls.Handbrake = 1f;
+        int before = watch!.Inside;
+        rig.Game.Step(10);
+        Assert.True(watch.Stays > 10);
+        // One stay per collider inside: the chassis box and the cab box, every step.
+        Assert.Equal(before + 2 * 10, watch.Inside);
+    }
+
+    [Fact]
+    public void A_trailer_built_below_the_truck_object_still_moves_on_its_own_body()
+    {
+        VehicleTrailer? trailer = null;
+        using var rig = new Rig(s =>
+        {
+            var truck = s.Roots.First(r => r.Name == "Truck").GetComponent<VehicleController>()!;
+            trailer = VehicleRigBuilder.BuildTrailer(s, "Trailer", truck);
+            trailer.GameObject.SetParent(truck.GameObject);
+        }, trailer: false);
+        Assert.Same(rig.Truck.GameObject, trailer!.GameObject.Parent);
+        Assert.NotNull(rig.Truck.GameObject.GetComponentInChildren<VehicleTrailer>());
+        rig.Truck.Controls.Throttle = 0.6f;
+        rig.Truck.Controls.Steer = 0.5f;
+        rig.Game.StepSeconds(8f);
+        Assert.True(trailer.IsAttached);
+        Assert.True(trailer.Hitch!.Separation < 0.1f, $"separation {trailer.Hitch.Separation}");
+        Assert.True(MathF.Abs(trailer.Hitch.Articulation) > 10f);
+        Assert.True(trailer.Transform.Up.Y > 0.95f);
+        Assert.Equal(6.8f, rig.Truck.Footprint.Y, 2); // the truck alone, not the trailer below it
+
+        rig.Truck.Transform.SetPositionAndRotation(new Vector3(-300, 0, 50), Quaternion.Identity);
+        rig.Truck.Controls.Release();
+        rig.Truck.Controls.Brake = 1f;
+        rig.Game.Step(20);
+        Assert.True(trailer.Hitch.Separation < 0.1f, $"separation after placing {trailer.Hitch.Separation}");
+        Assert.True(Vector3.Distance(rig.Truck.Transform.Position, trailer.Transform.Position) < 12f);
+    }
+
+    [Fact]
+    public void Tuning_loads_from_content_json_and_keeps_defaults_for_what_is_left_out()
+    {
+        const string json = """
+            { "mass": 12000, "maxSpeed": 80,
+              "engine": { "maxTorque": 1800, "torqueCurve": [[600, 0.5], [1200, 1.0], [2200, 0.7]] },
+              "gearbox": { "ratios": [9, 6, 4, 2.8, 2, 1.4, 1] },
+              "frontWheels": { "radius": 0.55, "springStiffness": 150000 } }
+            """;
+        var tuning = TuningFile.ReadVehicle(json, "trucks/truck_02.json");
+        Assert.Equal(12000f, tuning.Mass);
+        Assert.Equal(7, tuning.Gearbox.Ratios.Length);
+        Assert.Equal(0.55f, tuning.FrontWheels.Radius);
+        Assert.Equal(new WheelTuning().Damper, tuning.FrontWheels.Damper);
+        Assert.Equal(new BrakeTuning().BrakeTorque, tuning.Brakes.BrakeTorque);
+
+        using var rig = new Rig(tuning: tuning, trailer: false);
+        Assert.Equal(12000f, rig.Truck.Body.Mass);
+        Assert.Equal(0.55f, rig.Truck.Wheels[0].Radius);
+        Assert.Equal(150000f, rig.Truck.Wheels[0].SpringStiffness);
+        Assert.Equal(0.75f, rig.Truck.TorqueShare(900f), 3);
+        Assert.Equal(0.7f, rig.Truck.TorqueShare(3000f), 3);
+    }
+
+    [Fact]
+    public void A_parked_rig_falls_asleep_and_wakes_when_driven()
+    {
+        using var rig = new Rig();
+        rig.Truck.Controls.Handbrake = 1f;
+        rig.Game.StepSeconds(4f);
+        Assert.True(rig.Truck.Body.IsSleeping, "parked truck sleeps");
+        Assert.True(rig.Trailer.Body.IsSleeping, "parked trailer sleeps");
+        var at = rig.Truck.Transform.Position;
+        rig.Game.StepSeconds(1f);
+        Assert.Equal(at, rig.Truck.Transform.Position);
+
+        // A knock wakes it; the wheels carry it again instead of letting it drop.
+        rig.Truck.Controls.Handbrake = 0f;
+        rig.Truck.Body.AddForce(new Vector3(0, 0, 20000f), ForceMode.Impulse);
+        rig.Game.StepSeconds(1f);
+        Assert.InRange(rig.Truck.Transform.Position.Y, at.Y - 0.05f, at.Y + 0.05f);
+        Assert.True(rig.Truck.Transform.Position.Z > at.Z + 0.2f);
+
+        rig.Truck.Controls.Handbrake = 1f;
+        rig.Game.StepSeconds(3f);
+        Assert.True(rig.Truck.Body.IsSleeping, "asleep again");
+        rig.Truck.Controls.Handbrake = 0f;
+        rig.Truck.Controls.Throttle = 1f;
+        rig.Game.StepSeconds(2f);
+        Assert.False(rig.Truck.Body.IsSleeping);
+        Assert.True(rig.Truck.Transform.Position.Z > at.Z + 1f);
+        Assert.True(rig.Trailer.Hitch!.Separation < 0.1f);
+    }
+
+    [Fact]
+    public void A_computer_driver_follows_its_waypoint_loop()
+    {
+        VehicleAIDriver? driver = null;
+        using var rig = new Rig(s =>
+        {
+            var loop = s.CreateRoot("Loop");
+            foreach (var p in new[] { new Vector3(0, 0, 70), new Vector3(70, 0, 70), new Vector3(70, 0, 0), new Vector3(0, 0, 0) })
+                loop.AddChild("W").At(p);
+            var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(0, 0, 10), Quaternion.Identity);
+            driver = ai.GameObject.AddComponent<VehicleAIDriver>();
+            driver.Waypoints = loop.AddComponent<WaypointContainer>();
+            driver.TargetSpeed = 30f;
+        }, trailer: false);
+        Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
+        var reached = new List<int>();
+        for (int i = 0; i < 50 * 90 && reached.Count < 4; i++)
+        {
+            int before = driver!.CurrentWaypoint;
+            rig.Game.Step();
+            if (driver.CurrentWaypoint != before) reached.Add(before);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, reached); // one lap
+        Assert.True(driver!.Transform.Up.Y > 0.95f);
+    }
+
+    [Fact]
+    public void Dashboard_buttons_act_on_the_vehicle_or_call_the_game()
+    {
+        VehicleDashboardButtons? buttons = null;
+        using var rig = new Rig(s => buttons = s.CreateRoot("Buttons").AddComponent<VehicleDashboardButtons>(), trailer: false);
+        int mirror = 0;
+        void OnMirror() => mirror++;
+        VehicleDashboardButtons.MirrorPressed += OnMirror;
+        try
+        {
+            buttons!.PressMirror();
+            buttons.PressLights();
+            buttons.PressEngine();
+            buttons.PressIndicator(IndicatorState.All);
+            buttons.PressCamera();
+            rig.Game.Step();
+            Assert.Equal(1, mirror);
+            Assert.True(rig.Truck.LowBeams);
+            Assert.False(rig.Truck.EngineRunning);
+            Assert.Equal(IndicatorState.All, rig.Truck.Indicator);
+            Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
+            buttons.PressEngine();
+            rig.Game.Step();
+            Assert.True(rig.Truck.EngineRunning);
+        }
+        finally { VehicleDashboardButtons.MirrorPressed -= OnMirror; }
+    }
+
+    [Theory]
+    [InlineData("""{ "mass": -5 }""", "mass: must be positive")]
+    [InlineData("""{ "gearbox": { "ratios": [] } }""", "gearbox.ratios: needs at least one gear")]
+    [InlineData("""{ "engine": { "torqueCurve": [[1000, 1], [900, 0.8]] } }""", "engine.torqueCurve[1]: rpm must rise")]
+    [InlineData("""{ "rearWheels": { "radius": 0 } }""", "rearWheels.radius: must be positive")]
+    [InlineData("""{ "mass": "heavy" }""", "$.mass")]
+    public void A_broken_tuning_file_names_itself_and_the_field(string json, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => TuningFile.ReadVehicle(json, "trucks/bad.json"));
+        Assert.StartsWith("trucks/bad.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    /// <summary>A road that runs flat for 30 m, then climbs at 8 % for 100 m, then runs flat again (a triangle mesh).</summary>
+    private static void Hill(Scene s)
+    {
+        float rise = 8f;
+        var v = new[]
+        {
+            new Vector3(-10, 0, -40), new Vector3(10, 0, -40), new Vector3(-10, 0, 30), new Vector3(10, 0, 30),
+            new Vector3(-10, rise, 130), new Vector3(10, rise, 130), new Vector3(-10, rise, 400), new Vector3(10, rise, 400),
+        };
+        // Two triangles per stretch, wound to face up.
+        var t = new[] { 0, 2, 1, 1, 2, 3, 2, 4, 3, 3, 4, 5, 4, 6, 5, 5, 6, 7 };
+        s.CreateRoot("Road").AddComponent<MeshCollider>().Mesh = new Mesh(v, t);
+    }
+
+    [Fact]
+    public void The_rig_climbs_a_ramp_on_a_mesh_road_and_the_parking_brake_holds_it_on_the_slope()
+    {
+        using var game = new TestGame();
+        VehicleController? truck = null;
+        VehicleTrailer? trailer = null;
+        game.LoadScene("Hill", s =>
+        {
+            Hill(s);
+            truck = VehicleRigBuilder.BuildTruck(s, "Truck", new Vector3(0, 0, 0), Quaternion.Identity);
+            trailer = VehicleRigBuilder.BuildTrailer(s, "Trailer", truck);
+        });
+        truck!.Controls.Throttle = 0.8f;
+        game.StepUntil(() => truck.Transform.Position.Z > 80f, 50 * 60);
+        Assert.InRange(truck.Transform.Position.Y, 3.0f, 5.5f); // half way up
+        Assert.True(truck.Transform.Up.Y > 0.98f && trailer!.Hitch!.Separation < 0.1f);
+
+        truck.Controls.Throttle = 0f;
+        truck.Controls.Brake = 1f;
+        truck.Controls.Handbrake = 1f;
+        game.StepUntil(() => truck.Speed < 0.2f, 50 * 20);
+        truck.Controls.Brake = 0f; // only the parking brake holds now
+        var at = truck.Transform.Position;
+        game.StepSeconds(5f);
+        Assert.True(Vector3.Distance(at, truck.Transform.Position) < 0.2f, $"rolled {Vector3.Distance(at, truck.Transform.Position)} m");
+    }
 }

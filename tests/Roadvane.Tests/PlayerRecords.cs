@@ -6,7 +6,7 @@ namespace Roadvane.Tests;
 public static class PlayerRecords
 {
     public static LoginResult Login(string accountId = "A1", string? displayName = "Haulage Co", int money = 0,
-        int? income = 0, int? expense = 0, bool newlyCreated = false, bool withProfile = true, params CharacterResult[] trucks)
+        int? income = 0, int? expense = 0, bool newlyCreated = false, bool withProfile = true, params CharacterRecord[] trucks)
     {
         var statistics = new List<StatisticValue>();
         if (income is { } i) statistics.Add(new StatisticValue { StatisticName = "income", Value = i });
@@ -27,7 +27,7 @@ public static class PlayerRecords
         };
     }
 
-    public static CharacterResult Truck(string id, string name, string type) => new() { CharacterId = id, CharacterName = name, CharacterType = type };
+    public static CharacterRecord Truck(string id, string name, string type) => new() { CharacterId = id, CharacterName = name, CharacterType = type };
 
     public static ItemInstance Item(string itemId, string itemClass = "guard") => new() { ItemInstanceId = "i-" + itemId, ItemId = itemId, ItemClass = itemClass };
 

@@ -9,7 +9,9 @@ namespace Roadvane.Tools.CityGen;
 /// Lays out the city of the delivery mission and writes it as JSON: a 6 × 6 grid of 80 m blocks with
 /// rounded outer corners west of a river, a bridge over the river to a 2 × 4 block district in the east,
 /// parking lots cut into blocks, start points on the lanes, traffic loops around blocks and along the
-/// outer roads. Axes: +X east, +Y up, +Z south; headings in degrees, 0 facing +Z, 90 facing +X.
+/// outer roads. The layout is worked out with +X east and +Z south (right-handed, as drawn on paper); the
+/// file is written in the game's left-handed axes, +X east, +Y up, +Z north, by mirroring Z (see V).
+/// Headings in the file: degrees, 0 facing +Z (north), 90 facing +X (east).
 /// </summary>
 public static class Program
 {
@@ -118,7 +120,7 @@ internal sealed class CityLayout
         return new JsonObject
         {
             ["name"] = "ShipmentState",
-            ["playArea"] = new JsonObject { ["center"] = V(new Vector3(160, 30, 0)), ["size"] = V(new Vector3(960, 100, 640)) },
+            ["playArea"] = new JsonObject { ["center"] = V(new Vector3(160, 30, 0)), ["size"] = Size3(new Vector3(960, 100, 640)) },
             ["surfaces"] = _surfaces,
             ["nodes"] = nodes,
             ["roads"] = _roads,
@@ -498,7 +500,7 @@ internal sealed class CityLayout
                 ["startPoint"] = $"start_{lot.Index:00}",
                 ["position"] = V(boxCentre),
                 ["heading"] = lot.Heading,
-                ["boxSize"] = V(new Vector3(BoxWidth, BoxHeight, BoxLength)),
+                ["boxSize"] = Size3(new Vector3(BoxWidth, BoxHeight, BoxLength)),
                 ["gates"] = new JsonArray(new JsonObject
                 {
                     ["position"] = V(lot.Mid + lot.Inward * (HalfRoad + GateInset)),
@@ -566,7 +568,7 @@ internal sealed class CityLayout
 
     private static float HeadingOf(Vector3 dir)
     {
-        var deg = MathF.Atan2(dir.X, dir.Z) * 180 / MathF.PI;
+        var deg = MathF.Atan2(dir.X, -dir.Z) * 180 / MathF.PI; // of the mirrored direction, as V writes it
         return MathF.Round((deg + 360) % 360, 2);
     }
 
@@ -602,7 +604,7 @@ internal sealed class CityLayout
         {
             ["id"] = "bridge_deck", ["kind"] = "deck",
             ["center"] = V(new Vector3((RiverWest + RiverEast) / 2, DeckHeight - 0.6f, 0)),
-            ["size"] = V(new Vector3(span, 1.2f, 17)), ["color"] = "#8C8C88", ["layer"] = 0,
+            ["size"] = Size3(new Vector3(span, 1.2f, 17)), ["color"] = "#8C8C88", ["layer"] = 0,
         };
         var pillars = new JsonArray();
         var i = 0;
@@ -613,7 +615,7 @@ internal sealed class CityLayout
             pillars.Add(new JsonObject
             {
                 ["id"] = $"bridge_pillar_{i++}", ["kind"] = "pillar",
-                ["center"] = V(new Vector3(x, (bottom + top) / 2, 0)), ["size"] = V(new Vector3(2.5f, top - bottom, 12)),
+                ["center"] = V(new Vector3(x, (bottom + top) / 2, 0)), ["size"] = Size3(new Vector3(2.5f, top - bottom, 12)),
                 ["color"] = "#7A7A76", ["layer"] = 0,
             });
         }
@@ -721,7 +723,7 @@ internal sealed class CityLayout
     {
         var box = new JsonObject
         {
-            ["id"] = id, ["kind"] = kind, ["center"] = V(centre), ["size"] = V(size), ["color"] = color, ["layer"] = layer,
+            ["id"] = id, ["kind"] = kind, ["center"] = V(centre), ["size"] = Size3(size), ["color"] = color, ["layer"] = layer,
         };
         if (!collider) box["collider"] = false;
         if (block != null) box["block"] = block;
@@ -736,7 +738,12 @@ internal sealed class CityLayout
 
     private static float R(float v) => MathF.Round(v, 2) + 0f; // + 0 turns -0 into 0
 
-    private static JsonArray V(Vector3 v) => new(R(v.X), R(v.Y), R(v.Z));
+    // The layout is drawn in right-handed map coordinates (+Z south); the game is left-handed (+Z north),
+    // so every point is mirrored in Z on the way out and keeps right-hand traffic on the driver's right.
+    private static JsonArray V(Vector3 v) => new(R(v.X), R(v.Y), R(-v.Z));
 
     private static JsonArray V2(float x, float z) => new(R(x), R(z));
+
+    /// <summary>An extent, not a point: written as it is.</summary>
+    private static JsonArray Size3(Vector3 v) => new(R(v.X), R(v.Y), R(v.Z));
 }

@@ -21,9 +21,11 @@ public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock)
             requestId = Accounts.InputRules.Token(requestId, 100, RequestIdHeader);
         return store.InTransactionAsync(async (c, tx) =>
         {
-            var locked = await c.ScalarAsync(tx, "SELECT vc FROM accounts WHERE id = @a" + store.ForUpdate, ("@a", accountId))
-                ?? throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
-            _ = locked;
+            // Lock the account row first; the earlier answer is read afterwards, in a statement of its own,
+            // so a retry that waited for the lock sees the answer its twin has just committed.
+            var locked = await c.ScalarAsync(tx,
+                "SELECT 1 FROM accounts WHERE id = @a" + (store.Provider == StoreProvider.Postgres ? " FOR UPDATE" : ""), ("@a", accountId));
+            if (locked == null) throw new BackendException(BackendErrorCode.NotSignedIn, "The account no longer exists.");
             if (requestId != null)
             {
                 var earlier = await c.QueryAsync(tx, "SELECT operation, response FROM requests WHERE account_id = @a AND request_id = @r",

@@ -45,6 +45,7 @@ public static class BackendApp
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
         services.AddSingleton<SessionFilter>();
+        services.AddHostedService<Housekeeping>();
 
         services.AddRateLimiter(o =>
         {

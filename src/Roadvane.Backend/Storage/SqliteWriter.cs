@@ -51,7 +51,11 @@ public sealed class SqliteWriter : IDisposable
                 while (batch.Count < MaxBatch && _jobs.TryTake(out var more)) batch.Add(more);
                 try
                 {
-                    connection ??= _open();
+                    if (connection == null)
+                    {
+                        connection = _open();
+                        Sql.KeepPrepared(connection);
+                    }
                     using var tx = connection.BeginTransaction(deferred: false);
                     foreach (var job in batch) outcomes.Add(RunOne(connection, tx, job));
                     tx.Commit();
@@ -91,13 +95,8 @@ public sealed class SqliteWriter : IDisposable
         }
     }
 
-    static void Exec(SqliteConnection connection, SqliteTransaction tx, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = tx;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    static void Exec(SqliteConnection connection, SqliteTransaction tx, string sql) =>
+        connection.ExecuteAsync(tx, sql).GetAwaiter().GetResult();
 
     public void Dispose()
     {

@@ -78,9 +78,6 @@ public sealed class StoreDatabase : IAsyncDisposable
         return result;
     }
 
-    /// <summary>SQL clause that locks an already selected row until the transaction ends (SQLite's write lock covers it already).</summary>
-    public string ForUpdate => Provider == StoreProvider.Postgres ? " FOR UPDATE" : "";
-
     public ValueTask DisposeAsync()
     {
         if (_postgres != null) return _postgres.DisposeAsync();

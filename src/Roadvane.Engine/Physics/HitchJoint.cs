@@ -26,10 +26,13 @@ public sealed class HitchJoint
         _socket = w.CreateConstraint<BallSocket>(ja, jb);
         _socket.Initialize(worldAnchor.ToJ());
         _swing = w.CreateConstraint<ConeLimit>(ja, jb);
-        _swing.Initialize(a.Transform.Forward.ToJ(), AngularLimit.FromDegree(0, maxSwingDegrees));
-        _swing.Softness = 0.0001f; _swing.Bias = 0.4f;
+        // Each body's own axes: a trailer coupled at an angle counts that angle against its limits.
+        _swing.Initialize(a.Transform.Forward.ToJ(), b.Transform.Forward.ToJ(), AngularLimit.FromDegree(0, maxSwingDegrees));
+        // Stiffer than Jitter's default: in a tight turn both rigs' tyres push hard against this stop.
+        _swing.Softness = 0.0001f;
+        _swing.Bias = 0.4f;
         _tilt = w.CreateConstraint<ConeLimit>(ja, jb);
-        _tilt.Initialize(a.Transform.Up.ToJ(), AngularLimit.FromDegree(0, maxTiltDegrees));
+        _tilt.Initialize(a.Transform.Up.ToJ(), b.Transform.Up.ToJ(), AngularLimit.FromDegree(0, maxTiltDegrees));
         world.IgnoreCollision(a, b);
         LocalAnchorA = a.Transform.InverseTransformPoint(worldAnchor);
         LocalAnchorB = b.Transform.InverseTransformPoint(worldAnchor);

@@ -264,6 +264,8 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         body.Position = (rbPos + Vector3.Transform(com, rbRot)).ToJ();
         body.Orientation = rbRot.ToJ();
         rb.SyncedVersion = rb.Transform.Version;
+        rb.PreviousPosition = rbPos;
+        rb.PreviousRotation = rbRot;
     }
 
     internal void ApplyDamping(Rigidbody rb)
@@ -286,18 +288,24 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         body.Orientation = rot.ToJ();
         body.SetActivationState(true);
         rb.SyncedVersion = rb.Transform.Version;
+        rb.PreviousPosition = rb.Transform.Position; // a jump is not smoothed
+        rb.PreviousRotation = rot;
         rb.RaiseTeleported(oldPos, oldRot);
     }
 
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     internal void QueueForce(Rigidbody rb, Vector3 force, Vector3? position)
     {
+        if (!IsFinite(force) || position is { } bad && !IsFinite(bad)) { Log.Warning($"Force {force} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
-            // Inside a substep: act on this substep now, as a velocity change (no one-step lag).
+            // Inside a substep: act on this substep now, as a velocity change (no one-step lag). Forces
+            // of a substep (springs, tyres) do not wake a sleeping body, so a parked vehicle can sleep.
             var impulse = (force * _substepDt).ToJ();
-            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ());
-            else body.ApplyImpulse(impulse);
+            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ(), false);
+            else body.ApplyImpulse(impulse, false);
             return;
         }
         rb.StepForce += force;
@@ -307,6 +315,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     internal void QueueTorque(Rigidbody rb, Vector3 torque)
     {
+        if (!IsFinite(torque)) { Log.Warning($"Torque {torque} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
@@ -517,16 +526,40 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     private void WriteTransforms()
     {
+        bool wrote = false;
         foreach (var rb in _bodies)
         {
             rb.StepForce = Vector3.Zero;
             rb.StepTorque = Vector3.Zero;
             var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive) continue;
+            if (rb.IsKinematic) continue;
+            if (!body.IsActive)
+            {
+                if (rb.Interpolation == RigidbodyInterpolation.Interpolate) { rb.PreviousPosition = rb.Transform.Position; rb.PreviousRotation = rb.Transform.Rotation; }
+                continue;
+            }
             var rot = body.Orientation.ToQ();
-            rb.Transform.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot), rot);
-            rb.SyncedVersion = rb.Transform.Version;
+            var pos = body.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            if (!IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
+            {
+                // A broken figure somewhere (a force of NaN, a degenerate shape): keep the object where it was.
+                Log.Error($"Rigid body of '{rb.GameObject.GetPath()}' left the numbers; put back where it was, standing still");
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                var tf = rb.Transform;
+                body.Position = (tf.Position + Vector3.Transform(rb.CenterOfMass, tf.Rotation)).ToJ();
+                body.Orientation = tf.Rotation.ToJ();
+                continue;
+            }
+            rb.PreviousPosition = rb.Transform.Position;
+            rb.PreviousRotation = rb.Transform.Rotation;
+            rb.Transform.SetPositionAndRotation(pos, rot);
+            wrote = true;
         }
+        if (!wrote) return;
+        // Versions are taken after every write: a body below another moved body is not a teleport.
+        foreach (var rb in _bodies)
+            if (!rb.IsKinematic && rb.Body!.IsActive) rb.SyncedVersion = rb.Transform.Version;
     }
 
     // ---------------- contacts ----------------
@@ -538,13 +571,22 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         public Vector3 Normal;
         public Vector3 RelativeVelocity; // body 2 relative to body 1
         public bool Seen;
+        public Collider? Collider1, Collider2;
     }
 
     private void OnBeginCollide(Arbiter arbiter)
     {
         if (_newContacts.ContainsKey(arbiter)) return;
         var b1 = arbiter.Body1; var b2 = arbiter.Body2;
-        _newContacts[arbiter] = new NewContact { RelativeVelocity = (b2.Velocity - b1.Velocity).ToV() };
+        // Which colliders meet is read now, while the contact data is surely alive.
+        ref var cd = ref arbiter.Handle.Data;
+        var key = cd.Key;
+        _newContacts[arbiter] = new NewContact
+        {
+            RelativeVelocity = (b2.Velocity - b1.Velocity).ToV(),
+            Collider1 = ColliderOf(key.Key1, b1) ?? ColliderOf(key.Key2, b1),
+            Collider2 = ColliderOf(key.Key2, b2) ?? ColliderOf(key.Key1, b2),
+        };
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -553,7 +595,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (_newContacts.TryGetValue(arbiter, out var nc))
         {
             _newContacts.Remove(arbiter);
-            if (nc.Seen) QueueCollision(arbiter, nc);
+            if (nc.Seen) QueueCollision(nc);
         }
     }
 
@@ -584,15 +626,13 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     private void CollectNewContacts()
     {
         if (_newContacts.Count == 0) return;
-        foreach (var (arbiter, nc) in _newContacts) QueueCollision(arbiter, nc);
+        foreach (var nc in _newContacts.Values) QueueCollision(nc);
         _newContacts.Clear();
     }
 
-    private void QueueCollision(Arbiter arbiter, NewContact nc)
+    private void QueueCollision(NewContact nc)
     {
-        ref var cd = ref arbiter.Handle.Data;
-        var c1 = ColliderOf(cd.Key.Key1, arbiter.Body1) ?? ColliderOf(cd.Key.Key2, arbiter.Body1);
-        var c2 = ColliderOf(cd.Key.Key2, arbiter.Body2) ?? ColliderOf(cd.Key.Key1, arbiter.Body2);
+        var c1 = nc.Collider1; var c2 = nc.Collider2;
         if (c1 == null || c2 == null) return;
         _pendingCollisions.Add((c1, new Collision { Collider = c2, Point = nc.Point, Normal = -nc.Normal, Impulse = nc.Impulse, RelativeVelocity = nc.RelativeVelocity }));
         _pendingCollisions.Add((c2, new Collision { Collider = c1, Point = nc.Point, Normal = nc.Normal, Impulse = nc.Impulse, RelativeVelocity = -nc.RelativeVelocity }));

@@ -104,8 +104,23 @@ public sealed class Rigidbody : Component
         set { _angularDrag = Math.Max(0f, value); if (Body != null) Host.Physics.ApplyDamping(this); }
     }
 
-    /// <summary>Plain data for the front end: smooth the drawn pose between physics steps.</summary>
+    /// <summary>Plain data for the front end: smooth the drawn pose between physics steps (see <see cref="DrawPose"/>).</summary>
     public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.None;
+
+    /// <summary>The object's pose before the last physics step moved it.</summary>
+    public Vector3 PreviousPosition { get; internal set; }
+    public Quaternion PreviousRotation { get; internal set; } = Quaternion.Identity;
+
+    /// <summary>
+    /// Where to draw the object now: with interpolation, between its previous and current pose by
+    /// <paramref name="alpha"/> (<see cref="GameTime.FixedStepAlpha"/>); otherwise its transform.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) DrawPose(float alpha)
+    {
+        var tf = Transform;
+        if (Interpolation != RigidbodyInterpolation.Interpolate || Body == null || IsKinematic) return (tf.Position, tf.Rotation);
+        return (Vector3.Lerp(PreviousPosition, tf.Position, alpha), Quaternion.Slerp(PreviousRotation, tf.Rotation, alpha));
+    }
 
     /// <summary>Linear velocity in world space, metres per second.</summary>
     public Vector3 Velocity

@@ -17,6 +17,8 @@ public sealed class SceneLoadOperation
 
     public string SceneName { get; }
     public float Progress { get; internal set; }
+    /// <summary>The builder has run to its end; only activation is left.</summary>
+    internal bool Built { get; set; }
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
     public Exception? Error { get; internal set; }
@@ -107,13 +109,14 @@ public sealed class SceneManager
         for (int i = 0; i < _loading.Count; i++)
         {
             var (op, scene, steps) = _loading[i];
-            if (op.Progress < 0.9f)
+            if (!op.Built)
             {
                 bool more;
                 try
                 {
                     more = steps.MoveNext();
-                    if (more) op.Progress = Math.Clamp(steps.Current, 0f, 1f) * 0.9f;
+                    // A builder may report 1 before its last step; it still runs to its end.
+                    if (more) op.Progress = Math.Min(Math.Clamp(steps.Current, 0f, 1f) * 0.9f, 0.89f);
                 }
                 catch (Exception e)
                 {
@@ -123,7 +126,7 @@ public sealed class SceneManager
                     Finish(i--, op);
                     continue;
                 }
-                if (!more) op.Progress = 0.9f;
+                if (!more) { op.Built = true; op.Progress = 0.9f; }
                 else continue;
             }
             if (!op.AllowSceneActivation) continue;

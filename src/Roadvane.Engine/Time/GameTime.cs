@@ -39,6 +39,9 @@ public sealed class GameTime
 
     internal double Accumulator;
 
+    /// <summary>How far game time has run into the next physics step (0..1); the front end blends interpolated bodies by it.</summary>
+    public float FixedStepAlpha => FixedDeltaTime > 0 ? (float)Math.Clamp(Accumulator / FixedDeltaTime, 0, 1) : 0f;
+
     internal void BeginFrame(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;

@@ -27,6 +27,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     private float _reverseHold;
     private float _wheelDriveForce;
     private float _brakeInput, _throttleInput;
+    private float _stillTime;
 
     public VehicleTuning Tuning
     {
@@ -213,9 +214,12 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         foreach (var w in wheels)
         {
             w.MountLocal = Transform.InverseTransformPoint(w.Transform.Position);
+            w.IgnoreGround = IsTrailerCollider;
             _wheels.Add(w);
         }
     }
+
+    private bool IsTrailerCollider(Collider c) => Trailer != null && c.AttachedRigidbody == Trailer.Body;
 
     /// <summary>Puts the centre of mass at <paramref name="com"/>'s position.</summary>
     public void SetCenterOfMass(Transform com) => Body.CenterOfMass = Transform.InverseTransformPoint(com.Position);
@@ -290,6 +294,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         Speed = MathF.Abs(ForwardSpeed) * 3.6f;
 
         ReadControls(dt);
+        Rest(dt, vel);
         RunGearbox(dt);
         RunEngine(dt);
         RunFuelAndHeat(dt);
@@ -318,10 +323,48 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         if (Speed < 2f && brake > 0.1f && throttle < 0.05f)
         {
             _reverseHold += dt;
-            if (_reverseHold > 0.3f) { _reverseHold = 0; ShiftTo(Direction > 0 ? -1 : 0); }
+            if (_reverseHold > 0.5f) { _reverseHold = 0; ShiftTo(Direction > 0 ? -1 : 0); }
         }
         else _reverseHold = 0;
     }
+
+    /// <summary>
+    /// A vehicle standing still with nothing asked of it goes to sleep after a second, and wakes when the
+    /// driver asks for something. Bodies held up by springs alone never rest by themselves, so while
+    /// falling asleep the wheels stop pushing; if anything wakes the body (a knock) they take over again.
+    /// </summary>
+    private void Rest(float dt, Vector3 velocity)
+    {
+        bool asked = _throttleInput > 0.01f || MathF.Abs(SteerInput * MaxSteerAngleNow - SteerAngle) > 0.5f || ChangingGear;
+        if (Resting)
+        {
+            if (asked || (!Body.IsSleeping && _restingSteps > 3))
+            {
+                Resting = false;
+                _stillTime = 0;
+                Body.WakeUp();
+                Trailer?.Body.WakeUp();
+            }
+            else _restingSteps++;
+            return;
+        }
+        bool still = velocity.LengthSquared() < 0.05f * 0.05f && Body.AngularVelocity.LengthSquared() < 0.02f * 0.02f
+                     && (Trailer == null || Trailer.Body.Velocity.LengthSquared() < 0.05f * 0.05f);
+        _stillTime = still && !asked ? _stillTime + dt : 0f;
+        if (_stillTime < 1f) return;
+        Resting = true;
+        _restingSteps = 0;
+        foreach (var rb in Trailer != null ? new[] { Body, Trailer.Body } : new[] { Body })
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.Sleep();
+        }
+    }
+
+    /// <summary>Parked and asleep (or falling asleep): the wheels do no work.</summary>
+    public bool Resting { get; private set; }
+    private int _restingSteps;
 
     private float GearRatio => Direction < 0 ? _tuning.Gearbox.ReverseRatio : _tuning.Gearbox.Ratios[Math.Clamp(CurrentGear, 0, GearCount - 1)];
 
@@ -429,7 +472,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
 
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
     {
-        if (!_built || !IsActiveAndEnabled || Body.IsKinematic || Body.Body == null) return;
+        if (!_built || !IsActiveAndEnabled || Body.IsKinematic || Body.Body == null || Resting) return;
         var world = Host.Physics;
         int grounded = 0, drivenGrounded = 0;
         foreach (var w in _wheels)
@@ -501,7 +544,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         Bounds? all = null;
         foreach (var c in GameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.IsTrigger) continue;
+            if (c.IsTrigger || (c.AttachedRigidbody != null && c.AttachedRigidbody != Body)) continue; // not a trailer below us
             var b = c.ComputeBounds(c.Transform.WorldMatrix * toLocal);
             if (all is { } a) { a.Encapsulate(b); all = a; } else all = b;
         }

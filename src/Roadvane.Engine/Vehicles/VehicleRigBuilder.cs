@@ -5,22 +5,25 @@ namespace Roadvane.Engine.Vehicles;
 /// <summary>
 /// Builds a plain tractor unit and trailer from boxes and wheel models, for test drives, benchmarks and
 /// as the default rig when a chassis brings no models of its own. The object's origin is on the ground
-/// under the vehicle; +Z is forward.
+/// under the vehicle; +Z is forward. The colliders of each body sit together on one child "Colliders"
+/// carrying <c>tag</c> and <c>layer</c>, so a sensor that takes the box volumes of the object it met gets them all.
 /// </summary>
 public static class VehicleRigBuilder
 {
-    public static VehicleController BuildTruck(Scene scene, string name, Vector3 position, Quaternion rotation, VehicleTuning? tuning = null)
+    public static VehicleController BuildTruck(Scene scene, string name, Vector3 position, Quaternion rotation, VehicleTuning? tuning = null, string tag = "Player", int layer = 0)
     {
         tuning ??= new VehicleTuning();
         var go = scene.CreateRoot(name);
         go.Transform.SetPositionAndRotation(position, rotation);
-        go.Tag = "Player";
+        go.Tag = tag;
+        go.Layer = layer;
         var body = go.AddComponent<Rigidbody>();
         body.Interpolation = RigidbodyInterpolation.Interpolate;
-        var chassis = go.AddChild("Chassis");
-        AddBox(chassis, new Vector3(0, 1.3f, 0.3f), new Vector3(2.5f, 1.0f, 6.8f), new Color(0.25f, 0.25f, 0.28f));
-        var cab = go.AddChild("Cab");
-        AddBox(cab, new Vector3(0, 2.6f, 2.2f), new Vector3(2.5f, 1.8f, 2.2f), new Color(0.8f, 0.15f, 0.1f));
+        var colliders = go.AddChild("Colliders");
+        colliders.Tag = tag;
+        colliders.Layer = layer;
+        AddBox(colliders, go.AddChild("Chassis"), new Vector3(0, 1.3f, 0.3f), new Vector3(2.5f, 1.0f, 6.8f), new Color(0.25f, 0.25f, 0.28f));
+        AddBox(colliders, go.AddChild("Cab"), new Vector3(0, 2.6f, 2.2f), new Vector3(2.5f, 1.8f, 2.2f), new Color(0.8f, 0.15f, 0.1f));
         float r = tuning.FrontWheels.Radius, rr = tuning.RearWheels.Radius;
         var models = new[]
         {
@@ -37,17 +40,21 @@ public static class VehicleRigBuilder
     }
 
     /// <summary>A box trailer standing behind <paramref name="tractor"/>, coupled when it starts.</summary>
-    public static VehicleTrailer BuildTrailer(Scene scene, string name, VehicleController tractor, TrailerTuning? tuning = null)
+    public static VehicleTrailer BuildTrailer(Scene scene, string name, VehicleController tractor, TrailerTuning? tuning = null, string tag = "Player", int layer = 0)
     {
         tuning ??= new TrailerTuning();
         var go = scene.CreateRoot(name);
-        go.Tag = "Player";
+        go.Tag = tag;
+        go.Layer = layer;
         var pin = new Vector3(0, 1.25f, 5.0f);
         var rot = tractor.Transform.Rotation;
-        go.Transform.SetPositionAndRotation(tractor.Transform.TransformPoint(tractor.HitchPoint) - Vector3.Transform(pin, rot) + Vector3.Transform(Vector3.UnitY * 0.0f, rot), rot);
+        go.Transform.SetPositionAndRotation(tractor.Transform.TransformPoint(tractor.HitchPoint) - Vector3.Transform(pin, rot), rot);
         var body = go.AddComponent<Rigidbody>();
         body.Interpolation = RigidbodyInterpolation.Interpolate;
-        AddBox(go.AddChild("Box"), new Vector3(0, 2.5f, 0), new Vector3(2.5f, 2.6f, 12f), new Color(0.85f, 0.85f, 0.8f));
+        var colliders = go.AddChild("Colliders");
+        colliders.Tag = tag;
+        colliders.Layer = layer;
+        AddBox(colliders, go.AddChild("Box"), new Vector3(0, 2.5f, 0), new Vector3(2.5f, 2.6f, 12f), new Color(0.85f, 0.85f, 0.8f));
         float r = tuning.Wheels.Radius;
         var models = new[]
         {
@@ -63,12 +70,12 @@ public static class VehicleRigBuilder
         return trailer;
     }
 
-    private static void AddBox(GameObject go, Vector3 center, Vector3 size, Color color)
+    private static void AddBox(GameObject colliders, GameObject visual, Vector3 center, Vector3 size, Color color)
     {
-        var box = go.AddComponent<BoxCollider>();
+        var box = colliders.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
-        var mr = go.AddComponent<MeshRenderer>();
+        var mr = visual.AddComponent<MeshRenderer>();
         mr.Shape = MeshShape.Box;
         mr.Size = size;
         mr.Offset = center;

@@ -86,9 +86,35 @@ public sealed class VehicleSceneManager : Component
     }
 }
 
-/// <summary>Marks a vehicle driven by the computer: the scene manager never makes it the player's vehicle.</summary>
+/// <summary>
+/// A computer driver: the scene manager never makes its vehicle the player's. With <see cref="Waypoints"/>
+/// set it drives the loop: steers at the next waypoint, holds <see cref="TargetSpeed"/> and slows for bends.
+/// </summary>
 public sealed class VehicleAIDriver : Component
 {
     /// <summary>The loop the driver follows, if any.</summary>
     public WaypointContainer? Waypoints { get; set; }
+    /// <summary>km/h.</summary>
+    public float TargetSpeed { get; set; } = 40f;
+    /// <summary>A waypoint counts as reached within this distance, metres.</summary>
+    public float ReachDistance { get; set; } = 8f;
+    public int CurrentWaypoint { get; private set; }
+
+    protected internal override void FixedUpdate()
+    {
+        var v = GetComponent<VehicleController>();
+        if (v == null || Waypoints == null || Waypoints.Count == 0) return;
+        var pos = v.Transform.Position;
+        var target = Waypoints.Position(CurrentWaypoint);
+        var flat = target - pos; flat.Y = 0;
+        if (flat.Length() < ReachDistance) { CurrentWaypoint = (CurrentWaypoint + 1) % Waypoints.Count; return; }
+        var local = v.Transform.InverseTransformDirection(System.Numerics.Vector3.Normalize(flat));
+        float angle = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        var c = v.Controls;
+        c.Steer = Math.Clamp(angle / MathF.Max(1f, v.MaxSteerAngleNow), -1f, 1f);
+        // Slow down for sharp bends.
+        float wanted = TargetSpeed * MathUtil.Lerp(1f, 0.35f, MathF.Abs(angle) / 60f);
+        c.Throttle = v.Speed < wanted ? 1f : 0f;
+        c.Brake = v.Speed > wanted + 8f ? 0.5f : 0f;
+    }
 }

@@ -130,6 +130,14 @@ public sealed class VehicleTrailer : Component, IPhysicsSubstepHandler
     internal void FollowTractorTeleport(Vector3 oldTractorPosition, Quaternion oldTractorRotation)
     {
         if (Tractor == null) return;
+        if (IsBelow(Tractor.GameObject))
+        {
+            // The hierarchy has already carried the trailer along; the body only has to catch up.
+            Body.MovePosition(Transform.Position);
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+            return;
+        }
         var inv = Quaternion.Inverse(oldTractorRotation);
         var relPos = Vector3.Transform(Transform.Position - oldTractorPosition, inv);
         var relRot = inv * Transform.Rotation;
@@ -140,6 +148,13 @@ public sealed class VehicleTrailer : Component, IPhysicsSubstepHandler
         Body.AngularVelocity = Vector3.Zero;
     }
 
+    private bool IsBelow(GameObject ancestor)
+    {
+        for (var p = GameObject.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (Tractor == null || collision.Rigidbody == Tractor.Body) return;
@@ -148,7 +163,7 @@ public sealed class VehicleTrailer : Component, IPhysicsSubstepHandler
 
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
     {
-        if (!_built || !IsActiveAndEnabled || Body.Body == null) return;
+        if (!_built || !IsActiveAndEnabled || Body.Body == null || Tractor is { Resting: true }) return;
         var world = Host.Physics;
         int grounded = 0;
         foreach (var w in _wheels) { w.Sense(world, Body, dt); if (w.IsGrounded) grounded++; }

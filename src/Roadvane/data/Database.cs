@@ -36,7 +36,7 @@ public static class Database
     public static List<ItemInstance>? m_inventory;
     public static List<CatalogItem>? m_catalog;
     public static Dictionary<string, int> m_currencies = new();
-    public static List<CharacterResult> m_characters = new();
+    public static List<CharacterRecord> m_characters = new();
     public static Dictionary<string, List<ItemInstance>> m_charInventories = new();
     public static LeaderboardEntry? m_userRank;
 
@@ -201,7 +201,7 @@ public static class Database
             },
             result =>
             {
-                m_characters.Add(new CharacterResult { CharacterId = result.CharacterId, CharacterName = characterName, CharacterType = result.CharacterType });
+                m_characters.Add(new CharacterRecord { CharacterId = result.CharacterId, CharacterName = characterName, CharacterType = result.CharacterType });
                 action?.Invoke(true, Success);
                 Log.Info("GrantCharacterToUser is successful " + result.CharacterId + " itemId : " + itemId);
                 UpdateExpense(price);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.World;
 using UtilityScripts;
@@ -15,12 +16,25 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
-        var city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!);
-        var builder = new CityBuilder(city);
-        foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+        CityData? city = null;
+        try { city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!); }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            Log.Error($"The city could not be loaded, driving on an empty plain: {e.Message}");
+        }
 
-        var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host);
-        builder.FollowPlayer(rig.Truck.Transform);
+        if (city != null)
+        {
+            var builder = new CityBuilder(city);
+            foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
+            var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host);
+            builder.FollowPlayer(rig.Truck.Transform);
+        }
+        else
+        {
+            EmptyPlain(scene);
+            PlayerRigBuilder.Build(scene, new Vector3(0, 0.2f, 0), 0f);
+        }
 
         switch (Environment.GetEnvironmentVariable(ViewVariable))
         {
@@ -33,6 +47,17 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
                 break;
         }
         yield return 1f;
+    }
+
+    private static void EmptyPlain(Scene scene)
+    {
+        scene.CreateRoot("Sun").Rotated(new Vector3(45, 35, 0)).AddComponent<Light>();
+        var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
+        ambient.Kind = LightKind.Ambient;
+        ambient.Intensity = 0.4f;
+        PlaceholderProps.Ground(scene, 2000);
+        var ground = scene.CreateRoot("Ground Collider").At(new Vector3(0, -0.5f, 0));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
     }
 
     /// <summary>A fixed camera that draws instead of the rig's chase camera.</summary>

@@ -21,7 +21,7 @@ public sealed class CombinedInfoPayload
     public List<StatisticValue>? PlayerStatistics { get; set; }
     public List<ItemInstance>? UserInventory { get; set; }
     public Dictionary<string, int>? UserVirtualCurrency { get; set; }
-    public List<CharacterResult>? CharacterList { get; set; }
+    public List<CharacterRecord>? CharacterList { get; set; }
     public PlayerProfile? PlayerProfile { get; set; }
     public Dictionary<string, string>? TitleData { get; set; }
 }
@@ -65,7 +65,7 @@ public sealed class CatalogItem
 }
 
 /// <summary>A truck the player owns; its type is the truck's catalog item id.</summary>
-public sealed class CharacterResult
+public sealed class CharacterRecord
 {
     public string CharacterId { get; set; } = "";
     public string CharacterName { get; set; } = "";

@@ -142,7 +142,7 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         {
             using var message = new HttpRequestMessage(method, path);
             if (body != null) message.Content = JsonContent.Create(body, body.GetType(), options: Json);
-            if (ticket != null) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+            if (!string.IsNullOrEmpty(ticket)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
             if (requestId != null) message.Headers.TryAddWithoutValidation(RequestIdHeader, requestId);
             using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 
 namespace Roadvane.World;
 
@@ -40,7 +41,7 @@ public sealed class CityBuilder
     public TrafficManager? Traffic { get; private set; }
     public IReadOnlyList<SetColliderByDistance> DistanceSwitches => _distanceSwitches;
 
-    /// <summary>Builds the city into <paramref name="scene"/>, yielding its progress (0..1) once per frame's worth of work.</summary>
+    /// <summary>Builds the city into <paramref name="scene"/>, yielding its progress (below 1) once per frame's worth of work.</summary>
     public static IEnumerable<float> Build(Scene scene, CityData city) => new CityBuilder(city).BuildInto(scene);
 
     /// <summary>Lets the distance switches and the traffic follow the player's vehicle.</summary>
@@ -74,8 +75,9 @@ public sealed class CityBuilder
         BuildBridges(root);
         BuildRoutes(scene);
         yield return 0.9f;
+        // No closing 1: the scene loader stops asking a builder for more once it reports done, and the
+        // caller usually has its own objects to add after the city.
         BuildTraffic(root);
-        yield return 1f;
     }
 
     // ---------------- light and bounds ----------------
@@ -424,7 +426,7 @@ public sealed class CityBuilder
         manager.traffics = _city.TrafficLoops.Select(loop =>
         {
             var container = loops.AddChild(loop.Id).AddComponent<WaypointContainer>();
-            foreach (var w in loop.Waypoints) container.Add(w);
+            for (var i = 0; i < loop.Waypoints.Count; i++) container.GameObject.AddChild("Waypoint " + i).At(loop.Waypoints[i]);
             return new TrafficManager.Traffic { contaier = container, carNum = loop.CarCount };
         }).ToArray();
     }

@@ -36,7 +36,7 @@ public sealed class PhysicsAnimations : Component
     /// <summary>The player's vehicle (see <see cref="PlayerVehicle"/>); the parts move only while there is one.</summary>
     public Transform? target;
 
-    /// <summary>The player vehicle's brake input, 0 to 1; the vehicle kit's controls set it.</summary>
+    /// <summary>Brake input of a stand-in player (0 to 1); the kit's active vehicle's own input wins when there is one.</summary>
     public float brakeInput;
 
     protected override void Start()
@@ -56,11 +56,12 @@ public sealed class PhysicsAnimations : Component
         var v = rigidbody.Velocity;
         var speed = v.Length();
         var dt = Time.FixedDeltaTime;
+        var braking = PlayerVehicle.BrakeInput(brakeInput) > 0;
         foreach (var part in rotationObjects)
         {
             var tf = part.transform;
             if (tf == null) continue;
-            if (brakeInput > 0)
+            if (braking)
             {
                 part.current = MathUtil.MoveTowards(part.current, Signed(part.defaultRot), dt * speed);
                 tf.LocalEulerAngles = part.current;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 
 /// <summary>
 /// One kinematic traffic car: follows its waypoint loop, looks ahead with three rays on the traffic
@@ -110,17 +111,20 @@ public sealed class TrafficCar : Component
     }
 
     /// <summary>
-    /// The player's rig, a parking zone or another car. A car knows its own colliders by the car
-    /// component above them, so no child collider of its own, whatever its tag or name, ever stops it.
+    /// The player's rig, a parking zone or another car. A hit counts by the tag of the collider's object
+    /// or of the body it belongs to (a rig tags its root, its colliders sit on child parts). A car knows
+    /// its own colliders by the car component above them, so no collider of its own, whatever its tag
+    /// or name, ever stops it.
     /// </summary>
     internal bool Blocks(Collider? hit)
     {
         if (hit == null) return false;
-        var tag = hit.GameObject.Tag;
-        if (tag is PlayerTag or ParkingTag) return true;
-        if (tag != TrafficCarTag) return false;
-        return hit.GetComponentInParent<TrafficCar>() != this;
+        if (Tagged(hit, PlayerTag) || Tagged(hit, ParkingTag)) return true;
+        return Tagged(hit, TrafficCarTag) && hit.GetComponentInParent<TrafficCar>() != this;
     }
+
+    private static bool Tagged(Collider hit, string tag) =>
+        hit.GameObject.CompareTag(tag) || (hit.AttachedRigidbody?.GameObject.CompareTag(tag) ?? false);
 
     protected override void OnCloned()
     {

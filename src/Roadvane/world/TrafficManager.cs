@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 
 /// <summary>
 /// Creates the traffic cars of every waypoint loop when the scene starts and switches whole loops on

@@ -162,7 +162,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     [Fact]
     public void DistanceSwitchesKeepOnlyTheBlocksNearThePlayerCollidingAndNeverReviveAGap()
     {
-        fixture.Player.Transform.Position = new Vector3(-120, 0, -120);
+        fixture.Player.Transform.Position = new Vector3(-120, 0, 120);
         fixture.Game.Step();
 
         var near = _scene.Find("City/Blocks/b_g11")!.GetComponent<SetColliderByDistance>()!;

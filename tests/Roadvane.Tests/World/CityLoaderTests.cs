@@ -68,12 +68,14 @@ public class CityLoaderTests
     }
 
     [Fact]
-    public void HeadingsTurnFromSouthTowardsEast()
+    public void HeadingsTurnFromNorthTowardsEast()
     {
         var start = new StartPoint("s", Vector3.Zero, 90);
         Assert.Equal(1, start.Forward.X, 5);
         Assert.Equal(0, start.Forward.Z, 5);
-        Assert.Equal(-1, CityAxes.Right(0).X, 5); // facing south, the right hand points west
+        Assert.Equal(1, CityAxes.Right(0).X, 5); // facing north, the right hand points east
+        var engineRight = Vector3.Transform(Vector3.UnitX, CityAxes.Rotation(37));
+        Assert.True(Vector3.Distance(engineRight, CityAxes.Right(37)) < 1e-5f, "the city's right is the transform's right");
         var rotated = Vector3.Transform(Vector3.UnitZ, CityAxes.Rotation(90));
         Assert.Equal(1, rotated.X, 5);
         // A box turned a quarter lies across the x axis in the world.

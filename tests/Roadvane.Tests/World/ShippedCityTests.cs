@@ -130,7 +130,7 @@ public class ShippedCityTests
                 Assert.True(offset.Length() < road.Width / 2, $"{loop.Id}[{i}] is off the road");
                 var travel = Vector3.Normalize(b - a);
                 if (MathF.Abs(Vector3.Dot(travel, direction)) < 0.99f) continue; // turning at a corner
-                Assert.True(Vector3.Dot(offset, new Vector3(-travel.Z, 0, travel.X)) > 1, $"{loop.Id}[{i}] drives on the left");
+                Assert.True(Vector3.Dot(offset, CityAxes.RightOf(travel)) > 1, $"{loop.Id}[{i}] drives on the left");
             }
         }
     }

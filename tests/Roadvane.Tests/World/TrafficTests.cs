@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
 using Roadvane.TestKit;
 using Roadvane.World;
 
@@ -20,7 +21,7 @@ public class TrafficTests
                 dressTemplate?.Invoke(template.GameObject);
                 Manager.tCarTemplates = [template];
                 var loop = go.AddChild("Loop").AddComponent<WaypointContainer>();
-                for (var i = 0; i < waypoints; i++) loop.Add(new Vector3(0, 0, i * 10f));
+                for (var i = 0; i < waypoints; i++) loop.GameObject.AddChild("Waypoint " + i).At(new Vector3(0, 0, i * 10f));
                 Manager.traffics = [new TrafficManager.Traffic { contaier = loop, carNum = cars }];
                 Player = scene.CreateRoot("Player");
                 Manager.target = Player.Transform;
@@ -182,4 +183,76 @@ public class TrafficTests
     }
 
     private static float Time(Road road) => road.Game.Time.FixedDeltaTime;
+}
+
+public class TrafficWithTheVehicleKitTests
+{
+    [Fact]
+    public void TheWorldFollowsTheKitsActiveVehicleAndCarsStopForTheRig()
+    {
+        using var game = new TestGame();
+        TrafficManager manager = null!;
+        SetColliderByDistance farWall = null!;
+        VehicleController truck = null!;
+        game.LoadScene("Kit", scene =>
+        {
+            scene.CreateRoot("Vehicle Scene Manager").AddComponent<VehicleSceneManager>();
+            var ground = scene.CreateRoot("Ground").At(new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>();
+            ground.Size = new Vector3(400, 1, 400);
+            // The rig stands across the lane 14 m ahead of the car, its parts on the traffic layer.
+            truck = VehicleRigBuilder.BuildTruck(scene, "Truck", new Vector3(0, 0, 16), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+            foreach (var c in truck.GameObject.GetComponentsInChildren<Collider>(true)) c.GameObject.Layer = TrafficCar.SensingLayer;
+
+            var go = scene.CreateRoot("Traffic");
+            manager = go.AddComponent<TrafficManager>();
+            manager.tCarTemplates = [TrafficCarModel.Build(go.AddChild("Templates"), "Car", TrafficCarModel.Kind.Van, Color.White)];
+            var loop = go.AddChild("Loop").AddComponent<WaypointContainer>();
+            for (var i = 0; i < 6; i++) loop.GameObject.AddChild("Waypoint " + i).At(new Vector3(0, 0, i * 10f));
+            manager.traffics = [new TrafficManager.Traffic { contaier = loop, carNum = 1 }];
+
+            var wall = scene.CreateRoot("Far Wall").At(new Vector3(180, 0, 180));
+            wall.AddComponent<BoxCollider>();
+            farWall = wall.AddComponent<SetColliderByDistance>();
+        });
+        game.Step(10);
+
+        Assert.Same(truck, PlayerVehicle.Active);
+        Assert.False(farWall.active);
+        Assert.True(manager.traffics[0].active);
+        var car = manager.traffics[0].cars[0];
+        Assert.Equal(TrafficCar.CarState.Waiting, car.carState);
+    }
+}
+
+public class ShippedTrafficTests
+{
+    [Fact]
+    public void TheCitysTrafficKeepsMovingWithoutJams()
+    {
+        using var game = new TestGame();
+        var city = CityLoader.Load(RepoRoot.Path);
+        TrafficManager manager = null!;
+        game.LoadScene("City", scene =>
+        {
+            var builder = new CityBuilder(city);
+            foreach (var _ in builder.BuildInto(scene)) { }
+            manager = builder.Traffic!;
+        });
+        // No player: every loop stays on, so every car of the city drives at once.
+        var cars = manager.traffics.SelectMany(t => t.cars).ToList();
+        var waitingSince = new float[cars.Count];
+        var longest = 0f;
+        var worst = "";
+        for (var frame = 0; frame < 3 * 60 * 50; frame++)
+        {
+            game.Step();
+            for (var i = 0; i < cars.Count; i++)
+            {
+                if (cars[i].carState == TrafficCar.CarState.Driving) { waitingSince[i] = 0; continue; }
+                waitingSince[i] += TestGame.FrameDelta;
+                if (waitingSince[i] > longest) (longest, worst) = (waitingSince[i], $"{cars[i].GameObject.Name} at {cars[i].Transform.Position}");
+            }
+        }
+        Assert.True(longest < 20, $"{worst} waited {longest:0.0} s");
+    }
 }
