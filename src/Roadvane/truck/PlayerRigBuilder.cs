@@ -106,7 +106,7 @@ public static class PlayerRigBuilder
 
         var cabCanvas = CabLabels(scene, addon);
         addon.interiors = addon.interiors.Append(cabCanvas).ToArray();
-        var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper, addon);
+        var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper);
         manager.ActivePlayerCanvas = canvas;
         // Outside view first: the cab models hide until the camera enters the cab.
         foreach (var go in addon.interiors) go.SetActive(false);
