@@ -17,6 +17,9 @@ public static class GameWindow
     /// <summary>Longest frame the game is told about, so a stall (loading, a dragged window) is not a jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>How long the screenshot and frame-rate modes wait for the start scene before giving up.</summary>
+    public static readonly TimeSpan StartTimeLimit = TimeSpan.FromSeconds(60);
+
     public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
@@ -31,16 +34,18 @@ public static class GameWindow
         Raylib.SetWindowMinSize(640, 360);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Where vertical sync is not honoured (Xvfb, some drivers) the cap keeps the loop from spinning.
-        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), 60));
+        host.Display.VSync = options.VSync;
+        if (!options.VSync) host.Display.TargetFrameRate = 0;
 
         int exitCode = 0;
-        var world = new WorldRenderer();
+        var textures = new TextureLibrary();
+        var world = new WorldRenderer(textures);
         var fonts = new FontLibrary();
         var audio = new DesktopAudio(host.Audio);
+        var ui = new UiRenderer(fonts, textures);
         try
         {
-            exitCode = Loop(options, host, start, world, fonts, audio);
+            exitCode = Loop(options, host, start, world, ui, fonts, audio);
         }
         catch (Exception e)
         {
@@ -53,19 +58,23 @@ public static class GameWindow
             audio.Dispose();
             fonts.Dispose();
             world.Dispose();
+            textures.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
 
     private static int Loop(CommandLineOptions options, GameHost host, SceneLoadOperation start,
-        WorldRenderer world, FontLibrary fonts, DesktopAudio audio)
+        WorldRenderer world, UiRenderer ui, FontLibrary fonts, DesktopAudio audio)
     {
         // Only changes of focus are reported: a window that never had it (Xvfb) is not "paused".
         bool focused = Raylib.IsWindowFocused(), showStats = false;
         int framesShown = 0;
         var clock = new Stopwatch();
         double demoStart = -1;
+        var waiting = Stopwatch.StartNew();
+        var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
+        var times = new FrameTimes();
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             bool nowFocused = Raylib.IsWindowFocused();
@@ -75,6 +84,7 @@ public static class GameWindow
                 host.NotifyApplicationPause(!focused);
             }
 
+            pacing.Apply(host.Display);
             RaylibInput.CopyInto(host.Input);
             if (options.DriveDemo && start.IsDone)
             {
@@ -84,22 +94,37 @@ public static class GameWindow
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;
             host.ScreenHeight = height;
+            times.StartTick();
             host.Tick(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            times.EndTick();
             audio.Update();
             if (start.Error != null)
             {
                 Log.Error($"The start scene '{start.SceneName}' could not be built");
                 return 1;
             }
+            if (!start.IsDone && (options.ScreenshotPath != null || options.MeasureFpsSeconds != null) && waiting.Elapsed > StartTimeLimit)
+            {
+                Log.Error($"The start scene '{start.SceneName}' was not shown within {StartTimeLimit.TotalSeconds} s");
+                return 1;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             Raylib.BeginDrawing();
+            times.StartDraw();
             world.Draw(host, width, height);
-            if (showStats) DrawStats(world, fonts);
+            ui.Draw(host);
+            times.EndDraw();
+            if (showStats) DrawStats(world, fonts, times);
 
             if (start.IsDone)
             {
-                if (framesShown == 0) clock.Start();
+                if (framesShown == 0)
+                {
+                    clock.Start();
+                    times.Reset();
+                }
                 framesShown++;
                 if (options.ScreenshotPath != null && framesShown >= options.Frames)
                 {
@@ -113,7 +138,9 @@ public static class GameWindow
                     Raylib.EndDrawing();
                     double fps = (framesShown - 1) / clock.Elapsed.TotalSeconds;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fps: {fps:F0}"));
-                    Console.WriteLine($"shapes drawn: {world.Drawn}, culled: {world.Culled}, draw calls: {world.DrawCalls}, window: {width}x{height}");
+                    var (tick, draw) = times.Mean;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"shapes drawn: {world.Drawn}, culled: {world.Culled}, draw calls: {world.DrawCalls}, window: {width}x{height}, tick {tick:F2} ms, drawing {draw:F2} ms"));
                     return 0;
                 }
             }
@@ -122,9 +149,12 @@ public static class GameWindow
         return 0;
     }
 
-    private static void DrawStats(WorldRenderer world, FontLibrary fonts)
+    private static void DrawStats(WorldRenderer world, FontLibrary fonts, FrameTimes times)
     {
-        var text = $"{Raylib.GetFPS()} fps   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}";
+        var (tick, draw) = times.Mean;
+        if (Raylib.GetTime() % 1 < Raylib.GetFrameTime()) times.Reset();
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{Raylib.GetFPS()} fps   tick {tick:F1} ms   drawing {draw:F1} ms   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}");
         var font = fonts.Get(18);
         var size = Raylib.MeasureTextEx(font, text, 18, 0);
         Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));

@@ -14,9 +14,10 @@ public static class DesktopProgram
     /// <summary>
     /// Starts the program with <paramref name="args"/>; under a fresh Xvfb screen when
     /// <paramref name="withDisplay"/>, otherwise with DISPLAY removed. The user data folder points
-    /// into <paramref name="dataFolder"/> so runs leave nothing in the real one.
+    /// into <paramref name="dataFolder"/> so runs leave nothing in the real one. <paramref name="display"/>
+    /// sets DISPLAY without Xvfb, for runs that must stop before any window opens.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay)
+    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
         var psi = new ProcessStartInfo
@@ -28,13 +29,14 @@ public static class DesktopProgram
         if (withDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
             psi.ArgumentList.Add(dll);
-            psi.Environment.Remove("DISPLAY");
+            if (display != null) psi.Environment["DISPLAY"] = display;
+            else psi.Environment.Remove("DISPLAY");
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataFolder;

@@ -48,6 +48,25 @@ public class ShapeGeometryTests
     }
 
     [Fact]
+    public void Box_faces_show_the_whole_picture_upright_and_unmirrored()
+    {
+        var g = ShapeGeometry.Of(MeshShape.Box);
+
+        Assert.Equal(g.Positions.Count, g.TexCoords.Count);
+        for (int i = 0; i < g.Positions.Count; i++)
+        {
+            var (p, n, uv) = (g.Positions[i], g.Normals[i], g.TexCoords[i]);
+            Assert.True(uv.X is 0 or 1 && uv.Y is 0 or 1, $"{uv}");
+            if (MathF.Abs(n.Y) > 0.5f) continue;
+            // Walls: the picture's top row at the top edge, its left column on the viewer's left
+            // (looking at the face from outside, left-handed: right = up x forward).
+            Assert.Equal(p.Y > 0 ? 0f : 1f, uv.Y);
+            var viewerRight = Vector3.Cross(Vector3.UnitY, -n);
+            Assert.Equal(Vector3.Dot(p, viewerRight) > 0 ? 1f : 0f, uv.X);
+        }
+    }
+
+    [Fact]
     public void Plane_is_flat_and_faces_up()
     {
         var g = ShapeGeometry.Of(MeshShape.Plane);

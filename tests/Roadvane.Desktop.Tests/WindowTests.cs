@@ -36,6 +36,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(notSky > 1000, $"the centre is nearly all background ({notSky} other pixels)");
     }
 
+    [XvfbTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Menu_title_is_drawn_as_text_at_any_window_size(int width, int height)
+    {
+        var shot = Path.Combine(_folder, $"title-{width}.png");
+
+        var result = DesktopProgram.Run(["--screenshot", shot, "--frames", "10", "--scene", "Menu", "--size", $"{width}x{height}"],
+            _folder, withDisplay: true, screen: $"{width}x{height}");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        // The white title sits near the top left, over the sky; the interface scales with the window.
+        float k = width / 1280f;
+        int white = 0;
+        for (int y = (int)(50 * k); y < 115 * k; y++)
+            for (int x = (int)(60 * k); x < 445 * k; x++)
+                if ((png.Pixel(x, y) >> 8 & 0xFFFFFF) is var rgb && (rgb >> 16) > 240 && (rgb >> 8 & 0xFF) > 240 && (rgb & 0xFF) > 240) white++;
+        Assert.True(white > 2000 * k * k, $"only {white} white pixels where the title should be");
+    }
+
     [LinuxFact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
@@ -43,5 +65,26 @@ public sealed class WindowTests : IDisposable
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("DISPLAY is not set", result.Errors);
+    }
+
+    [LinuxFact]
+    public void Unknown_scene_is_refused_with_the_scene_names_before_a_window_opens()
+    {
+        // A display that does not exist: the program must stop before it would try to open it.
+        var result = DesktopProgram.Run(["--scene", "Garage"], _folder, withDisplay: false, display: ":987");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("There is no scene 'Garage'; the scenes are", result.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--frames", "3")]
+    public void Help_and_bad_options_answer_on_the_console(int exitCode, params string[] args)
+    {
+        var result = DesktopProgram.Run(args, _folder, withDisplay: false);
+
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains("Usage: Roadvane.Desktop", result.Output + result.Errors);
     }
 }

@@ -66,22 +66,45 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Mission_scene_draws_the_shipped_city_with_a_truck_that_drives_off()
+    public void Mission_scene_is_the_shipped_city_with_a_truck_the_keys_drive()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
         game.StepUntil(() => start.IsDone);
-        game.Step();
-        var truck = game.Scene.Find("Truck")!;
-        var before = truck.Transform.Position;
+        game.StepSeconds(0.5f); // settle on the springs
+        var truck = game.Scene.Find("Truck")!.Transform;
+        var from = truck.Position;
+        var forward = truck.Forward;
+        var right = truck.Right;
 
-        game.Host.Input.SetKey(Key.W, true);
+        game.Host.Input.SetKey(Key.Up, true);
         game.StepSeconds(3);
+        Assert.True(Vector3.Dot(truck.Position - from, forward) > 3, $"moved {truck.Position - from}");
+        // The rig starts on the right-hand lane beside the kerb rail, so it turns left across the open road.
+        game.Host.Input.SetKey(Key.Left, true);
+        game.StepSeconds(2);
 
+        Assert.True(Vector3.Dot(truck.Forward, -right) > 0.1f, $"forward {truck.Forward} after steering left, right was {right}");
         Assert.NotNull(game.Scene.Find("City"));
         Assert.True(game.Scene.FindAll<MeshRenderer>().Count > 2000);
-        Assert.True(Vector3.Distance(before, truck.Transform.Position) > 5);
         Assert.False(game.LogLines.Contains("could not be loaded"));
+    }
+
+    [Fact]
+    public void Menu_stand_in_plays_a_delivery_and_its_sound_toggle_pauses_audio()
+    {
+        using var game = new TestGame();
+        var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "Menu" });
+        game.StepUntil(() => start.IsDone);
+        game.Step();
+
+        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
+        Assert.True(game.Host.Audio.Paused);
+        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
+        Assert.False(game.Host.Audio.Paused);
+
+        Assert.True(game.Ui.Click("Canvas/Btn Play"));
+        game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
     }
 
     [Fact]

@@ -54,25 +54,57 @@ public sealed class GpuMeshes : IDisposable
 
     private GpuMesh Upload(ShapeGeometry g)
     {
-        int count = g.Positions.Count;
+        // Shared corners become one vertex with an index list, so each is shaded once per instance.
+        var unique = new Dictionary<(Vector3, Vector3, Vector2, Roadvane.Engine.Color), int>();
+        var order = new List<int>();
+        var indices = new List<int>(g.Positions.Count);
+        for (int i = 0; i < g.Positions.Count; i++)
+        {
+            var key = (g.Positions[i], g.Normals[i], g.TexCoords[i], g.Colors?[i] ?? default);
+            if (!unique.TryGetValue(key, out var index))
+            {
+                index = order.Count;
+                unique[key] = index;
+                order.Add(i);
+            }
+            indices.Add(index);
+        }
+        bool indexed = order.Count <= ushort.MaxValue;
+        if (!indexed)
+        {
+            order = Enumerable.Range(0, g.Positions.Count).ToList();
+            indices.Clear();
+        }
+
+        int count = order.Count;
         var mesh = new RlMesh(count, g.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
+        mesh.AllocTexCoords();
         var positions = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < count; i++)
         {
-            positions[i] = g.Positions[i];
-            normals[i] = g.Normals[i];
-            min = Vector3.Min(min, g.Positions[i]);
-            max = Vector3.Max(max, g.Positions[i]);
+            var p = g.Positions[order[i]];
+            positions[i] = p;
+            normals[i] = g.Normals[order[i]];
+            uvs[i] = g.TexCoords[order[i]];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         if (g.Colors != null)
         {
             mesh.AllocColors();
             var colors = mesh.ColorsAs<Raylib_cs.Color>();
-            for (int i = 0; i < count; i++) colors[i] = RaylibColors.From(g.Colors[i]);
+            for (int i = 0; i < count; i++) colors[i] = RaylibColors.From(g.Colors[order[i]]);
+        }
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var ix = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
         }
         Raylib.UploadMesh(ref mesh, false);
         var centre = count > 0 ? (min + max) / 2f : Vector3.Zero;

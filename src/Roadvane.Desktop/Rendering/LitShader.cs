@@ -14,9 +14,11 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec2 fragTexCoord;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -30,6 +32,7 @@ public sealed class LitShader : IDisposable
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
@@ -39,6 +42,8 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -50,7 +55,8 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            // Untextured shapes sample Raylib's white default texture.
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 toEye = viewPosition - fragPosition;
             vec3 rgb = base.rgb;
             if (unlit == 0)
@@ -85,7 +91,10 @@ public sealed class LitShader : IDisposable
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
+        unsafe { _white = Material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
     }
+
+    private readonly Texture2D _white;
 
     public Shader Shader { get; }
     public Material Material;
@@ -100,16 +109,18 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Colour and lighting switch of the next draw.</summary>
-    public unsafe void SetSurface(Raylib_cs.Color color, bool unlit)
+    /// <summary>Colour, picture (null: none) and lighting switch of the next draw.</summary>
+    public unsafe void SetSurface(Raylib_cs.Color color, Texture2D? texture, bool unlit)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        // The material owns the shader; unloading it frees both.
+        // The material owns the shader; unloading it frees both. Pictures belong to the texture library.
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Raylib.UnloadMaterial(Material);
     }
 }

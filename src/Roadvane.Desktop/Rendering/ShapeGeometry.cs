@@ -11,12 +11,15 @@ public sealed class ShapeGeometry
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
     private readonly List<Color>? _colors;
 
     private ShapeGeometry(bool withColors) => _colors = withColors ? new List<Color>() : null;
 
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
+    /// <summary>Picture coordinates: each box face and the plane show the whole picture, round shapes wrap it once.</summary>
+    public IReadOnlyList<Vector2> TexCoords => _uvs;
     /// <summary>Per-vertex colours; null when the shape is one colour.</summary>
     public IReadOnlyList<Color>? Colors => _colors;
     public int TriangleCount => _positions.Count / 3;
@@ -52,8 +55,11 @@ public sealed class ShapeGeometry
             n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             for (int k = 0; k < 3; k++)
             {
-                g._positions.Add(mesh.Vertices[t[i + k]]);
+                var p = mesh.Vertices[t[i + k]];
+                g._positions.Add(p);
                 g._normals.Add(n);
+                // Engine meshes carry no picture coordinates: a picture repeats every metre seen from above.
+                g._uvs.Add(new Vector2(p.X, p.Z));
                 g._colors?.Add(mesh.Colors![t[i + k]]);
             }
         }
@@ -64,6 +70,14 @@ public sealed class ShapeGeometry
     {
         _positions.Add(a); _positions.Add(b); _positions.Add(c);
         _normals.Add(na); _normals.Add(nb); _normals.Add(nc);
+        _uvs.Add(Wrap(a)); _uvs.Add(Wrap(b)); _uvs.Add(Wrap(c));
+    }
+
+    /// <summary>Round shapes wrap the picture once around the vertical axis, bottom to top.</summary>
+    private static Vector2 Wrap(Vector3 p)
+    {
+        float u = MathF.Atan2(p.Z, p.X) / MathF.Tau;
+        return new Vector2(u < 0 ? u + 1 : u, 0.5f - p.Y);
     }
 
     private void FlatTriangle(Vector3 a, Vector3 b, Vector3 c)
@@ -94,6 +108,7 @@ public sealed class ShapeGeometry
                 g.FlatQuad(c - u * h - v * h, c + v * h - u * h, c + u * h + v * h, c + u * h - v * h);
             }
         g.FixWinding(Vector3.Zero);
+        g.FacePictures();
         return g;
     }
 
@@ -102,6 +117,7 @@ public sealed class ShapeGeometry
         var g = new ShapeGeometry(false);
         const float h = 0.5f;
         g.FlatQuad(new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h));
+        g.FacePictures();
         return g;
     }
 
@@ -185,6 +201,23 @@ public sealed class ShapeGeometry
     }
 
     /// <summary>
+    /// Lays the whole picture upright on each flat face as seen from outside: on walls the picture's
+    /// top is up, on floors and roofs it is +Z (left-handed: the viewer's right is up × forward).
+    /// </summary>
+    private void FacePictures()
+    {
+        for (int i = 0; i < _positions.Count; i++)
+        {
+            var n = _normals[i];
+            var p = _positions[i];
+            bool wall = MathF.Abs(n.Y) < 0.5f;
+            var up = wall ? Vector3.UnitY : Vector3.UnitZ * MathF.Sign(n.Y);
+            var right = Vector3.Cross(up, -n);
+            _uvs[i] = new Vector2(Vector3.Dot(p, right) + 0.5f, 0.5f - Vector3.Dot(p, up));
+        }
+    }
+
+    /// <summary>
     /// Turns every triangle of a convex shape around <paramref name="centre"/> to face outwards,
     /// so the generators above need not get each loop's direction right by hand.
     /// </summary>
@@ -197,6 +230,7 @@ public sealed class ShapeGeometry
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) >= 0) continue;
             (_positions[i + 1], _positions[i + 2]) = (c, b);
             (_normals[i + 1], _normals[i + 2]) = (_normals[i + 2], _normals[i + 1]);
+            (_uvs[i + 1], _uvs[i + 2]) = (_uvs[i + 2], _uvs[i + 1]);
         }
     }
 }

@@ -21,11 +21,12 @@ public sealed class WorldRenderer : IDisposable
     private static readonly RlColor NoCamera = new(16, 18, 22, 255);
 
     private readonly LitShader _shader = new();
+    private readonly TextureLibrary _textures;
     private readonly GpuMeshes _meshes = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Light> _lights = new();
 
-    private readonly record struct BatchKey(GpuMesh Mesh, Roadvane.Engine.Color Color, bool Unlit, bool Wireframe, bool TwoSided, bool Ground);
+    private readonly record struct BatchKey(GpuMesh Mesh, Roadvane.Engine.Color Color, string? Texture, bool Unlit, bool Wireframe, bool TwoSided, bool Ground);
 
     private sealed class Batch
     {
@@ -34,6 +35,8 @@ public sealed class WorldRenderer : IDisposable
         public readonly List<float> Distances = new();
         public int IdleFrames;
     }
+
+    public WorldRenderer(TextureLibrary textures) => _textures = textures;
 
     /// <summary>Shapes drawn and shapes culled in the last frame.</summary>
     public int Drawn { get; private set; }
@@ -108,6 +111,8 @@ public sealed class WorldRenderer : IDisposable
             b.Distances.Clear();
         }
         int drawn = 0, culled = 0;
+        // Per-layer draw distances of the vehicle camera (0: up to the far plane) keep small scenery off far away.
+        var layerDistances = camera.GetComponent<Roadvane.Engine.Vehicles.VehicleCamera>()?.LayerCullDistances;
         foreach (var scene in host.Scenes.RunningScenes)
             foreach (var r in scene.FindAll<MeshRenderer>())
             {
@@ -116,8 +121,11 @@ public sealed class WorldRenderer : IDisposable
                 var centre = Vector3.Transform(gpu.Centre, model);
                 float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
                     MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-                if (!frustum.Intersects(centre, gpu.Radius * scale)) { culled++; continue; }
-                var key = new BatchKey(gpu, r.Color, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe, Ground: r.Shape == MeshShape.Plane);
+                float radius = gpu.Radius * scale;
+                if (!frustum.Intersects(centre, radius)) { culled++; continue; }
+                if (layerDistances != null && layerDistances[r.GameObject.Layer & 31] is > 0 and var limit
+                    && Vector3.DistanceSquared(eye, centre) > (limit + radius) * (limit + radius)) { culled++; continue; }
+                var key = new BatchKey(gpu, r.Color, r.Texture, r.Unlit, r.Wireframe, TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe, Ground: r.Shape == MeshShape.Plane);
                 if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
                 // Raylib's matrices are the transpose of System.Numerics' (column vectors).
                 batch.Transforms.Add(Matrix4x4.Transpose(model));
@@ -163,7 +171,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (var (key, batch) in _batches)
         {
             if (batch.Transforms.Count == 0 || !include(key)) continue;
-            _shader.SetSurface(RaylibColors.From(key.Color), key.Unlit || key.Wireframe);
+            _shader.SetSurface(RaylibColors.From(key.Color), key.Texture != null ? _textures.Get(key.Texture) : null, key.Unlit || key.Wireframe);
             if (key.TwoSided) Rlgl.DisableBackfaceCulling();
             if (key.Wireframe) Rlgl.EnableWireMode();
             var span = CollectionsMarshal.AsSpan(batch.Transforms);

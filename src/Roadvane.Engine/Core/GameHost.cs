@@ -48,6 +48,8 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Frame rate and vertical sync the front end should use.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>Window size in pixels, kept up to date by the front end.</summary>
     public int ScreenWidth { get; set; }

@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using UtilityScripts;
 
 namespace UtilityScript;
 
@@ -23,7 +24,11 @@ public sealed class GameAppOptions
 /// </summary>
 public static class GameApp
 {
-    /// <summary>Installs the client's platform layers for the backend, registers every scene, then starts loading the start scene.</summary>
+    /// <summary>
+    /// Registers every scene, installs the client's platform layers for the backend, creates the
+    /// app-wide services (texts, loading screen, busy overlay, dialog) in the persistent scene so any
+    /// start scene has them (the launcher's own copies then stand down), and starts loading the start scene.
+    /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
     {
@@ -34,6 +39,7 @@ public static class GameApp
         ClientPlatform.Install(options.BackendAddress is { } address
             ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
             : ClientPlatform.Offline(options.DataFolder));
+        AppServices.CreateAll(host.Scenes.Persistent);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 

@@ -1,0 +1,44 @@
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using Roadvane.Engine;
+using UtilityScripts;
+
+namespace Roadvane.Desktop.Rendering;
+
+/// <summary>Pictures by id (content/textures/ID.png), loaded on first use; a missing one is reported once.</summary>
+public sealed partial class TextureLibrary : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> _textures = new();
+
+    [GeneratedRegex(@"^[A-Za-z0-9_\-]+(/[A-Za-z0-9_\-]+)*$")]
+    private static partial Regex PictureId();
+
+    public Texture2D? Get(string id)
+    {
+        if (_textures.TryGetValue(id, out var known)) return known;
+        Texture2D? texture = null;
+        var path = PictureId().IsMatch(id) ? ContentRoot.File("textures/" + id + ".png") : null;
+        if (path == null) Log.Warning($"Picture id '{id}' is not a plain name");
+        else if (!File.Exists(path)) Log.Warning($"No picture '{id}' under content/textures; drawing its colour only");
+        else
+        {
+            var t = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(t))
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                texture = t;
+            }
+            else Log.Warning($"Could not read picture {path}");
+        }
+        _textures[id] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Roadvane.Engine;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Roadvane.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI of the running scenes over the 3D view, in the UI system's draw order, with the
+/// colours it hands out (tint and canvas-group alpha applied) and the scroll views' clipping.
+/// </summary>
+public sealed class UiRenderer
+{
+    private const float LineSpacing = 1.2f;
+    private readonly FontLibrary _fonts;
+    private readonly TextureLibrary _textures;
+    private readonly ConditionalWeakTable<UiText, LaidOutText> _layouts = new();
+
+    private sealed record LaidOutText(string Text, int PixelSize, float Width, float Height, bool Wrap, TextOverflow Overflow, string? Face, bool Bold, List<string> Lines, float[] Widths);
+
+    public UiRenderer(FontLibrary fonts, TextureLibrary textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(GameHost host)
+    {
+        var items = host.Ui.CollectDrawList();
+        bool scissor = false;
+        Roadvane.Engine.Rect clip = default;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Clipped != scissor || (it.Clipped && it.Clip != clip))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = it.Clipped;
+                clip = it.Clip;
+                if (scissor) Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            if (it.Color.A <= 0.002f || (scissor && (clip.Width <= 0 || clip.Height <= 0))) continue;
+            if ((it.ScreenRect.Width <= 0 || it.ScreenRect.Height <= 0) && it.Graphic is UiImage) continue;
+            switch (it.Graphic)
+            {
+                case UiImage when it.HasHole: DrawAroundHole(it); break;
+                case UiImage image: DrawImage(image, it); break;
+                case UiText text: DrawText(text, it, host); break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A darkening cover with a window cut out: up to four bands around the hole.</summary>
+    private static void DrawAroundHole(in UiDrawItem it)
+    {
+        var tint = RaylibColors.From(it.Color);
+        var r = it.ScreenRect;
+        var h = it.Hole.Intersect(r);
+        if (h.Width <= 0 || h.Height <= 0)
+        {
+            Raylib.DrawRectangleRec(new RlRect(r.X, r.Y, r.Width, r.Height), tint);
+            return;
+        }
+        Band(r.X, r.Y, r.Width, h.Y - r.Y);                  // above
+        Band(r.X, h.YMax, r.Width, r.YMax - h.YMax);         // below
+        Band(r.X, h.Y, h.X - r.X, h.Height);                 // left
+        Band(h.XMax, h.Y, r.XMax - h.XMax, h.Height);        // right
+        void Band(float x, float y, float w, float height)
+        {
+            if (w > 0 && height > 0) Raylib.DrawRectangleRec(new RlRect(x, y, w, height), tint);
+        }
+    }
+
+    private void DrawImage(UiImage image, in UiDrawItem it)
+    {
+        var r = it.ScreenRect;
+        var tint = RaylibColors.From(it.Color);
+        var rect = new RlRect(r.X, r.Y, r.Width, r.Height);
+        float rotation = it.Rotation;
+        var pivot = it.Pivot;
+        Texture2D? texture = image.Sprite != null ? _textures.Get(image.Sprite) : null;
+
+        if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
+        {
+            if (image.FillAmount > 0) DrawPie(rect, image.FillAmount, image.FillReversed, tint);
+            return;
+        }
+        // Straight fills shrink the rectangle (and the picture's source with it).
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            float w = rect.Width * image.FillAmount;
+            if (image.FillReversed) { rect.X += rect.Width - w; u0 = 1 - image.FillAmount; } else u1 = image.FillAmount;
+            rect.Width = w;
+        }
+        else if (image.FillMethod == FillMethod.Vertical)
+        {
+            // Canvas y is up: a vertical fill grows from the bottom edge, reversed from the top.
+            float h = rect.Height * image.FillAmount;
+            if (!image.FillReversed) { rect.Y += rect.Height - h; v0 = 1 - image.FillAmount; } else v1 = image.FillAmount;
+            rect.Height = h;
+        }
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+
+        if (texture is { } tex)
+        {
+            var dest = rect;
+            if (image.PreserveAspect)
+            {
+                float k = MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height);
+                dest = new RlRect(rect.X + (rect.Width - tex.Width * k) / 2, rect.Y + (rect.Height - tex.Height * k) / 2, tex.Width * k, tex.Height * k);
+            }
+            var source = new RlRect(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+            DrawRotated(dest, rotation, pivot, (d, origin, angle) => Raylib.DrawTexturePro(tex, source, d, origin, angle, tint));
+            return;
+        }
+        float radius = image.CornerRadius * it.PixelsPerUnit;
+        if (radius > 0.5f && rotation == 0)
+        {
+            float shorter = MathF.Min(rect.Width, rect.Height);
+            Raylib.DrawRectangleRounded(rect, Math.Clamp(radius * 2f / shorter, 0f, 1f), Math.Clamp((int)(radius / 2), 4, 16), tint);
+            return;
+        }
+        DrawRotated(rect, rotation, pivot, (d, origin, angle) => Raylib.DrawRectanglePro(d, origin, angle, tint));
+    }
+
+    /// <summary>UI rotation turns counter-clockwise about the pivot; Raylib turns clockwise (y down) about an origin inside the rectangle.</summary>
+    private static void DrawRotated(RlRect rect, float degrees, Vector2 pivot, Action<RlRect, Vector2, float> draw)
+    {
+        if (degrees == 0) { draw(rect, Vector2.Zero, 0); return; }
+        var origin = pivot - new Vector2(rect.X, rect.Y);
+        draw(new RlRect(pivot.X, pivot.Y, rect.Width, rect.Height), origin, -degrees);
+    }
+
+    /// <summary>A pie of the rectangle from twelve o'clock, clockwise (counter-clockwise when reversed).</summary>
+    private static void DrawPie(RlRect rect, float amount, bool reversed, RlColor color)
+    {
+        var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        int steps = Math.Max(2, (int)MathF.Ceiling(amount * 72));
+        Vector2 Edge(float turn)
+        {
+            float a = turn * MathF.Tau * (reversed ? -1 : 1);
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            // Stretch the direction to the rectangle's border.
+            float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? rect.Width / 2 / MathF.Abs(d.X) : float.MaxValue,
+                                MathF.Abs(d.Y) > 1e-6f ? rect.Height / 2 / MathF.Abs(d.Y) : float.MaxValue);
+            return c + d * k;
+        }
+        var prev = Edge(0);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(amount * i / steps);
+            // Raylib wants counter-clockwise corners on screen (y down).
+            if (reversed) Raylib.DrawTriangle(c, prev, next, color); else Raylib.DrawTriangle(c, next, prev, color);
+            prev = next;
+        }
+    }
+
+    private void DrawText(UiText text, in UiDrawItem it, GameHost host)
+    {
+        var r = it.ScreenRect;
+        var color = it.Color;
+        var field = text.GameObject.Parent?.GetComponent<UiInputField>();
+        bool caret = field != null && field.IsFocused && field.TextComponent == text && host.Time.UnscaledTime % 1f < 0.5f;
+        if (string.IsNullOrEmpty(text.Text) && !caret) return;
+        int pixelSize = Math.Max(6, (int)MathF.Round(text.FontSize * it.PixelsPerUnit));
+        var font = _fonts.Get(pixelSize, text.Bold, text.Font);
+        var layout = Layout(text, font, pixelSize, r);
+        float lineHeight = pixelSize * LineSpacing;
+        float blockHeight = layout.Lines.Count * lineHeight;
+        float y = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => r.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => r.YMax - blockHeight,
+            _ => r.Y + (r.Height - blockHeight) / 2,
+        };
+        var tint = RaylibColors.From(color);
+        float x = 0;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            x = AlignedX(text.Alignment, r, layout.Widths[i]);
+            // Whole pixels keep the glyphs sharp.
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight + (lineHeight - pixelSize) / 2));
+            if (layout.Lines[i].Length == 0) continue;
+            if (it.Rotation == 0) Raylib.DrawTextEx(font, layout.Lines[i], at, pixelSize, 0, tint);
+            // Turned texts rotate about the rectangle's pivot like images do.
+            else Raylib.DrawTextPro(font, layout.Lines[i], it.Pivot, it.Pivot - at, -it.Rotation, pixelSize, 0, tint);
+        }
+        if (caret)
+        {
+            int last = Math.Max(0, layout.Lines.Count - 1);
+            float cx = (layout.Lines.Count == 0 || string.IsNullOrEmpty(text.Text) ? AlignedX(text.Alignment, r, 0) : x + layout.Widths[last]) + 1;
+            float cy = y + last * lineHeight + (lineHeight - pixelSize) / 2;
+            Raylib.DrawRectangle((int)cx, (int)cy, Math.Max(1, pixelSize / 14), pixelSize, tint with { A = (byte)Math.Max(tint.A, (byte)200) });
+        }
+    }
+
+    private static float AlignedX(TextAlign a, Roadvane.Engine.Rect r, float width) => a switch
+    {
+        TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => r.X,
+        TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.XMax - width,
+        _ => r.X + (r.Width - width) / 2,
+    };
+
+    /// <summary>Line breaks of a text, remembered until the text, its size or its box changes.</summary>
+    private LaidOutText Layout(UiText text, Font font, int pixelSize, Roadvane.Engine.Rect r)
+    {
+        if (_layouts.TryGetValue(text, out var l) && l.Text == text.Text && l.PixelSize == pixelSize && l.Width == r.Width
+            && l.Height == r.Height && l.Wrap == text.WordWrap && l.Overflow == text.Overflow && l.Face == text.Font && l.Bold == text.Bold)
+            return l;
+        float Measure(string s) => Raylib.MeasureTextEx(font, s, pixelSize, 0).X;
+        int maxLines = text.Overflow == TextOverflow.Overflow ? int.MaxValue : Math.Max(1, (int)((r.Height + 0.5f) / (pixelSize * LineSpacing)));
+        var lines = TextLayout.Lines(text.Text, r.Width, Measure, text.WordWrap, maxLines, text.Overflow == TextOverflow.Ellipsis);
+        var widths = lines.Select(Measure).ToArray();
+        l = new LaidOutText(text.Text, pixelSize, r.Width, r.Height, text.WordWrap, text.Overflow, text.Font, text.Bold, lines, widths);
+        _layouts.AddOrUpdate(text, l);
+        return l;
+    }
+
+}
