@@ -112,7 +112,7 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
     protected override void Start()
     {
         rigidbodies = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true).ToArray();
-        bool menu = PlayerChoices.IsMenu(GameObject);
+        bool menu = PlayerChoices.IsMenu();
         goArrow?.SetActive(!menu);
         arrow?.GameObject.SetActive(!menu);
         if (menu)
