@@ -26,6 +26,9 @@ public readonly struct ContentNode
 
     public JsonValueKind Kind => _element.ValueKind;
 
+    /// <summary>This value as JSON text, for readers that take a whole record (the vehicle kit's tuning).</summary>
+    public string RawJson => _element.GetRawText();
+
     /// <summary>Parses a whole file; malformed JSON becomes a <see cref="ContentException"/> with line and column.</summary>
     public static ContentNode Parse(string json, string file)
     {

@@ -31,10 +31,14 @@ public sealed class WheelCamera : Component
 /// </summary>
 public static class ShakeFix
 {
-    /// <summary>Starts the settling routine on <paramref name="owner"/> and returns at once; nothing when its object has no rigid body.</summary>
+    /// <summary>
+    /// Starts the settling routine on <paramref name="owner"/> and returns at once; nothing when neither its
+    /// object nor one above it has a rigid body. Mounts sit on child objects of the truck's body, so the
+    /// body is looked for upwards: on the mount's own object alone the fix would never find one.
+    /// </summary>
     public static Routine? Start(Component owner)
     {
-        var body = owner.GetComponent<Rigidbody>();
+        var body = owner.GetComponentInParent<Rigidbody>();
         if (body == null) return null;
         return owner.StartRoutine(Settle(body));
     }

@@ -126,7 +126,7 @@ public static class ChassisModelBuilder
         foreach (var side in new[] { -1f, 1f })
             RigShapes.Box(interior, side < 0 ? "Pillar L" : "Pillar R", new Vector3(side * 1.15f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.05f), new Vector3(0.14f, body.CabHeight * 0.42f, 0.1f), body.Paint);
         RigShapes.Box(interior, "Seat", new Vector3(driver.X, cabFloor + 0.5f, cabFrontZ - 1.45f), new Vector3(0.6f, 0.9f, 0.5f), Color.FromHex("#22252A"));
-        var wheelMount = interior.AddChild("Steering Wheel").At(new Vector3(driver.X, cabFloor + 1.05f, cabFrontZ - 0.7f)).Rotated(new Vector3(-30, 180, 0));
+        var wheelMount = interior.AddChild("Steering Wheel").At(new Vector3(driver.X, cabFloor + 1.2f, cabFrontZ - 0.75f)).Rotated(new Vector3(-30, 180, 0));
         var rim = wheelMount.AddChild("Rim").Rotated(new Vector3(90, 0, 0)).AddComponent<MeshRenderer>();
         rim.Shape = MeshShape.Cylinder;
         rim.Size = new Vector3(0.46f, 0.04f, 0.46f);

@@ -11,8 +11,8 @@ using Roadvane.Engine.Vehicles;
 /// </summary>
 public sealed class DrivingControls : Component
 {
-    public const string m_sKeyControls = "#control_settings";
-    public const int DefaultControls = 2;
+    public const string m_sKeyControls = UtilityScript.Storage.Keys.ControlSettings;
+    public const int DefaultControls = UtilityScript.Storage.Keys.DefaultControlSettings;
 
     public VehicleInputMapper? mapper;
     public GameObject? goButtons, goTilt, goWheel;

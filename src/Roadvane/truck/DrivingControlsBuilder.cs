@@ -12,29 +12,23 @@ public static class DrivingControlsBuilder
     private static readonly Color PedalGreen = new(0.15f, 0.55f, 0.25f, 0.8f);
     private static readonly Color PedalRed = new(0.65f, 0.15f, 0.12f, 0.8f);
 
-    public static (GameObject Canvas, DrivingControls Controls) Build(Scene scene, VehicleInputMapper mapper, TruckSimAddon addon)
+    public static (GameObject Canvas, DrivingControls Controls) Build(Scene scene, VehicleInputMapper mapper)
     {
         var canvas = Ui.Canvas(scene, "Driving Controls", sortOrder: 10);
         var top = Ui.Rect(canvas, "Top Buttons", UiLayout.TopStrip(64, 12));
-        string[] names = { "Btn Camera", "Btn Mirror", "Btn Truck", "Btn Trailer", "Btn Lights" };
-        string[] labels = { "Camera", "Mirror", "Truck", "Trailer", "Lights" };
-        Action[] actions =
+        // The kit's dashboard buttons: camera and lights it handles itself, mirror, truck and trailer go to the truck add-on.
+        var dashboard = canvas.GameObject.AddComponent<VehicleDashboardButtons>();
+        dashboard.Vehicle = mapper.Vehicle;
+        (string Name, string Label, Action Press)[] topButtons =
         {
-            mapper.OnScreen.PressCamera,
-            () => { if (addon.view == TruckSimAddon.View.Outdoor) addon.SetMirror(!addon.IsMirrorActive); },
-            () => { addon.IncrementTruckIndex(); PlayerChoices.ReloadMission(addon.Host); },
-            () =>
-            {
-                var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle ?? addon.carController;
-                var models = vehicle?.Trailer?.GetComponent<TrailerCustomization>() ?? addon.GameObject.Scene.FindFirst<TrailerCustomization>();
-                if (models == null) return;
-                models.IncrementTrailerIndex();
-                PlayerChoices.ReloadMission(addon.Host);
-            },
-            mapper.OnScreen.PressLights,
+            ("Btn Camera", "Camera", dashboard.PressCamera),
+            ("Btn Mirror", "Mirror", dashboard.PressMirror),
+            ("Btn Truck", "Truck", dashboard.PressTruck),
+            ("Btn Trailer", "Trailer", dashboard.PressTrailer),
+            ("Btn Lights", "Lights", dashboard.PressLights),
         };
-        for (int i = 0; i < names.Length; i++)
-            Ui.Button(top, names[i], labels[i], UiLayout.At(UiAnchor.TopRight, -12 - (names.Length - 1 - i) * 132, 0, 120, 52), actions[i], ButtonColor, 22)
+        for (int i = 0; i < topButtons.Length; i++)
+            Ui.Button(top, topButtons[i].Name, topButtons[i].Label, UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22)
                 .GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
 
         var controls = canvas.GameObject.AddComponent<DrivingControls>();

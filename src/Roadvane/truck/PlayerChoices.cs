@@ -3,7 +3,8 @@ using Roadvane.Engine;
 /// <summary>
 /// The truck's reach into the preferences store and the scene loader: the stored chassis and trailer
 /// indices (always read back clamped into their lists, so a stale or negative value never leaves the
-/// mission without a truck or a trailer) and the reload of the mission scene after a change.
+/// mission without a truck or a trailer) and the reload of the mission scene after a change, through
+/// the app's scene loader when it runs (a bare host in tests loads directly).
 /// </summary>
 public static class PlayerChoices
 {
@@ -15,10 +16,14 @@ public static class PlayerChoices
     public static void StoreIndex(GameHost host, string key, int value) => host.Preferences.SetInt(key, value);
 
     /// <summary>Loads "ShipmentState" again so the rig is rebuilt from the stored choices.</summary>
-    public static void ReloadMission(GameHost host) => host.Scenes.LoadAsync("ShipmentState");
+    public static void ReloadMission(GameHost host)
+    {
+        if (UtilityScripts.SceneController.Instance is { } loader) loader.LoadSceneFadeOut("ShipmentState", 2, true);
+        else host.Scenes.LoadAsync("ShipmentState");
+    }
 
     /// <summary>True in the menu scene, where the truck is the garage's showroom truck.</summary>
-    public static bool IsMenu(GameObject inScene) => inScene.Scene.Name == "Menu";
+    public static bool IsMenu() => UtilityScripts.SceneController.Is("Menu");
 }
 
 /// <summary>The point the truck's direction arrow aims at; the route guidance writes it, the truck reads it.</summary>

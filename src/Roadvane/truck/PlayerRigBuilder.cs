@@ -106,7 +106,7 @@ public static class PlayerRigBuilder
 
         var cabCanvas = CabLabels(scene, addon);
         addon.interiors = addon.interiors.Append(cabCanvas).ToArray();
-        var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper, addon);
+        var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper);
         manager.ActivePlayerCanvas = canvas;
         // Outside view first: the cab models hide until the camera enters the cab.
         foreach (var go in addon.interiors) go.SetActive(false);
@@ -119,7 +119,7 @@ public static class PlayerRigBuilder
     /// </summary>
     public static PlayerRig BuildFreeDrive(Scene scene, CityData city, GameHost host, TruckContent? content = null)
     {
-        var start = FreeDriveStart(city, host.Preferences.GetInt("#route", 0));
+        var start = FreeDriveStart(city, host.Preferences.GetInt(UtilityScript.Storage.Keys.Route, 0));
         var rig = Build(scene, start.Position, start.Heading, content);
         var guide = rig.Truck.GameObject.AddComponent<NearestParkingGuidance>();
         guide.places = city.ParkingPlaces.Select(p => p.Position).ToArray();

@@ -22,7 +22,7 @@ public sealed class TrailerCustomization : Component
     }
 
     /// <summary>Preferences key (integer) of the trailer index.</summary>
-    public const string m_sKeyTrailer = "#trailer";
+    public const string m_sKeyTrailer = UtilityScript.Storage.Keys.Trailer;
 
     /// <summary>The cargo kinds in trailer-index order.</summary>
     public static readonly string[] CargoKinds = { "FOOD", "CEMENT", "CARS", "BULLDOZER", "GAS" };

@@ -39,7 +39,8 @@ public static class TrailerModelBuilder
         }
         foreach (var side in new[] { -1f, 1f })
             RigShapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.05f, deck - 0.1f, Rear - 0.03f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
-        var com = go.AddChild("COM").At(new Vector3(0, comY, -0.8f));
+        // Lower than the load's true centre: a game rig should slide before it rolls over in a city turn.
+        var com = go.AddChild("COM").At(new Vector3(0, MathF.Min(comY, deck) * 0.85f, -0.8f));
         return new TrailerCustomization.Trailer
         {
             parent = go.Transform,

@@ -10,7 +10,7 @@ using Roadvane.Engine.Vehicles;
 public sealed class TruckChassis : Component
 {
     /// <summary>Preferences key (integer) of the chosen chassis index.</summary>
-    public const string m_sKeyChassis = "#chassis";
+    public const string m_sKeyChassis = UtilityScript.Storage.Keys.Chassis;
 
     public Transform? frontLeftWheelModel;
     public Transform? frontRightWheelModel;

@@ -55,11 +55,17 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
         Instance = this;
         carController = GetComponent<VehicleController>();
         VehicleSceneManager.PlayerVehicleSpawned += OnPlayerVehicleSpawn;
+        VehicleDashboardButtons.MirrorPressed += OnPressedMirror;
+        VehicleDashboardButtons.TruckPressed += OnPressedTruck;
+        VehicleDashboardButtons.TrailerPressed += OnPressedTrailer;
     }
 
     protected override void OnDestroy()
     {
         VehicleSceneManager.PlayerVehicleSpawned -= OnPlayerVehicleSpawn;
+        VehicleDashboardButtons.MirrorPressed -= OnPressedMirror;
+        VehicleDashboardButtons.TruckPressed -= OnPressedTruck;
+        VehicleDashboardButtons.TrailerPressed -= OnPressedTrailer;
         if (_subscribedCamera != null) _subscribedCamera.ViewSwitched -= OnViewSwitched;
         if (Instance == this) Instance = null;
     }
@@ -106,7 +112,7 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
     protected override void Start()
     {
         rigidbodies = GameObject.GetComponentsInChildren<Rigidbody>(includeInactive: true).ToArray();
-        bool menu = PlayerChoices.IsMenu(GameObject);
+        bool menu = PlayerChoices.IsMenu();
         goArrow?.SetActive(!menu);
         arrow?.GameObject.SetActive(!menu);
         if (menu)
@@ -147,6 +153,29 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
         if (bValue) goMirror?.SetActive(true);
         foreach (var go in interiors) go?.SetActive(bValue);
         foreach (var go in exteriors) go?.SetActive(!bValue);
+    }
+
+    /// <summary>The dashboard's mirror button: only in the outside views.</summary>
+    public void OnPressedMirror()
+    {
+        if (view == View.Outdoor) SetMirror(!IsMirrorActive);
+    }
+
+    /// <summary>The dashboard's truck button: the next chassis, built when the mission is loaded again.</summary>
+    public void OnPressedTruck()
+    {
+        IncrementTruckIndex();
+        PlayerChoices.ReloadMission(Host);
+    }
+
+    /// <summary>The dashboard's trailer button: the next trailer of the player's rig, shown when the mission is loaded again.</summary>
+    public void OnPressedTrailer()
+    {
+        var vehicle = VehicleSceneManager.Instance?.ActivePlayerVehicle ?? carController;
+        var models = vehicle?.Trailer?.GetComponent<TrailerCustomization>() ?? vehicle?.GetComponentInChildren<TrailerCustomization>();
+        if (models == null) return;
+        models.IncrementTrailerIndex();
+        PlayerChoices.ReloadMission(Host);
     }
 
     public void OnPlayerVehicleSpawn(VehicleController vehicle)

@@ -53,6 +53,21 @@ public class CameraMarkerTests
     }
 
     [Fact]
+    public void A_mount_below_the_body_settles_the_body()
+    {
+        using var f = new RigFixture();
+        var body = f.Truck.Body;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+
+        f.Rig.Camera.SwitchView(); // enters the driver's seat mount, which asks it to settle
+        Assert.Same(f.Rig.Addon.GetChassis.hoodCameras[0], f.Rig.Camera.CurrentHoodCamera);
+        f.Game.Step();
+        Assert.Equal(RigidbodyInterpolation.None, body.Interpolation);
+        f.Game.Step();
+        Assert.Equal(RigidbodyInterpolation.Interpolate, body.Interpolation);
+    }
+
+    [Fact]
     public void The_hood_cameras_defaults_are_a_fifty_degree_outside_view()
     {
         var hood = new HoodCamera();

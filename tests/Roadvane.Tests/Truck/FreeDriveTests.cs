@@ -19,7 +19,6 @@ public class FreeDriveTests(ITestOutputHelper output)
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
         game.StepUntil(() => start.IsDone, maxFrames: 2000);
         game.StepSeconds(1f);
-        foreach (var l in game.LogLines.Lines.Where(l => l.Level >= LogLevel.Warning)) output.WriteLine(l.ToString());
         var truck = VehicleSceneManager.Instance!.ActivePlayerVehicle!;
         var trailer = truck.Trailer!;
         var first = PlayerRigBuilder.FreeDriveStart(CityLoader.Load(RepoRoot.Path), 0);
@@ -34,6 +33,23 @@ public class FreeDriveTests(ITestOutputHelper output)
         Assert.True(trailer.IsAttached);
         Assert.True(truck.Speed > 20f, $"speed {truck.Speed}");
         Assert.True(truck.Transform.Up.Y > 0.95f);
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_truck_button_brings_the_next_truck_through_the_scene_loader()
+    {
+        using var game = new TestGame();
+        var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
+        game.StepUntil(() => start.IsDone, maxFrames: 2000);
+        game.Step();
+        var first = TruckSimAddon.Instance!;
+        Assert.Equal(0, first.indexChasis);
+
+        Assert.True(game.Ui.Click("Driving Controls/Top Buttons/Btn Truck"));
+        game.StepUntil(() => TruckSimAddon.Instance != first && TruckSimAddon.Instance is { indexChasis: 1 } && game.Scene.Name == "ShipmentState", maxFrames: 3000);
+
+        Assert.Equal(1, game.Host.Preferences.GetInt(TruckChassis.m_sKeyChassis));
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning);
     }
 }

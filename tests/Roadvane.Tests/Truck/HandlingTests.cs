@@ -91,6 +91,30 @@ public class HandlingTests(ITestOutputHelper output)
         Assert.True(f.Rig.Trailer.Transform.Up.Y > 0.98f && f.Truck.Transform.Up.Y > 0.98f);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    public void A_sharp_turn_at_thirty_swings_the_trailer_wide_without_rolling_it_over(int chassis, int trailer)
+    {
+        using var f = Rig(chassis, trailer);
+        SecondsTo(f, 30f);
+        float lowestUp = 1f, widest = 0f;
+        f.Game.Host.Input.SetKey(Key.D, true);
+        for (int i = 0; i < 50 * 5; i++)
+        {
+            if (i == 100) f.Game.Host.Input.SetKey(Key.D, false);
+            f.Game.Step();
+            lowestUp = MathF.Min(lowestUp, f.Rig.Trailer.Transform.Up.Y);
+            widest = MathF.Max(widest, MathF.Abs(f.Rig.Trailer.Hitch!.Articulation));
+        }
+        output.WriteLine($"chassis {chassis} trailer {trailer}: widest articulation {widest:F1}, lowest trailer up {lowestUp:F2}");
+
+        Assert.True(widest > 6f, "the trailer swings out in the turn");
+        Assert.True(lowestUp > 0.85f, "the trailer stays on its wheels");
+        Assert.True(f.Rig.Trailer.IsAttached);
+    }
+
     [Fact]
     public void Driving_into_a_wall_costs_health()
     {

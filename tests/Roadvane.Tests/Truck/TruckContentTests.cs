@@ -32,10 +32,10 @@ public class TruckContentTests
     public static TheoryData<string, Action<JsonNode>, string> BrokenChassis => new()
     {
         { "no mass", j => j["chassis"]![0]!["tuning"]!.AsObject().Remove("mass"), "chassis[0].tuning.mass: missing" },
-        { "zero torque", j => j["chassis"]![1]!["tuning"]!["engine"]!["maxTorque"] = 0, "chassis[1].tuning.engine.maxTorque: 0 must be above 0" },
+        { "zero torque", j => j["chassis"]![1]!["tuning"]!["engine"]!["maxTorque"] = 0, "chassis[1].tuning: engine.maxTorque: must be positive" },
         { "gears not taller", j => j["chassis"]![0]!["tuning"]!["gearbox"]!["ratios"] = new JsonArray(5.0, 6.0), "chassis[0].tuning.gearbox.ratios[1]: gears must get taller" },
-        { "curve rpm falls", j => j["chassis"]![2]!["tuning"]!["engine"]!["torqueCurve"] = new JsonArray(new JsonArray(900, 0.9), new JsonArray(800, 1.0)), "chassis[2].tuning.engine.torqueCurve[1]: rpm must rise" },
-        { "idle above max", j => j["chassis"]![0]!["tuning"]!["engine"]!["idleRpm"] = 3000, "chassis[0].tuning.engine.maxRpm: must lie above idleRpm" },
+        { "curve rpm falls", j => j["chassis"]![2]!["tuning"]!["engine"]!["torqueCurve"] = new JsonArray(new JsonArray(900, 0.9), new JsonArray(800, 1.0)), "chassis[2].tuning: engine.torqueCurve[1]: rpm must rise" },
+        { "idle above max", j => j["chassis"]![0]!["tuning"]!["engine"]!["idleRpm"] = 3000, "chassis[0].tuning: engine.maxRpm: must be above engine.idleRpm" },
         { "no steering lock", j => j["chassis"]![3]!["tuning"]!["steering"]!.AsObject().Remove("maxSteerAngle"), "chassis[3].tuning.steering.maxSteerAngle: missing" },
         { "lock too wide", j => j["chassis"]![3]!["tuning"]!["steering"]!["maxSteerAngle"] = 80, "chassis[3].tuning.steering.maxSteerAngle: 80 is outside 5 .. 60" },
         { "bad paint", j => j["chassis"]![1]!["body"]!["paint"] = "red", "chassis[1].body.paint: 'red' is not a colour #RRGGBB" },
@@ -43,6 +43,7 @@ public class TruckContentTests
         { "three rear axles", j => j["chassis"]![1]!["body"]!["rearAxles"] = 3, "chassis[1].body.rearAxles: 3 is outside 1 .. 2" },
         { "same id twice", j => j["chassis"]![1]!["id"] = "city_cabover", "chassis[1].id: 'city_cabover' is used twice" },
         { "no chassis", j => j["chassis"] = new JsonArray(), "chassis: needs at least one chassis" },
+        { "gear as text", j => j["chassis"]![0]!["tuning"]!["gearbox"]!["ratios"]![0] = "low", "chassis[0].tuning: $.gearbox.ratios[0]" },
     };
 
     [Theory]
@@ -61,7 +62,7 @@ public class TruckContentTests
     {
         { "out of order", j => (j["trailers"]![1]!["cargo"], j["trailers"]![2]!["cargo"]) = ("CARS", "CEMENT"), "trailers[1].cargo: trailer 1 must carry CEMENT, found 'CARS'" },
         { "too few", j => j["trailers"]!.AsArray().RemoveAt(4), "trailers: needs the 5 trailers FOOD, CEMENT, CARS, BULLDOZER, GAS in this order" },
-        { "weightless", j => j["trailers"]![3]!["tuning"]!["mass"] = -1, "trailers[3].tuning.mass: -1 must be above 0" },
+        { "weightless", j => j["trailers"]![3]!["tuning"]!["mass"] = -1, "trailers[3].tuning: mass: must be positive" },
         { "jack-knife stop off", j => j["trailers"]![0]!["tuning"]!["maxArticulation"] = 120, "trailers[0].tuning.maxArticulation: 120 is outside 20 .. 89" },
     };
 
