@@ -38,16 +38,7 @@ public sealed class DeviceIdFile : IDeviceIdentity
         var id = Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(id);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.WriteAllText(_path, id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
