@@ -39,6 +39,8 @@ public sealed class DrawList
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
 
+    private readonly List<MeshRenderer> _renderers = new();
+
     public void Collect(GameHost host, Roadvane.Engine.Camera camera, Frustum frustum, Vector3 eye)
     {
         foreach (var b in _batches.Values)
@@ -49,30 +51,31 @@ public sealed class DrawList
         int drawn = 0, culled = 0;
         // Per-layer draw distances of the vehicle camera (0: up to the far plane) keep small scenery off far away.
         var layerDistances = camera.GetComponent<Roadvane.Engine.Vehicles.VehicleCamera>()?.LayerCullDistances;
-        foreach (var scene in host.Scenes.RunningScenes)
-            foreach (var r in scene.FindAll<MeshRenderer>())
-            {
-                if (!r.Enabled || (camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-                if (!Place(r, out var mesh, out var model)) continue;
-                var (localCentre, localRadius) = Bounds(mesh);
-                var centre = Vector3.Transform(localCentre, model);
-                float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-                    MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-                float radius = localRadius * scale;
-                if (!frustum.Intersects(centre, radius)) { culled++; continue; }
-                if (layerDistances != null && layerDistances[r.GameObject.Layer & 31] is > 0 and var limit
-                    && Vector3.DistanceSquared(eye, centre) > (limit + radius) * (limit + radius)) { culled++; continue; }
-                // A mirrored object (negative scale) turns its triangles inside out: draw it from both sides.
-                bool mirrored = model.GetDeterminant() < 0;
-                var key = new BatchKey(mesh, r.Color, r.Texture, r.Unlit, r.Wireframe,
-                    TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe || mirrored, Ground: r.Shape == MeshShape.Plane);
-                if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
-                batch.Transforms.Add(Matrix4x4.Transpose(model));
-                // Solid shapes near first (hidden pixels skipped by depth), see-through ones far first (blending).
-                float d2 = Vector3.DistanceSquared(eye, centre);
-                batch.Distances.Add(r.Color.A < 1f ? -d2 : d2);
-                drawn++;
-            }
+        _renderers.Clear();
+        foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (!r.Enabled || (camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!Place(r, out var mesh, out var model)) continue;
+            var (localCentre, localRadius) = Bounds(mesh);
+            var centre = Vector3.Transform(localCentre, model);
+            float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+            float radius = localRadius * scale;
+            if (!frustum.Intersects(centre, radius)) { culled++; continue; }
+            if (layerDistances != null && layerDistances[r.GameObject.Layer & 31] is > 0 and var limit
+                && Vector3.DistanceSquared(eye, centre) > (limit + radius) * (limit + radius)) { culled++; continue; }
+            // A mirrored object (negative scale) turns its triangles inside out: draw it from both sides.
+            bool mirrored = model.GetDeterminant() < 0;
+            var key = new BatchKey(mesh, r.Color, r.Texture, r.Unlit, r.Wireframe,
+                TwoSided: r.Shape is MeshShape.Custom or MeshShape.Plane || r.Wireframe || mirrored, Ground: r.Shape == MeshShape.Plane);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+            batch.Transforms.Add(Matrix4x4.Transpose(model));
+            // Solid shapes near first (hidden pixels skipped by depth), see-through ones far first (blending).
+            float d2 = Vector3.DistanceSquared(eye, centre);
+            batch.Distances.Add(r.Color.A < 1f ? -d2 : d2);
+            drawn++;
+        }
         foreach (var b in _batches.Values)
             if (b.Transforms.Count > 1)
                 CollectionsMarshal.AsSpan(b.Distances).Sort(CollectionsMarshal.AsSpan(b.Transforms));

@@ -202,16 +202,23 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        CollectComponentsInChildren(list, includeInactive);
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Adds the components of this object and its descendants to <paramref name="list"/>, allocating nothing itself.</summary>
+    public void CollectComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
+        if (includeInactive || ActiveInHierarchy) CollectBelow(list, includeInactive);
+    }
+
+    // The caller has checked that this object counts; children only need their own flag.
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var c in _children) c.CollectInChildren(list, includeInactive);
+        foreach (var c in _children)
+            if (includeInactive || (c._activeSelf && !c.IsDestroyed)) c.CollectBelow(list, includeInactive);
     }
 
     /// <summary>This object's component, else the nearest ancestor's.</summary>

@@ -40,8 +40,14 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots.ToArray()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Like <see cref="FindAll{T}(bool)"/> into a list the caller reuses (per-frame walks).</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectComponentsInChildren(into, includeInactive);
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
