@@ -12,7 +12,7 @@ namespace Roadvane.Backend.Errors;
 /// <item><term>1003</term><description>account not found: sign-in with create-account off for an unknown id (HTTP 404)</description></item>
 /// <item><term>1004</term><description>item not found: the item id is not in the catalog, or not of the kind the operation sells (HTTP 404)</description></item>
 /// <item><term>1005</term><description>character not found: no character with this id belongs to the caller (HTTP 404)</description></item>
-/// <item><term>1006</term><description>invalid amount: zero, negative or above the operator's cap (HTTP 400)</description></item>
+/// <item><term>1006</term><description>invalid amount: a money amount zero, negative or above the operator's cap, or a negative statistic increment (HTTP 400)</description></item>
 /// <item><term>1007</term><description>value overflow: the balance or a statistic would leave the 32-bit range (HTTP 409)</description></item>
 /// <item><term>1008</term><description>invalid display name: length or characters not allowed (HTTP 400)</description></item>
 /// <item><term>1009</term><description>unknown catalog version (HTTP 400)</description></item>
