@@ -72,6 +72,7 @@ public static class GameWindow
         int framesShown = 0;
         var clock = new Stopwatch();
         double demoStart = -1;
+        var demo = options.DriveDemo ? new DriveDemo() : null;
         var waiting = Stopwatch.StartNew();
         var pacing = new FramePacing(measuring: options.MeasureFpsSeconds != null);
         var times = new FrameTimes();
@@ -86,10 +87,11 @@ public static class GameWindow
 
             pacing.Apply(host.Display);
             RaylibInput.CopyInto(host.Input);
-            if (options.DriveDemo && start.IsDone)
+            if (demo != null && start.IsDone)
             {
                 if (demoStart < 0) demoStart = host.Time.UnscaledTime;
-                DriveDemo.Apply(host.Input, (float)(host.Time.UnscaledTime - demoStart));
+                demo.Apply(host.Input, (float)(host.Time.UnscaledTime - demoStart),
+                    Roadvane.Engine.Vehicles.VehicleSceneManager.Instance?.ActivePlayerVehicle?.Transform);
             }
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.ScreenWidth = width;

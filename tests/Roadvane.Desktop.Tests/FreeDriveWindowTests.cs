@@ -38,18 +38,41 @@ public sealed class FreeDriveWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_drive_demo_holds_the_throttle_and_changes_lane_once()
+    public void The_drive_demo_holds_the_throttle_changes_lane_and_back_and_keeps_its_heading()
     {
         var input = new InputState();
-        DriveDemo.Apply(input, 1f);
-        Assert.True(input.GetKey(Key.W));
-        Assert.False(input.GetKey(Key.A) || input.GetKey(Key.D));
-        DriveDemo.Apply(input, DriveDemo.LeftFrom + 0.1f);
-        Assert.True(input.GetKey(Key.A) && !input.GetKey(Key.D));
-        DriveDemo.Apply(input, DriveDemo.RightFrom + 0.1f);
-        Assert.True(input.GetKey(Key.D) && !input.GetKey(Key.A));
-        DriveDemo.Apply(input, 20f);
-        Assert.True(input.GetKey(Key.W) && !input.GetKey(Key.A) && !input.GetKey(Key.D));
+        var demo = new DriveDemo();
+        using var game = new Roadvane.TestKit.TestGame();
+        var rig = game.Scene.CreateRoot("Rig").Transform;
+        bool Left() => input.GetKey(Key.A) && !input.GetKey(Key.D);
+        bool Right() => input.GetKey(Key.D) && !input.GetKey(Key.A);
+        bool Straight() => !input.GetKey(Key.A) && !input.GetKey(Key.D);
+
+        demo.Apply(input, 1f, rig);
+        Assert.True(input.GetKey(Key.W) && Straight());
+        demo.Apply(input, DriveDemo.LeftFrom + 0.1f, rig);
+        Assert.True(Left());
+        demo.Apply(input, DriveDemo.RightFrom + 0.1f, rig);
+        Assert.True(Right());
+        demo.Apply(input, DriveDemo.BackRightFrom + 0.1f, rig);
+        Assert.True(Right());
+        demo.Apply(input, DriveDemo.BackLeftFrom + 0.1f, rig);
+        Assert.True(Left());
+
+        // Between the lane changes it steers back to the heading it started with.
+        rig.Rotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0, 5, 0));
+        demo.Apply(input, 8f, rig);
+        Assert.True(input.GetKey(Key.W) && Left());
+        rig.Rotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0, -5, 0));
+        demo.Apply(input, 8f, rig);
+        Assert.True(Right());
+        rig.Rotation = MathUtil.FromEulerDegrees(new System.Numerics.Vector3(0, 0.5f, 0));
+        demo.Apply(input, 8f, rig);
+        Assert.True(Straight());
+
+        // Before the street ends it stops on the handbrake.
+        demo.Apply(input, 20f, rig);
+        Assert.True(!input.GetKey(Key.W) && input.GetKey(Key.Space));
     }
 
     [Fact]

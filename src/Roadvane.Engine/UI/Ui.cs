@@ -11,6 +11,8 @@ public static class Ui
 {
     public static readonly Color ControlColor = Color.White;
     public static readonly Color LabelColor = new(0.196f, 0.196f, 0.196f);
+    /// <summary>A toggle's check mark: green, so "on" reads at a glance.</summary>
+    public static readonly Color CheckColor = new(0.2f, 0.65f, 0.3f);
     public static readonly Color PlaceholderColor = new(0.196f, 0.196f, 0.196f, 0.5f);
 
     /// <summary>A root canvas (reference size 1280x720, following the window).</summary>
@@ -76,7 +78,7 @@ public static class Ui
         // A clear image over the whole row, so the label takes presses too.
         var root = Image(parent, name, layout, null, Color.Clear);
         var bg = Image(root, "Background", UiLayout.At(UiAnchor.Left, 0, 0, 32, 32), null, ControlColor);
-        var check = Image(bg, "Checkmark", UiLayout.Stretch(6, 6, 6, 6), null, LabelColor);
+        var check = Image(bg, "Checkmark", UiLayout.Stretch(6, 6, 6, 6), null, CheckColor);
         check.RaycastTarget = false;
         if (label != null) Text(root, "Label", label, UiLayout.Stretch(40), 24, TextAlign.MiddleLeft);
         var toggle = root.GameObject.AddComponent<UiToggle>();

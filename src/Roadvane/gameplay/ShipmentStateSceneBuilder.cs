@@ -43,7 +43,7 @@ public sealed class ShipmentStateSceneBuilder : ISceneBuilder
                 LookingCamera(scene, near: 2f, new Vector3(40, 330, 420), new Vector3(40, 0, 0));
                 break;
             case "street":
-                LookingCamera(scene, near: 0.3f, new Vector3(-52, 5, -52), new Vector3(-80, 2, -100));
+                LookingCamera(scene, near: 0.3f, new Vector3(-52, 5, 52), new Vector3(-80, 2, 100));
                 break;
         }
         yield return 1f;

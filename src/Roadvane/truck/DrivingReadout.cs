@@ -1,0 +1,24 @@
+using System.Globalization;
+using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
+
+/// <summary>
+/// The outside views' one-line instruments until the mission dashboard exists: speed, gear, fuel and
+/// health of the active vehicle (the cab view has its own labels).
+/// </summary>
+public sealed class DrivingReadout : Component
+{
+    public UiText? text;
+    public VehicleController? vehicle;
+
+    protected override void Update()
+    {
+        var v = vehicle ?? VehicleSceneManager.Instance?.ActivePlayerVehicle;
+        if (text == null || v == null) return;
+        var gear = v.Direction < 0 ? "R" : v.InNeutral || v.CurrentGear == 0 ? "N" : v.CurrentGear.ToString(CultureInfo.InvariantCulture);
+        text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} km/h   {1}   Fuel {2:0}%   Health {3:0}%",
+            v.Speed, gear, Percent(v.FuelTank, v.FuelTankCapacity), Percent(v.Health, v.MaxHealth));
+    }
+
+    private static float Percent(float value, float max) => max > 0 ? Math.Clamp(value / max * 100f, 0f, 100f) : 0f;
+}
