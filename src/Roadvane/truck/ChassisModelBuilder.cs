@@ -13,17 +13,17 @@ public static class ChassisModelBuilder
     /// <summary>What the truck add-on needs besides the chassis: objects shown only in the cab view or only outside.</summary>
     public sealed record Parts(TruckChassis Chassis, GameObject Mirror, List<GameObject> Interiors, List<GameObject> Exteriors, Vector3 CabFront);
 
-    public static Parts Build(GameObject truck, int index, ChassisSpec spec)
+    public static Parts Build(GameObject truck, int index, ChassisDesign design)
     {
-        var body = spec.Body;
+        var body = design.Body;
         var go = truck.AddChild($"Chassis {index}");
         var chassis = go.AddComponent<TruckChassis>();
-        chassis.tuning = spec.Tuning;
+        chassis.tuning = design.Tuning;
         var interiors = new List<GameObject>();
         var exteriors = new List<GameObject>();
 
         bool longNose = body.Style == CabStyle.LongNose;
-        float rf = spec.Tuning.FrontWheels.Radius, rr = spec.Tuning.RearWheels.Radius;
+        float rf = design.Tuning.FrontWheels.Radius, rr = design.Tuning.RearWheels.Radius;
         float zFront = longNose ? 5.3f : 3.6f;
         float zFrontAxle = longNose ? 3.9f : 2.5f;
         float[] rearAxles = body.RearAxles == 2 ? new[] { -1.0f, -2.35f } : new[] { -1.4f };

@@ -11,11 +11,11 @@ public static class TrailerModelBuilder
     public static readonly Vector3 KingPin = new(0, ChassisModelBuilder.HitchHeight, 5.5f);
     private const float Front = 6.5f, Rear = -6.5f, Length = Front - Rear;
 
-    public static TrailerCustomization.Trailer Build(GameObject trailer, int index, TrailerSpec spec)
+    public static TrailerCustomization.Trailer Build(GameObject trailer, int index, TrailerDesign design)
     {
-        var go = trailer.AddChild($"Trailer {index} {spec.Cargo}");
-        float r = spec.Tuning.Wheels.Radius;
-        float[] axles = spec.Cargo == "BULLDOZER" ? new[] { -3.9f, -5.1f, -6.3f } : new[] { -4.4f, -5.7f };
+        var go = trailer.AddChild($"Trailer {index} {design.Cargo}");
+        float r = design.Tuning.Wheels.Radius;
+        float[] axles = design.Cargo == "BULLDOZER" ? new[] { -3.9f, -5.1f, -6.3f } : new[] { -4.4f, -5.7f };
         var wheels = new List<Transform>();
         for (int a = 0; a < axles.Length; a++)
         {
@@ -29,13 +29,13 @@ public static class TrailerModelBuilder
             RigShapes.Box(go, side < 0 ? "Leg L" : "Leg R", new Vector3(side * 0.9f, 0.75f, 3.0f), new Vector3(0.15f, 1.0f, 0.15f), RigShapes.Frame);
 
         float comY;
-        switch (spec.Cargo)
+        switch (design.Cargo)
         {
-            case "CEMENT": comY = BuildMixer(go, spec, deck); break;
-            case "CARS": comY = BuildCarCarrier(go, spec, deck); break;
-            case "BULLDOZER": comY = BuildLowLoader(go, spec, deck); break;
-            case "GAS": comY = BuildTanker(go, spec, deck); break;
-            default: comY = BuildReefer(go, spec, deck); break;
+            case "CEMENT": comY = BuildMixer(go, design, deck); break;
+            case "CARS": comY = BuildCarCarrier(go, design, deck); break;
+            case "BULLDOZER": comY = BuildLowLoader(go, design, deck); break;
+            case "GAS": comY = BuildTanker(go, design, deck); break;
+            default: comY = BuildReefer(go, design, deck); break;
         }
         foreach (var side in new[] { -1f, 1f })
             RigShapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.05f, deck - 0.1f, Rear - 0.03f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
@@ -48,52 +48,52 @@ public static class TrailerModelBuilder
             rightTire = wheels[1],
             COM = com.Transform,
             wheelModels = wheels.ToArray(),
-            tuning = spec.Tuning,
+            tuning = design.Tuning,
         };
     }
 
-    private static float BuildReefer(GameObject go, TrailerSpec spec, float deck)
+    private static float BuildReefer(GameObject go, TrailerDesign design, float deck)
     {
         float h = 2.9f;
-        RigShapes.Box(go, "Box", new Vector3(0, deck + h / 2, 0), new Vector3(2.55f, h, Length), spec.Paint);
-        RigShapes.Box(go, "Stripe", new Vector3(0, deck + 0.45f, 0), new Vector3(2.57f, 0.35f, Length - 0.2f), spec.Trim);
-        RigShapes.Box(go, "Cooling Unit", new Vector3(0, deck + h - 0.7f, Front + 0.25f), new Vector3(2.0f, 1.1f, 0.5f), spec.Trim);
+        RigShapes.Box(go, "Box", new Vector3(0, deck + h / 2, 0), new Vector3(2.55f, h, Length), design.Paint);
+        RigShapes.Box(go, "Stripe", new Vector3(0, deck + 0.45f, 0), new Vector3(2.57f, 0.35f, Length - 0.2f), design.Trim);
+        RigShapes.Box(go, "Cooling Unit", new Vector3(0, deck + h - 0.7f, Front + 0.25f), new Vector3(2.0f, 1.1f, 0.5f), design.Trim);
         RigShapes.Box(go, "Doors", new Vector3(0, deck + h / 2, Rear - 0.02f), new Vector3(2.4f, h - 0.2f, 0.04f), Color.FromHex("#D5D8DB"));
         RigShapes.Collider(go, new Vector3(0, deck + h / 2, 0), new Vector3(2.55f, h, Length));
         return deck + 0.9f;
     }
 
-    private static float BuildMixer(GameObject go, TrailerSpec spec, float deck)
+    private static float BuildMixer(GameObject go, TrailerDesign design, float deck)
     {
         RigShapes.Box(go, "Bed", new Vector3(0, deck - 0.1f, 0), new Vector3(2.3f, 0.3f, Length), RigShapes.Frame);
         // The drum leans back a little, as a mixer's does, with a cone at its open end.
         var drum = go.AddChild("Drum").At(new Vector3(0, deck + 1.45f, -0.3f)).Rotated(new Vector3(-8, 0, 0));
-        RigShapes.Cylinder(drum, "Barrel", Vector3.Zero, 2.4f, 8.5f, spec.Paint);
-        RigShapes.Cylinder(drum, "Band Front", new Vector3(0, 0, 2.5f), 2.45f, 0.5f, spec.Trim);
-        RigShapes.Cylinder(drum, "Band Rear", new Vector3(0, 0, -1.5f), 2.45f, 0.5f, spec.Trim);
+        RigShapes.Cylinder(drum, "Barrel", Vector3.Zero, 2.4f, 8.5f, design.Paint);
+        RigShapes.Cylinder(drum, "Band Front", new Vector3(0, 0, 2.5f), 2.45f, 0.5f, design.Trim);
+        RigShapes.Cylinder(drum, "Band Rear", new Vector3(0, 0, -1.5f), 2.45f, 0.5f, design.Trim);
         var cone = drum.AddChild("Mouth").At(new Vector3(0, 0, -4.9f)).Rotated(new Vector3(-90, 0, 0)).AddComponent<MeshRenderer>();
         cone.Shape = MeshShape.Cone;
         cone.Size = new Vector3(2.4f, 1.4f, 2.4f);
-        cone.Color = spec.Paint;
-        RigShapes.Box(go, "Chute", new Vector3(0, deck + 0.9f, Rear - 0.2f), new Vector3(0.5f, 0.2f, 1.2f), spec.Trim);
+        cone.Color = design.Paint;
+        RigShapes.Box(go, "Chute", new Vector3(0, deck + 0.9f, Rear - 0.2f), new Vector3(0.5f, 0.2f, 1.2f), design.Trim);
         RigShapes.Box(go, "Water Tank", new Vector3(0, deck + 0.9f, Front - 0.8f), new Vector3(1.6f, 1.5f, 1.2f), RigShapes.Chrome);
         RigShapes.Collider(go, new Vector3(0, deck + 1.2f, 0), new Vector3(2.5f, 2.7f, Length));
         return deck + 1.1f;
     }
 
-    private static float BuildCarCarrier(GameObject go, TrailerSpec spec, float deck)
+    private static float BuildCarCarrier(GameObject go, TrailerDesign design, float deck)
     {
         float lower = deck - 0.35f, upper = deck + 1.75f;
-        RigShapes.Box(go, "Lower Deck", new Vector3(0, lower, 0), new Vector3(2.5f, 0.15f, Length), spec.Paint);
-        RigShapes.Box(go, "Upper Deck", new Vector3(0, upper, -0.5f), new Vector3(2.5f, 0.12f, Length - 1f), spec.Paint);
+        RigShapes.Box(go, "Lower Deck", new Vector3(0, lower, 0), new Vector3(2.5f, 0.15f, Length), design.Paint);
+        RigShapes.Box(go, "Upper Deck", new Vector3(0, upper, -0.5f), new Vector3(2.5f, 0.12f, Length - 1f), design.Paint);
         for (int i = 0; i < 6; i++)
         {
             float z = Front - 0.3f - i * (Length - 0.6f) / 5f;
             foreach (var side in new[] { -1f, 1f })
-                RigShapes.Box(go, $"Post {i}{(side < 0 ? "L" : "R")}", new Vector3(side * 1.2f, (lower + upper + 0.9f) / 2, z), new Vector3(0.12f, upper + 0.9f - lower, 0.12f), spec.Trim);
+                RigShapes.Box(go, $"Post {i}{(side < 0 ? "L" : "R")}", new Vector3(side * 1.2f, (lower + upper + 0.9f) / 2, z), new Vector3(0.12f, upper + 0.9f - lower, 0.12f), design.Trim);
         }
         foreach (var side in new[] { -1f, 1f })
-            RigShapes.Box(go, side < 0 ? "Top Rail L" : "Top Rail R", new Vector3(side * 1.2f, upper + 0.9f, 0), new Vector3(0.1f, 0.1f, Length), spec.Trim);
+            RigShapes.Box(go, side < 0 ? "Top Rail L" : "Top Rail R", new Vector3(side * 1.2f, upper + 0.9f, 0), new Vector3(0.1f, 0.1f, Length), design.Trim);
         Color[] cars = { Color.FromHex("#2D6CDF"), Color.FromHex("#F0F0F0"), Color.FromHex("#1E1E1E"), Color.FromHex("#E3B505"), Color.FromHex("#9B1D20"), Color.FromHex("#3C8D5A") };
         for (int i = 0; i < 6; i++)
         {
@@ -112,14 +112,14 @@ public static class TrailerModelBuilder
         return deck + 0.6f;
     }
 
-    private static float BuildLowLoader(GameObject go, TrailerSpec spec, float deck)
+    private static float BuildLowLoader(GameObject go, TrailerDesign design, float deck)
     {
         float neck = KingPin.Y + 0.25f, well = 0.75f;
-        RigShapes.Box(go, "Gooseneck", new Vector3(0, neck, 5.0f), new Vector3(2.5f, 0.35f, 3.0f), spec.Paint);
-        RigShapes.Box(go, "Neck Ramp", new Vector3(0, (neck + well) / 2, 3.25f), new Vector3(2.5f, neck - well + 0.3f, 0.6f), spec.Paint);
-        RigShapes.Box(go, "Well Deck", new Vector3(0, well, -0.1f), new Vector3(2.6f, 0.3f, 6.4f), spec.Paint);
-        RigShapes.Box(go, "Rear Deck", new Vector3(0, deck, -5.0f), new Vector3(2.5f, 0.3f, 3.0f), spec.Paint);
-        RigShapes.Box(go, "Warning Stripe", new Vector3(0, well + 0.05f, -0.1f), new Vector3(2.62f, 0.12f, 6.42f), spec.Trim);
+        RigShapes.Box(go, "Gooseneck", new Vector3(0, neck, 5.0f), new Vector3(2.5f, 0.35f, 3.0f), design.Paint);
+        RigShapes.Box(go, "Neck Ramp", new Vector3(0, (neck + well) / 2, 3.25f), new Vector3(2.5f, neck - well + 0.3f, 0.6f), design.Paint);
+        RigShapes.Box(go, "Well Deck", new Vector3(0, well, -0.1f), new Vector3(2.6f, 0.3f, 6.4f), design.Paint);
+        RigShapes.Box(go, "Rear Deck", new Vector3(0, deck, -5.0f), new Vector3(2.5f, 0.3f, 3.0f), design.Paint);
+        RigShapes.Box(go, "Warning Stripe", new Vector3(0, well + 0.05f, -0.1f), new Vector3(2.62f, 0.12f, 6.42f), design.Trim);
         // The dozer on the well deck.
         var dozer = go.AddChild("Dozer").At(new Vector3(0, well + 0.15f, -0.2f));
         var yellow = Color.FromHex("#F2B705");
@@ -135,15 +135,15 @@ public static class TrailerModelBuilder
         return 1.4f;
     }
 
-    private static float BuildTanker(GameObject go, TrailerSpec spec, float deck)
+    private static float BuildTanker(GameObject go, TrailerDesign design, float deck)
     {
         RigShapes.Box(go, "Frame", new Vector3(0, deck - 0.15f, 0), new Vector3(1.2f, 0.3f, Length), RigShapes.Frame);
-        RigShapes.Cylinder(go, "Tank", new Vector3(0, deck + 1.25f, 0), 2.5f, Length - 0.4f, spec.Paint);
-        RigShapes.Cylinder(go, "Stripe", new Vector3(0, deck + 1.25f, 0), 2.53f, 1.2f, spec.Trim);
+        RigShapes.Cylinder(go, "Tank", new Vector3(0, deck + 1.25f, 0), 2.5f, Length - 0.4f, design.Paint);
+        RigShapes.Cylinder(go, "Stripe", new Vector3(0, deck + 1.25f, 0), 2.53f, 1.2f, design.Trim);
         RigShapes.Box(go, "Walkway", new Vector3(0, deck + 2.55f, 0), new Vector3(0.6f, 0.08f, Length - 2f), RigShapes.Chrome);
         for (int i = 0; i < 3; i++)
             RigShapes.Cylinder(go, $"Hatch {i}", new Vector3(0, deck + 2.55f, 3.5f - i * 3.5f), 0.6f, 0.25f, RigShapes.Chrome, upright: true);
-        RigShapes.Box(go, "Valve Box", new Vector3(0, deck - 0.1f, -1.0f), new Vector3(2.2f, 0.5f, 1.2f), spec.Trim);
+        RigShapes.Box(go, "Valve Box", new Vector3(0, deck - 0.1f, -1.0f), new Vector3(2.2f, 0.5f, 1.2f), design.Trim);
         RigShapes.Collider(go, new Vector3(0, deck + 1.25f, 0), new Vector3(2.5f, 2.5f, Length));
         return deck + 1.0f;
     }

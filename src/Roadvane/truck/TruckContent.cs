@@ -18,16 +18,16 @@ public sealed record ChassisBody(
     float CabHeight);
 
 /// <summary>One truck of the garage: its model and its handling. Index i is the garage's truck i.</summary>
-public sealed record ChassisSpec(string Id, string CatalogItemId, ChassisBody Body, VehicleTuning Tuning);
+public sealed record ChassisDesign(string Id, string CatalogItemId, ChassisBody Body, VehicleTuning Tuning);
 
 /// <summary>One trailer model: the cargo kind it carries, its colours and its handling.</summary>
-public sealed record TrailerSpec(string Id, string Cargo, Color Paint, Color Trim, TrailerTuning Tuning);
+public sealed record TrailerDesign(string Id, string Cargo, Color Paint, Color Trim, TrailerTuning Tuning);
 
 /// <summary>
 /// The authored trucks and trailers (content/trucks/chassis.json and trailers.json), checked when loaded:
 /// a broken file throws a <see cref="ContentException"/> naming the file and the field.
 /// </summary>
-public sealed record TruckContent(IReadOnlyList<ChassisSpec> Chassis, IReadOnlyList<TrailerSpec> Trailers)
+public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnlyList<TrailerDesign> Trailers)
 {
     public const string ChassisFile = "content/trucks/chassis.json";
     public const string TrailersFile = "content/trucks/trailers.json";
@@ -46,11 +46,11 @@ public sealed record TruckContent(IReadOnlyList<ChassisSpec> Chassis, IReadOnlyL
         ReadChassis(ContentNode.Parse(chassisJson, ChassisFile)),
         ReadTrailers(ContentNode.Parse(trailersJson, TrailersFile)));
 
-    private static IReadOnlyList<ChassisSpec> ReadChassis(ContentNode root)
+    private static IReadOnlyList<ChassisDesign> ReadChassis(ContentNode root)
     {
         var items = root.Items("chassis");
         if (items.Count == 0) throw root.Error("chassis", "needs at least one chassis");
-        var list = new List<ChassisSpec>();
+        var list = new List<ChassisDesign>();
         var ids = new HashSet<string>();
         foreach (var c in items)
         {
@@ -66,17 +66,17 @@ public sealed record TruckContent(IReadOnlyList<ChassisSpec> Chassis, IReadOnlyL
             var body = new ChassisBody(style, ReadColor(b, "paint"), ReadColor(b, "trim"),
                 IntIn(b, "rearAxles", 1, 2), IntIn(b, "exhaustStacks", 0, 2), b.Bool("sleeper", false), b.Bool("roofFairing", false),
                 FloatIn(b, "cabHeight", 1.8f, 3.2f, 2.4f));
-            list.Add(new ChassisSpec(id, c.String("catalogItemId"), body, TuningReader.ReadVehicle(c.Member("tuning"))));
+            list.Add(new ChassisDesign(id, c.String("catalogItemId"), body, TuningReader.ReadVehicle(c.Member("tuning"))));
         }
         return list;
     }
 
-    private static IReadOnlyList<TrailerSpec> ReadTrailers(ContentNode root)
+    private static IReadOnlyList<TrailerDesign> ReadTrailers(ContentNode root)
     {
         var items = root.Items("trailers");
         if (items.Count < TrailerCustomization.CargoKinds.Length)
             throw root.Error("trailers", $"needs the {TrailerCustomization.CargoKinds.Length} trailers {string.Join(", ", TrailerCustomization.CargoKinds)} in this order");
-        var list = new List<TrailerSpec>();
+        var list = new List<TrailerDesign>();
         for (int i = 0; i < items.Count; i++)
         {
             var t = items[i];
@@ -84,7 +84,7 @@ public sealed record TruckContent(IReadOnlyList<ChassisSpec> Chassis, IReadOnlyL
             // The map page stores the trailer index the cargo kind maps to, so each kind must sit at its index.
             if (i < TrailerCustomization.CargoKinds.Length && TrailerCustomization.GetTrailer(cargo) != i)
                 throw t.Error("cargo", $"trailer {i} must carry {TrailerCustomization.CargoKinds[i]}, found '{cargo}'");
-            list.Add(new TrailerSpec(t.String("id"), cargo, ReadColor(t, "paint"), ReadColor(t, "trim"), TuningReader.ReadTrailer(t.Member("tuning"))));
+            list.Add(new TrailerDesign(t.String("id"), cargo, ReadColor(t, "paint"), ReadColor(t, "trim"), TuningReader.ReadTrailer(t.Member("tuning"))));
         }
         return list;
     }

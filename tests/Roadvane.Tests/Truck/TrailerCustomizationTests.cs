@@ -32,8 +32,8 @@ public class TrailerCustomizationTests
         Assert.Equal(shown, models.activeTrailerIndex);
         for (int i = 0; i < models.trailers.Length; i++)
             Assert.Equal(i == shown, models.trailers[i].parent!.GameObject.ActiveSelf);
-        var spec = TruckContent.Shipped.Trailers[shown];
-        Assert.Equal(spec.Tuning.Mass, f.Rig.Trailer.Body.Mass);
+        var design = TruckContent.Shipped.Trailers[shown];
+        Assert.Equal(design.Tuning.Mass, f.Rig.Trailer.Body.Mass);
         Assert.Same(models.trailers[shown].COM, f.Rig.Trailer.CenterOfMassTransform);
         Assert.Equal(models.trailers[shown].wheelModels.Length, f.Rig.Trailer.Wheels.Count);
         Assert.True(f.Rig.Trailer.IsAttached);

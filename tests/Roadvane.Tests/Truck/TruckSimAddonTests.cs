@@ -26,9 +26,9 @@ public class TruckSimAddonTests
         Assert.Same(addon.truckChasses[built], addon.GetChassis);
         for (int i = 0; i < addon.truckChasses.Length; i++)
             Assert.Equal(i == built, addon.truckChasses[i].GameObject.ActiveSelf);
-        var spec = TruckContent.Shipped.Chassis[built];
-        Assert.Equal(spec.Tuning.Mass, f.Truck.Body.Mass);
-        Assert.Equal(2 + 2 * spec.Body.RearAxles, f.Truck.Wheels.Count);
+        var design = TruckContent.Shipped.Chassis[built];
+        Assert.Equal(design.Tuning.Mass, f.Truck.Body.Mass);
+        Assert.Equal(2 + 2 * design.Body.RearAxles, f.Truck.Wheels.Count);
         Assert.All(f.Truck.Wheels, w => Assert.Same(addon.GetChassis.GameObject, w.Model!.GameObject.Parent));
         Assert.Single(f.Truck.GameObject.Children, c => c.Name == "Wheel Colliders");
         Assert.True(f.Truck.Wheels.All(w => w.IsGrounded), "the rig stands on its wheels");
