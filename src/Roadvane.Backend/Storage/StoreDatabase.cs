@@ -16,6 +16,7 @@ public sealed class StoreDatabase : IAsyncDisposable
     readonly string _sqlite = "";
 
     readonly SqliteWriter? _sqliteWriter;
+    readonly SqliteCheckpointer? _sqliteCheckpointer;
 
     public StoreProvider Provider { get; }
 
@@ -44,7 +45,8 @@ public sealed class StoreDatabase : IAsyncDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             _sqlite = builder.ToString();
-            _sqliteWriter = new SqliteWriter(OpenSqlite);
+            _sqliteCheckpointer = new SqliteCheckpointer(OpenSqlite);
+            _sqliteWriter = new SqliteWriter(OpenSqliteWriter, _sqliteCheckpointer.Committed);
         }
     }
 
@@ -60,6 +62,16 @@ public sealed class StoreDatabase : IAsyncDisposable
         connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>The writer's connection: checkpoints are the checkpointer's job, its own threshold is only a backstop.</summary>
+    SqliteConnection OpenSqliteWriter()
+    {
+        var connection = OpenSqlite();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = $"PRAGMA wal_autocheckpoint = {SqliteCheckpointer.WriterBackstopPages};";
         pragma.ExecuteNonQuery();
         return connection;
     }
@@ -82,6 +94,7 @@ public sealed class StoreDatabase : IAsyncDisposable
     {
         if (_postgres != null) return _postgres.DisposeAsync();
         _sqliteWriter?.Dispose();
+        _sqliteCheckpointer?.Dispose();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
