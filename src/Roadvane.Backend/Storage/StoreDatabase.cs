@@ -32,7 +32,7 @@ public sealed class StoreDatabase : IAsyncDisposable
         {
             if (string.IsNullOrWhiteSpace(settings.ConnectionString))
                 throw new InvalidOperationException("Storage:ConnectionString is required for the Postgres provider.");
-            _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
+            _postgres = NpgsqlDataSource.Create(WithPostgresDefaults(settings.ConnectionString));
         }
         else
         {
@@ -48,6 +48,22 @@ public sealed class StoreDatabase : IAsyncDisposable
             _sqliteCheckpointer = new SqliteCheckpointer(OpenSqlite);
             _sqliteWriter = new SqliteWriter(OpenSqliteWriter, _sqliteCheckpointer.Committed);
         }
+    }
+
+    /// <summary>
+    /// The same few statement texts run on every request, so Npgsql prepares them on the server once
+    /// they repeat (no parse and plan per statement). A connection back in the pool is not reset: nothing
+    /// here leaves session state behind (the schema's advisory lock is released explicitly, transactions
+    /// are rolled back on close anyway). A connection string that names either setting keeps its own value.
+    /// </summary>
+    static string WithPostgresDefaults(string connectionString)
+    {
+        var named = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!named.Contains("maxautoprepare")) builder.MaxAutoPrepare = 64;
+        if (!named.Contains("noresetonclose")) builder.NoResetOnClose = true;
+        return builder.ToString();
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
