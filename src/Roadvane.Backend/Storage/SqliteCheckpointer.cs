@@ -30,7 +30,11 @@ public sealed class SqliteCheckpointer : IDisposable
     }
 
     /// <summary>Called by the writer after a commit: there are new pages in the WAL.</summary>
-    public void Committed() => _committed.Set();
+    public void Committed()
+    {
+        try { _committed.Set(); }
+        catch (ObjectDisposedException) { } // stopping: the last connection to close checkpoints anyway
+    }
 
     void Run()
     {

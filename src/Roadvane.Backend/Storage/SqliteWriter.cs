@@ -63,10 +63,10 @@ public sealed class SqliteWriter : IDisposable
                     using var tx = connection.BeginTransaction(deferred: false);
                     foreach (var job in batch) outcomes.Add(RunOne(connection, tx, job));
                     tx.Commit();
-                    _committed();
                     foreach (var (job, result, error) in outcomes)
                         if (error == null) job.Done.TrySetResult(result);
                         else job.Done.TrySetException(error);
+                    _committed();
                 }
                 catch (Exception e)
                 {
