@@ -20,11 +20,15 @@ public sealed class SqliteWriter : IDisposable
 
     readonly BlockingCollection<Job> _jobs = new();
     readonly Func<SqliteConnection> _open;
+    readonly Action _committed;
     readonly Thread _thread;
 
-    public SqliteWriter(Func<SqliteConnection> open)
+    /// <param name="open">Opens the writer's connection.</param>
+    /// <param name="committed">Called after each commit (the checkpointer's signal).</param>
+    public SqliteWriter(Func<SqliteConnection> open, Action committed)
     {
         _open = open;
+        _committed = committed;
         _thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
         _thread.Start();
     }
@@ -62,6 +66,7 @@ public sealed class SqliteWriter : IDisposable
                     foreach (var (job, result, error) in outcomes)
                         if (error == null) job.Done.TrySetResult(result);
                         else job.Done.TrySetException(error);
+                    _committed();
                 }
                 catch (Exception e)
                 {

@@ -16,6 +16,7 @@ public sealed class StoreDatabase : IAsyncDisposable
     readonly string _sqlite = "";
 
     readonly SqliteWriter? _sqliteWriter;
+    readonly SqliteCheckpointer? _sqliteCheckpointer;
 
     public StoreProvider Provider { get; }
 
@@ -31,7 +32,7 @@ public sealed class StoreDatabase : IAsyncDisposable
         {
             if (string.IsNullOrWhiteSpace(settings.ConnectionString))
                 throw new InvalidOperationException("Storage:ConnectionString is required for the Postgres provider.");
-            _postgres = NpgsqlDataSource.Create(settings.ConnectionString);
+            _postgres = NpgsqlDataSource.Create(WithPostgresDefaults(settings.ConnectionString));
         }
         else
         {
@@ -44,8 +45,25 @@ public sealed class StoreDatabase : IAsyncDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             _sqlite = builder.ToString();
-            _sqliteWriter = new SqliteWriter(OpenSqlite);
+            _sqliteCheckpointer = new SqliteCheckpointer(OpenSqlite);
+            _sqliteWriter = new SqliteWriter(OpenSqliteWriter, _sqliteCheckpointer.Committed);
         }
+    }
+
+    /// <summary>
+    /// The same few statement texts run on every request, so Npgsql prepares them on the server once
+    /// they repeat (no parse and plan per statement). A connection back in the pool is not reset: nothing
+    /// here leaves session state behind (the schema's advisory lock is released explicitly, transactions
+    /// are rolled back on close anyway). A connection string that names either setting keeps its own value.
+    /// </summary>
+    static string WithPostgresDefaults(string connectionString)
+    {
+        var named = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Select(k => k.Replace(" ", "").ToLowerInvariant()).ToHashSet();
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!named.Contains("maxautoprepare")) builder.MaxAutoPrepare = 64;
+        if (!named.Contains("noresetonclose")) builder.NoResetOnClose = true;
+        return builder.ToString();
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
@@ -60,6 +78,16 @@ public sealed class StoreDatabase : IAsyncDisposable
         connection.Open();
         using var pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>The writer's connection: checkpoints are the checkpointer's job, its own threshold is only a backstop.</summary>
+    SqliteConnection OpenSqliteWriter()
+    {
+        var connection = OpenSqlite();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = $"PRAGMA wal_autocheckpoint = {SqliteCheckpointer.WriterBackstopPages};";
         pragma.ExecuteNonQuery();
         return connection;
     }
@@ -82,6 +110,7 @@ public sealed class StoreDatabase : IAsyncDisposable
     {
         if (_postgres != null) return _postgres.DisposeAsync();
         _sqliteWriter?.Dispose();
+        _sqliteCheckpointer?.Dispose();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
