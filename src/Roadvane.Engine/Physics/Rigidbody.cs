@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
     // Pending forces of this physics step (world space); applied in every substep of the step.
     internal Vector3 StepForce;
     internal Vector3 StepTorque;
+    // Forces added inside the running substep, applied together after every substep handler ran.
+    internal Vector3 SubstepForce;
+    internal Vector3 SubstepTorque;
     internal JBody? Body;
     internal List<Collider> Colliders = new();
     internal int SyncedVersion = -1;
@@ -228,8 +231,7 @@ public sealed class Rigidbody : Component
                 Host.Physics.QueueTorque(this, torque);
                 break;
             default:
-                var invI = Body.InverseInertia;
-                Body.AngularVelocity += JVector.Transform(torque.ToJ(), invI);
+                PhysicsWorld.AddAngularImpulse(Body, torque);
                 Body.SetActivationState(true);
                 break;
         }
@@ -248,6 +250,6 @@ public sealed class Rigidbody : Component
     protected override void OnCloned()
     {
         Body = null; Colliders = new List<Collider>(); SyncedVersion = -1; Index = -1;
-        StepForce = StepTorque = Vector3.Zero; Teleported = null;
+        StepForce = StepTorque = SubstepForce = SubstepTorque = Vector3.Zero; Teleported = null;
     }
 }
