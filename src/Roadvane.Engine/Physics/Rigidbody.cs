@@ -237,6 +237,19 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// How fast the material at <paramref name="measureAt"/> moves along <paramref name="direction"/> (unit)
+    /// per newton-second pushed along it at <paramref name="applyAt"/>: the inverse of the mass a push there
+    /// has to move, turning included. 0 for a body outside the world.
+    /// </summary>
+    internal float ImpulseResponse(Vector3 direction, Vector3 applyAt, Vector3 measureAt)
+    {
+        if (Body == null) return 0f;
+        var com = Body.Position.ToV();
+        var spin = JVector.Transform(Vector3.Cross(applyAt - com, direction).ToJ(), Body.Data.InverseInertiaWorld).ToV();
+        return 1f / _mass + Vector3.Dot(Vector3.Cross(spin, measureAt - com), direction);
+    }
+
     /// <summary>Velocity of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
