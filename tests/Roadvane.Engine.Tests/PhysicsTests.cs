@@ -441,4 +441,91 @@ public class PhysicsTests
         Assert.Equal(new Vector3(1, 0, 0), box!.Bounds.Center);
         Assert.Equal(2f, box.Bounds.Extents.X, 3);
     }
+
+    /// <summary>Pushes its body inside every substep and notes the velocity it read before and after.</summary>
+    private sealed class SubstepPusher : Component, IPhysicsSubstepHandler
+    {
+        public Vector3 Force, Torque;
+        public Vector3 AtOffset;
+        public bool Once = true;
+        public Vector3 VelocityAfterPush;
+        public Vector3 SpinAfterPush;
+        protected internal override void OnEnable() => Host.Physics.AddSubstepHandler(this);
+        protected internal override void OnDisable() => Host.Physics.RemoveSubstepHandler(this);
+        void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)
+        {
+            if (!Once) return;
+            Once = false;
+            var rb = GetComponent<Rigidbody>()!;
+            if (Force != Vector3.Zero) rb.AddForceAtPosition(Force, rb.WorldCenterOfMass + AtOffset);
+            if (Torque != Vector3.Zero) rb.AddTorque(Torque);
+            VelocityAfterPush = rb.Velocity;
+            SpinAfterPush = rb.AngularVelocity;
+        }
+    }
+
+    [Fact]
+    public void Pushes_inside_a_substep_act_together_after_every_handler_read_the_same_velocities()
+    {
+        using var game = new TestGame();
+        Rigidbody? rb = null;
+        SubstepPusher? pusher = null;
+        game.LoadScene("S", s =>
+        {
+            var go = s.CreateRoot("Box").At(new Vector3(0, 5, 0));
+            go.AddComponent<BoxCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            rb.UseGravity = false;
+            pusher = go.AddComponent<SubstepPusher>();
+            pusher.Force = new Vector3(100f, 0, 0);
+            pusher.AtOffset = new Vector3(0, 0, 0.5f);
+            pusher.Once = false;
+        });
+        pusher!.Once = true;
+        game.Step();
+
+        // A second wheel of the same substep would have read these: untouched by the first one's push.
+        Assert.Equal(Vector3.Zero, pusher.VelocityAfterPush);
+        Assert.Equal(Vector3.Zero, pusher.SpinAfterPush);
+        // The push still acted within that substep: 100 N for one substep of 0.01 s on 10 kg.
+        float substep = TestGame.FrameDelta / game.Host.Physics.Substeps;
+        Assert.Equal(100f * substep / 10f, rb!.Velocity.X, 4);
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 1e-3f, "the off-centre push turned the box");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, false)]
+    [InlineData(ForceMode.Force, false)]
+    [InlineData(ForceMode.Force, true)]
+    public void A_torque_spins_a_turned_body_about_the_world_axis_it_was_given(ForceMode mode, bool inSubstep)
+    {
+        // A long box turned a quarter about Y: a torque about world X turns it about its own long axis,
+        // exactly as the same torque about world Z turns the box standing straight.
+        Vector3 Spin(float yawDegrees, Vector3 torque)
+        {
+            using var game = new TestGame();
+            Rigidbody? rb = null;
+            game.LoadScene("S", s =>
+            {
+                var go = s.CreateRoot("Beam").At(new Vector3(0, 5, 0));
+                go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+                go.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 4);
+                rb = go.AddComponent<Rigidbody>();
+                rb.Mass = 10f;
+                rb.UseGravity = false;
+                if (inSubstep) go.AddComponent<SubstepPusher>().Torque = torque;
+            });
+            if (!inSubstep) rb!.AddTorque(torque, mode);
+            game.Step();
+            return rb!.AngularVelocity;
+        }
+        var straight = Spin(0f, new Vector3(0, 0, 5f));
+        var turned = Spin(90f, new Vector3(5f, 0, 0));
+
+        Assert.True(straight.Z > 1e-3f);
+        Assert.Equal(straight.Z, turned.X, 3);
+        Assert.Equal(0f, turned.Y, 4);
+        Assert.Equal(0f, turned.Z, 4);
+    }
 }

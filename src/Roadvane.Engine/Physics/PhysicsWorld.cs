@@ -11,7 +11,10 @@ namespace Roadvane.Engine;
 /// <summary>Code that must act inside every physics substep (ray-cast wheels apply their suspension here).</summary>
 public interface IPhysicsSubstepHandler
 {
-    /// <summary>Called before each substep; forces added now act on that substep only.</summary>
+    /// <summary>
+    /// Called before each substep; forces added now act on that substep only. They are applied together
+    /// once every handler has run, so every handler reads the velocities the substep began with.
+    /// </summary>
     void OnPhysicsSubstep(float dt);
 }
 
@@ -301,11 +304,13 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var body = rb.Body!;
         if (_inSubstep)
         {
-            // Inside a substep: act on this substep now, as a velocity change (no one-step lag). Forces
-            // of a substep (springs, tyres) do not wake a sleeping body, so a parked vehicle can sleep.
-            var impulse = (force * _substepDt).ToJ();
-            if (position is { } p) body.ApplyImpulse(impulse, p.ToJ(), false);
-            else body.ApplyImpulse(impulse, false);
+            // Inside a substep: gathered and applied on this substep once every handler has run (no
+            // one-step lag). Applying each push at once would let a wheel see the push of the wheel
+            // before it: the left and right sides would work from different velocities and the rig
+            // would yaw by itself. Forces of a substep (springs, tyres) do not wake a sleeping body,
+            // so a parked vehicle can sleep.
+            rb.SubstepForce += force;
+            if (position is { } p) rb.SubstepTorque += Vector3.Cross(p - body.Position.ToV(), force);
             return;
         }
         rb.StepForce += force;
@@ -319,7 +324,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var body = rb.Body!;
         if (_inSubstep)
         {
-            body.AngularVelocity += JVector.Transform((torque * _substepDt).ToJ(), body.InverseInertia);
+            rb.SubstepTorque += torque;
             return;
         }
         rb.StepTorque += torque;
@@ -448,6 +453,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
                 catch (Exception e) { Log.Error(e, $"Physics substep of {_substepHandlers[h].GetType().Name} failed"); }
             }
             _inSubstep = false;
+            ApplySubstepForces(_substepDt);
             ApplyStepForces(_substepDt);
             _world.Step(_substepDt, false);
             SumContactImpulses();
@@ -513,6 +519,23 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         }
     }
 
+    /// <summary>Turns a world-space angular impulse into spin. Jitter's <c>InverseInertia</c> is in the body's own axes; the world one follows its orientation.</summary>
+    internal static void AddAngularImpulse(JBody body, Vector3 angularImpulse) =>
+        body.AngularVelocity += JVector.Transform(angularImpulse.ToJ(), body.Data.InverseInertiaWorld);
+
+    private void ApplySubstepForces(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.SubstepForce == Vector3.Zero && rb.SubstepTorque == Vector3.Zero) continue;
+            var body = rb.Body!;
+            if (rb.SubstepForce != Vector3.Zero) body.ApplyImpulse((rb.SubstepForce * dt).ToJ(), false);
+            if (rb.SubstepTorque != Vector3.Zero) AddAngularImpulse(body, rb.SubstepTorque * dt);
+            rb.SubstepForce = Vector3.Zero;
+            rb.SubstepTorque = Vector3.Zero;
+        }
+    }
+
     private void ApplyStepForces(float dt)
     {
         foreach (var rb in _bodies)
@@ -520,7 +543,7 @@ public sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (rb.StepForce == Vector3.Zero && rb.StepTorque == Vector3.Zero) continue;
             var body = rb.Body!;
             if (rb.StepForce != Vector3.Zero) body.ApplyImpulse((rb.StepForce * dt).ToJ());
-            if (rb.StepTorque != Vector3.Zero) body.AngularVelocity += JVector.Transform((rb.StepTorque * dt).ToJ(), body.InverseInertia);
+            if (rb.StepTorque != Vector3.Zero) AddAngularImpulse(body, rb.StepTorque * dt);
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
     // Pending forces of this physics step (world space); applied in every substep of the step.
     internal Vector3 StepForce;
     internal Vector3 StepTorque;
+    // Forces added inside the running substep, applied together after every substep handler ran.
+    internal Vector3 SubstepForce;
+    internal Vector3 SubstepTorque;
     internal JBody? Body;
     internal List<Collider> Colliders = new();
     internal int SyncedVersion = -1;
@@ -228,11 +231,23 @@ public sealed class Rigidbody : Component
                 Host.Physics.QueueTorque(this, torque);
                 break;
             default:
-                var invI = Body.InverseInertia;
-                Body.AngularVelocity += JVector.Transform(torque.ToJ(), invI);
+                PhysicsWorld.AddAngularImpulse(Body, torque);
                 Body.SetActivationState(true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// How fast the material at <paramref name="measureAt"/> moves along <paramref name="direction"/> (unit)
+    /// per newton-second pushed along it at <paramref name="applyAt"/>: the inverse of the mass a push there
+    /// has to move, turning included. 0 for a body outside the world.
+    /// </summary>
+    internal float ImpulseResponse(Vector3 direction, Vector3 applyAt, Vector3 measureAt)
+    {
+        if (Body == null) return 0f;
+        var com = Body.Position.ToV();
+        var spin = JVector.Transform(Vector3.Cross(applyAt - com, direction).ToJ(), Body.Data.InverseInertiaWorld).ToV();
+        return 1f / _mass + Vector3.Dot(Vector3.Cross(spin, measureAt - com), direction);
     }
 
     /// <summary>Velocity of the body's material at a world point.</summary>
@@ -248,6 +263,6 @@ public sealed class Rigidbody : Component
     protected override void OnCloned()
     {
         Body = null; Colliders = new List<Collider>(); SyncedVersion = -1; Index = -1;
-        StepForce = StepTorque = Vector3.Zero; Teleported = null;
+        StepForce = StepTorque = SubstepForce = SubstepTorque = Vector3.Zero; Teleported = null;
     }
 }

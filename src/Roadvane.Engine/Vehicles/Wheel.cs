@@ -141,19 +141,27 @@ public sealed class Wheel : Component
         ForwardSpeed = vLong;
         SlipAngle = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 0.5f)) * MathUtil.Rad2Deg;
 
+        // The pushes of every wheel act together at the end of the substep: each wheel stops its share of
+        // its own slide through the mass a push at its hub moves there, turning and rolling included, so
+        // together they do not overshoot and rock the body.
+        var at = point + up * Radius;
+        float share = massShare / body.Mass;
+        float longMass = share / MathF.Max(body.ImpulseResponse(forward, at, point), 1e-6f);
+        float latMass = share / MathF.Max(body.ImpulseResponse(side, at, point), 1e-6f);
+
         // Along the tyre: drive, then brakes that stop the roll without pushing it back.
         float maxLong = ForwardGrip * load;
-        float stopForce = MathF.Abs(vLong) * massShare / dt;
+        float stopForce = MathF.Abs(vLong) * longMass / dt;
         float fx = driveForce;
         if (brakeForce > 0)
         {
             float brake = MathF.Min(brakeForce, stopForce);
             fx -= MathF.Sign(vLong) * brake;
-            if (MathF.Abs(vLong) < 0.05f && driveForce == 0) fx = -vLong * massShare / dt; // hold still
+            if (MathF.Abs(vLong) < 0.05f && driveForce == 0) fx = -vLong * longMass / dt; // hold still
         }
         // Across: cancel the sideways slide, limited by the slip curve.
         float maxLat = SidewaysGrip * load * SlipCurve(SlipAngle);
-        float cancel = -vLat * massShare / dt;
+        float cancel = -vLat * latMass / dt;
         float fy = Math.Clamp(cancel, -MathF.Max(maxLat, 0f), MathF.Max(maxLat, 0f));
         if (MathF.Abs(vLat) < 0.3f) fy = Math.Clamp(cancel, -SidewaysGrip * load, SidewaysGrip * load); // static grip near rest
 
@@ -167,7 +175,6 @@ public sealed class Wheel : Component
             fx *= k; fy *= k;
         }
         // Tyre forces act at the hub height, which keeps a tall truck from rolling on its springs.
-        var at = point + up * Radius;
         body.AddForceAtPosition(forward * fx + side * fy, at);
     }
 

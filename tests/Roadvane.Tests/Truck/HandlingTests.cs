@@ -115,6 +115,27 @@ public class HandlingTests(ITestOutputHelper output)
         Assert.True(f.Rig.Trailer.IsAttached);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    public void A_parked_rig_settles_on_its_springs_and_falls_asleep(int chassis, int trailer)
+    {
+        using var f = Rig(chassis, trailer);
+        float rocking = 0;
+        for (int i = 0; i < 50 * 6; i++)
+        {
+            f.Game.Step();
+            var spin = f.Truck.Body.AngularVelocity;
+            if (i > 50 * 3) rocking = MathF.Max(rocking, MathF.Max(MathF.Abs(spin.Y), MathF.Abs(spin.Z))); // yaw and roll: the tyres' sideways grip
+        }
+        output.WriteLine($"chassis {chassis}: yaw or roll {rocking:E1} rad/s after three seconds, asleep {f.Truck.Body.IsSleeping}");
+
+        Assert.True(rocking < 1e-3f, "the tyres do not rock the body");
+        Assert.True(f.Truck.Body.IsSleeping && f.Rig.Trailer.Body.IsSleeping);
+    }
+
     [Fact]
     public void Driving_into_a_wall_costs_health()
     {
