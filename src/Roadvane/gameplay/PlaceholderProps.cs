@@ -1,17 +1,9 @@
 using System.Numerics;
 using Roadvane.Engine;
 
-/// <summary>Shapes shared by the stand-in scenes: a ground, boxes and a truck.</summary>
+/// <summary>Props shared by the stand-in scenes: a ground and a truck.</summary>
 public static class PlaceholderProps
 {
-    public static MeshRenderer Box(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
-    {
-        var r = parent.AddChild(name).At(position).AddComponent<MeshRenderer>();
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
-
     public static GameObject Ground(Scene scene, float size)
     {
         var ground = scene.CreateRoot("Ground");
@@ -26,11 +18,11 @@ public static class PlaceholderProps
     public static GameObject Truck(Scene scene, string name, Color paint)
     {
         var truck = scene.CreateRoot(name);
-        Box(truck, "Cab", new Vector3(0, 1.9f, 6.3f), new Vector3(2.5f, 2.6f, 2.2f), paint);
-        Box(truck, "Chassis", new Vector3(0, 0.8f, 3.5f), new Vector3(2.3f, 0.5f, 7f), Color.FromHex("#2B2B2B"));
-        var glass = Box(truck, "Windscreen", new Vector3(0, 2.5f, 7.41f), new Vector3(2.2f, 1f, 0.02f), Color.FromHex("#9CC7E0"));
+        Shapes.Box(truck, "Cab", new Vector3(0, 1.9f, 6.3f), new Vector3(2.5f, 2.6f, 2.2f), paint);
+        Shapes.Box(truck, "Chassis", new Vector3(0, 0.8f, 3.5f), new Vector3(2.3f, 0.5f, 7f), Color.FromHex("#2B2B2B"));
+        var glass = Shapes.Box(truck, "Windscreen", new Vector3(0, 2.5f, 7.41f), new Vector3(2.2f, 1f, 0.02f), Color.FromHex("#9CC7E0"));
         glass.Unlit = true;
-        Box(truck, "Trailer", new Vector3(0, 2.4f, -1.5f), new Vector3(2.55f, 2.9f, 10f), Color.FromHex("#E8E8E8"));
+        Shapes.Box(truck, "Trailer", new Vector3(0, 2.4f, -1.5f), new Vector3(2.55f, 2.9f, 10f), Color.FromHex("#E8E8E8"));
         float[] axles = { 6.0f, 2.6f, -4.5f, -5.8f };
         for (int i = 0; i < axles.Length; i++)
             foreach (var side in new[] { -1f, 1f })

@@ -25,8 +25,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         ambient.Intensity = 0.35f;
         PlaceholderProps.Ground(scene, 200);
         var yard = scene.CreateRoot("Yard");
-        PlaceholderProps.Box(yard, "Depot", new Vector3(-14, 5, 14), new Vector3(16, 10, 10), Color.FromHex("#B04A3B"));
-        PlaceholderProps.Box(yard, "Office", new Vector3(12, 3, 16), new Vector3(8, 6, 6), Color.FromHex("#D8CFC0"));
+        Shapes.Box(yard, "Depot", new Vector3(-14, 5, 14), new Vector3(16, 10, 10), Color.FromHex("#B04A3B"));
+        Shapes.Box(yard, "Office", new Vector3(12, 3, 16), new Vector3(8, 6, 6), Color.FromHex("#D8CFC0"));
         yield return 0.5f;
         var truck = PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#1F6FB2"));
         truck.AddComponent<Turntable>();

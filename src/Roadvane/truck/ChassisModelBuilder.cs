@@ -33,9 +33,9 @@ public static class ChassisModelBuilder
 
         // Frame, bumper, fifth wheel.
         float frameLength = zFront - zRear;
-        RigShapes.Box(go, "Frame", new Vector3(0, 0.95f, zRear + frameLength / 2), new Vector3(1.1f, 0.35f, frameLength), RigShapes.Frame);
-        RigShapes.Box(go, "Bumper", new Vector3(0, 0.75f, zFront - 0.1f), new Vector3(2.5f, 0.45f, 0.3f), body.Trim);
-        RigShapes.Box(go, "Fifth Wheel", new Vector3(0, HitchHeight - 0.08f, hitchZ), new Vector3(1.6f, 0.12f, 1.3f), Color.FromHex("#3A3A3A"));
+        Shapes.Box(go, "Frame", new Vector3(0, 0.95f, zRear + frameLength / 2), new Vector3(1.1f, 0.35f, frameLength), RigShapes.Frame);
+        Shapes.Box(go, "Bumper", new Vector3(0, 0.75f, zFront - 0.1f), new Vector3(2.5f, 0.45f, 0.3f), body.Trim);
+        Shapes.Box(go, "Fifth Wheel", new Vector3(0, HitchHeight - 0.08f, hitchZ), new Vector3(1.6f, 0.12f, 1.3f), Color.FromHex("#3A3A3A"));
         RigShapes.Collider(go, new Vector3(0, 1.0f, zRear + frameLength / 2), new Vector3(2.4f, 0.7f, frameLength));
 
         // Wheels.
@@ -51,7 +51,7 @@ public static class ChassisModelBuilder
             };
         float fenderZ = rearAxles.Average();
         float fenderLength = (rearAxles[0] - rearAxles[^1]) + rr * 2.2f;
-        RigShapes.Box(go, "Rear Fenders", new Vector3(0, rr * 2f + 0.12f, fenderZ), new Vector3(2.5f, 0.08f, fenderLength), RigShapes.Frame);
+        Shapes.Box(go, "Rear Fenders", new Vector3(0, rr * 2f + 0.12f, fenderZ), new Vector3(2.5f, 0.08f, fenderLength), RigShapes.Frame);
 
         // Cab.
         float cabFloor = longNose ? 1.1f : 1.3f;
@@ -61,77 +61,77 @@ public static class ChassisModelBuilder
         float cabBackZ = cabFrontZ - cabLength;
         var shell = go.AddChild("Cab Shell");
         exteriors.Add(shell);
-        RigShapes.Box(shell, "Cab", new Vector3(0, (cabFloor + cabTop) / 2, cabFrontZ - cabLength / 2), new Vector3(2.45f, body.CabHeight, cabLength), body.Paint);
-        var windscreen = RigShapes.Box(shell, "Windscreen", new Vector3(0, cabFloor + body.CabHeight * 0.66f, cabFrontZ + 0.02f), new Vector3(2.2f, body.CabHeight * 0.36f, 0.04f), RigShapes.Glass);
+        Shapes.Box(shell, "Cab", new Vector3(0, (cabFloor + cabTop) / 2, cabFrontZ - cabLength / 2), new Vector3(2.45f, body.CabHeight, cabLength), body.Paint);
+        var windscreen = Shapes.Box(shell, "Windscreen", new Vector3(0, cabFloor + body.CabHeight * 0.66f, cabFrontZ + 0.02f), new Vector3(2.2f, body.CabHeight * 0.36f, 0.04f), RigShapes.Glass);
         windscreen.Unlit = true;
         foreach (var side in new[] { -1f, 1f })
-            RigShapes.Box(shell, side < 0 ? "Side Window L" : "Side Window R", new Vector3(side * 1.235f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.7f), new Vector3(0.02f, body.CabHeight * 0.33f, 1.0f), RigShapes.Glass).Unlit = true;
+            Shapes.Box(shell, side < 0 ? "Side Window L" : "Side Window R", new Vector3(side * 1.235f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.7f), new Vector3(0.02f, body.CabHeight * 0.33f, 1.0f), RigShapes.Glass).Unlit = true;
         RigShapes.Collider(go, new Vector3(0, (cabFloor + cabTop) / 2, cabFrontZ - cabLength / 2), new Vector3(2.45f, body.CabHeight, cabLength));
         if (body.Sleeper)
         {
             float sleeperTop = cabTop + (longNose ? 0.4f : 0.0f);
-            RigShapes.Box(shell, "Sleeper", new Vector3(0, (cabFloor + sleeperTop) / 2, cabBackZ - 0.45f), new Vector3(2.45f, sleeperTop - cabFloor, 0.9f), body.Paint);
-            RigShapes.Box(shell, "Sleeper Stripe", new Vector3(0, cabFloor + 0.35f, cabBackZ - 0.45f), new Vector3(2.47f, 0.25f, 0.92f), body.Trim);
+            Shapes.Box(shell, "Sleeper", new Vector3(0, (cabFloor + sleeperTop) / 2, cabBackZ - 0.45f), new Vector3(2.45f, sleeperTop - cabFloor, 0.9f), body.Paint);
+            Shapes.Box(shell, "Sleeper Stripe", new Vector3(0, cabFloor + 0.35f, cabBackZ - 0.45f), new Vector3(2.47f, 0.25f, 0.92f), body.Trim);
             cabBackZ -= 0.9f;
         }
         if (body.RoofFairing)
-            RigShapes.Box(shell, "Roof Fairing", new Vector3(0, cabTop + 0.35f, cabBackZ + 0.8f), new Vector3(2.35f, 0.7f, 1.6f), body.Paint);
-        RigShapes.Box(shell, "Cab Stripe", new Vector3(0, cabFloor + 0.35f, cabFrontZ - cabLength / 2), new Vector3(2.47f, 0.25f, cabLength + 0.02f), body.Trim);
+            Shapes.Box(shell, "Roof Fairing", new Vector3(0, cabTop + 0.35f, cabBackZ + 0.8f), new Vector3(2.35f, 0.7f, 1.6f), body.Paint);
+        Shapes.Box(shell, "Cab Stripe", new Vector3(0, cabFloor + 0.35f, cabFrontZ - cabLength / 2), new Vector3(2.47f, 0.25f, cabLength + 0.02f), body.Trim);
 
         if (longNose)
         {
             // Bonnet, grille and front wings stay visible from the cab: the driver looks over them.
             float hoodTop = cabFloor + 1.25f;
-            RigShapes.Box(go, "Bonnet", new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f), body.Paint);
-            RigShapes.Box(go, "Grille", new Vector3(0, (cabFloor + hoodTop) / 2, zFront + 0.02f), new Vector3(1.5f, hoodTop - cabFloor - 0.1f, 0.06f), RigShapes.Chrome);
-            RigShapes.Box(go, "Wings", new Vector3(0, rf * 2f + 0.1f, zFrontAxle), new Vector3(2.5f, 0.12f, rf * 2.6f), body.Paint);
+            Shapes.Box(go, "Bonnet", new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f), body.Paint);
+            Shapes.Box(go, "Grille", new Vector3(0, (cabFloor + hoodTop) / 2, zFront + 0.02f), new Vector3(1.5f, hoodTop - cabFloor - 0.1f, 0.06f), RigShapes.Chrome);
+            Shapes.Box(go, "Wings", new Vector3(0, rf * 2f + 0.1f, zFrontAxle), new Vector3(2.5f, 0.12f, rf * 2.6f), body.Paint);
             RigShapes.Collider(go, new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f));
             foreach (var side in new[] { -1f, 1f })
-                RigShapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 1.05f, rf * 2f + 0.3f, zFrontAxle + 0.5f), new Vector3(0.35f, 0.3f, 0.2f), RigShapes.Lamp).Unlit = true;
+                Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 1.05f, rf * 2f + 0.3f, zFrontAxle + 0.5f), new Vector3(0.35f, 0.3f, 0.2f), RigShapes.Lamp).Unlit = true;
         }
         else
         {
-            RigShapes.Box(shell, "Grille", new Vector3(0, cabFloor + 0.55f, cabFrontZ + 0.03f), new Vector3(1.6f, 0.7f, 0.04f), body.Trim);
+            Shapes.Box(shell, "Grille", new Vector3(0, cabFloor + 0.55f, cabFrontZ + 0.03f), new Vector3(1.6f, 0.7f, 0.04f), body.Trim);
             foreach (var side in new[] { -1f, 1f })
-                RigShapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 0.95f, 0.8f, zFront + 0.06f), new Vector3(0.4f, 0.22f, 0.06f), RigShapes.Lamp).Unlit = true;
+                Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 0.95f, 0.8f, zFront + 0.06f), new Vector3(0.4f, 0.22f, 0.06f), RigShapes.Lamp).Unlit = true;
         }
         foreach (var side in new[] { -1f, 1f })
-            RigShapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.0f, 0.9f, zRear - 0.02f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
+            Shapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.0f, 0.9f, zRear - 0.02f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
 
         // Exhaust stacks behind the cab and the tanks below it.
         for (int i = 0; i < body.ExhaustStacks; i++)
         {
             float x = i == 0 ? -1.05f : 1.05f;
             float top = cabTop + 0.9f;
-            RigShapes.Cylinder(go, $"Exhaust Stack {i}", new Vector3(x, (cabFloor + top) / 2, cabBackZ - 0.2f), 0.2f, top - cabFloor, RigShapes.Chrome, upright: true);
+            Shapes.Cylinder(go, $"Exhaust Stack {i}", new Vector3(x, (cabFloor + top) / 2, cabBackZ - 0.2f), 0.2f, top - cabFloor, RigShapes.Chrome, upright: true);
         }
-        RigShapes.Cylinder(go, "Fuel Tank", new Vector3(-1.0f, 0.85f, cabBackZ + 0.55f), 0.6f, 1.1f, RigShapes.Chrome);
-        RigShapes.Box(go, "Battery Box", new Vector3(1.0f, 0.85f, cabBackZ + 0.55f), new Vector3(0.5f, 0.5f, 0.9f), RigShapes.Frame);
+        Shapes.Cylinder(go, "Fuel Tank", new Vector3(-1.0f, 0.85f, cabBackZ + 0.55f), 0.6f, 1.1f, RigShapes.Chrome);
+        Shapes.Box(go, "Battery Box", new Vector3(1.0f, 0.85f, cabBackZ + 0.55f), new Vector3(0.5f, 0.5f, 0.9f), RigShapes.Frame);
 
         // Side mirrors on arms at the cab's front corners.
         var mirror = go.AddChild("Mirror");
         chassis.mirror = mirror;
         foreach (var side in new[] { -1f, 1f })
         {
-            RigShapes.Box(mirror, side < 0 ? "Arm L" : "Arm R", new Vector3(side * 1.35f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.3f, 0.05f, 0.05f), RigShapes.Frame);
-            RigShapes.Box(mirror, side < 0 ? "Glass L" : "Glass R", new Vector3(side * 1.5f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.08f, 0.55f, 0.28f), RigShapes.Frame);
+            Shapes.Box(mirror, side < 0 ? "Arm L" : "Arm R", new Vector3(side * 1.35f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.3f, 0.05f, 0.05f), RigShapes.Frame);
+            Shapes.Box(mirror, side < 0 ? "Glass L" : "Glass R", new Vector3(side * 1.5f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.08f, 0.55f, 0.28f), RigShapes.Frame);
         }
 
         // The cab as the driver sees it (left-hand drive, seat on −X).
         var interior = go.AddChild("Interior");
         interiors.Add(interior);
         var driver = new Vector3(-0.55f, cabFloor, cabFrontZ);
-        RigShapes.Box(interior, "Dashboard", new Vector3(0, cabFloor + 0.95f, cabFrontZ - 0.35f), new Vector3(2.3f, 0.35f, 0.6f), Color.FromHex("#30343A"));
-        RigShapes.Box(interior, "Roof Lining", new Vector3(0, cabTop - 0.08f, cabFrontZ - 0.3f), new Vector3(2.4f, 0.16f, 0.6f), Color.FromHex("#55595F"));
+        Shapes.Box(interior, "Dashboard", new Vector3(0, cabFloor + 0.95f, cabFrontZ - 0.35f), new Vector3(2.3f, 0.35f, 0.6f), Color.FromHex("#30343A"));
+        Shapes.Box(interior, "Roof Lining", new Vector3(0, cabTop - 0.08f, cabFrontZ - 0.3f), new Vector3(2.4f, 0.16f, 0.6f), Color.FromHex("#55595F"));
         foreach (var side in new[] { -1f, 1f })
-            RigShapes.Box(interior, side < 0 ? "Pillar L" : "Pillar R", new Vector3(side * 1.15f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.05f), new Vector3(0.14f, body.CabHeight * 0.42f, 0.1f), body.Paint);
-        RigShapes.Box(interior, "Seat", new Vector3(driver.X, cabFloor + 0.5f, cabFrontZ - 1.45f), new Vector3(0.6f, 0.9f, 0.5f), Color.FromHex("#22252A"));
+            Shapes.Box(interior, side < 0 ? "Pillar L" : "Pillar R", new Vector3(side * 1.15f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.05f), new Vector3(0.14f, body.CabHeight * 0.42f, 0.1f), body.Paint);
+        Shapes.Box(interior, "Seat", new Vector3(driver.X, cabFloor + 0.5f, cabFrontZ - 1.45f), new Vector3(0.6f, 0.9f, 0.5f), Color.FromHex("#22252A"));
         var wheelMount = interior.AddChild("Steering Wheel").At(new Vector3(driver.X, cabFloor + 1.2f, cabFrontZ - 0.75f)).Rotated(new Vector3(-30, 180, 0));
         var rim = wheelMount.AddChild("Rim").Rotated(new Vector3(90, 0, 0)).AddComponent<MeshRenderer>();
         rim.Shape = MeshShape.Cylinder;
         rim.Size = new Vector3(0.46f, 0.04f, 0.46f);
         rim.Color = Color.FromHex("#111111");
-        RigShapes.Box(wheelMount, "Spoke", Vector3.Zero, new Vector3(0.44f, 0.05f, 0.06f), Color.FromHex("#444444"));
+        Shapes.Box(wheelMount, "Spoke", Vector3.Zero, new Vector3(0.44f, 0.05f, 0.06f), Color.FromHex("#444444"));
         chassis.wheelAnimator = wheelMount.AddComponent<SteeringWheelAnimator>();
 
         // Camera mounts: the driver's seat (cab view) and one over the front bumper.

@@ -53,7 +53,7 @@ public static class PlayerRigBuilder
 
         var arrowRoot = truck.AddChild("Direction Arrow").At(new Vector3(0, 6.5f, 0));
         var arrow = arrowRoot.AddChild("Arrow");
-        var shaft = RigShapes.Box(arrow, "Shaft", new Vector3(0, 0, -0.4f), new Vector3(0.35f, 0.2f, 1.6f), Color.FromHex("#FFB400"));
+        var shaft = Shapes.Box(arrow, "Shaft", new Vector3(0, 0, -0.4f), new Vector3(0.35f, 0.2f, 1.6f), Color.FromHex("#FFB400"));
         shaft.Unlit = true;
         var head = arrow.AddChild("Head").At(new Vector3(0, 0, 0.8f)).Rotated(new Vector3(90, 0, 0)).AddComponent<MeshRenderer>();
         head.Shape = MeshShape.Cone;

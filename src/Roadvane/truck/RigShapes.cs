@@ -12,27 +12,6 @@ public static class RigShapes
     public static readonly Color Lamp = Color.FromHex("#FFF4C8");
     public static readonly Color TailLamp = Color.FromHex("#C0141E");
 
-    public static MeshRenderer Box(GameObject parent, string name, Vector3 center, Vector3 size, Color color)
-    {
-        var r = parent.AddChild(name).At(center).AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Box;
-        r.Size = size;
-        r.Color = color;
-        return r;
-    }
-
-    /// <summary>A cylinder lying along the parent's Z axis (tanks, drums, stacks when <paramref name="upright"/>).</summary>
-    public static MeshRenderer Cylinder(GameObject parent, string name, Vector3 center, float diameter, float length, Color color, bool upright = false)
-    {
-        var go = parent.AddChild(name).At(center);
-        if (!upright) go.Rotated(new Vector3(90, 0, 0));
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Cylinder;
-        r.Size = new Vector3(diameter, length, diameter);
-        r.Color = color;
-        return r;
-    }
-
     /// <summary>A box collider on <paramref name="go"/> covering a box given in <paramref name="go"/>'s space.</summary>
     public static BoxCollider Collider(GameObject go, Vector3 center, Vector3 size)
     {
