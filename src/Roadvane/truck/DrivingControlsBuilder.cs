@@ -69,6 +69,8 @@ public static class DrivingControlsBuilder
         var b = Ui.Button(parent, name, label, layout, null, color, 30);
         b.GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
         ((UiImage)b.TargetGraphic!).CornerRadius = 16f;
+        // A held pedal darkens clearly, so the player sees it is down.
+        b.Colors = UiColorBlock.Default with { Pressed = new Color(0.5f, 0.5f, 0.5f) };
         return b;
     }
 }
