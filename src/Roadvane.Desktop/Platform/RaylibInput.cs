@@ -8,7 +8,8 @@ public static class RaylibInput
 {
     public static void CopyInto(InputState input)
     {
-        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A tap that went down and up between two frames still counts as down for one frame.
+        foreach (var (key, rl) in KeyMap.Keys) input.SetKey(key, Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl));
 
         input.SetPointerPosition(Raylib.GetMousePosition());
         input.SetPointerButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));

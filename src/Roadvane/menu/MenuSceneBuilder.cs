@@ -117,6 +117,9 @@ public sealed class CompanyCard : Component
 
     protected override void OnDestroy() => Database.OnCurrenciesUpdated -= Show;
 
+    // The trucks line is a formatted text, so it follows a language change here rather than through LocText.
+    protected override void Update() => Show();
+
     /// <summary>Asks the backend for the balance behind the busy overlay and tells the player the answer.</summary>
     public void OnPressedRefresh()
     {

@@ -16,9 +16,10 @@ public sealed class DrivingReadout : Component
         var v = vehicle ?? VehicleSceneManager.Instance?.ActivePlayerVehicle;
         if (text == null || v == null) return;
         var gear = v.Direction < 0 ? "R" : v.InNeutral || v.CurrentGear == 0 ? "N" : v.CurrentGear.ToString(CultureInfo.InvariantCulture);
-        text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} km/h   {1}   Fuel {2:0}%   Health {3:0}%",
-            v.Speed, gear, Percent(v.FuelTank, v.FuelTankCapacity), Percent(v.Health, v.MaxHealth));
+        // Rounded as the cab labels round them (fuel to the nearest percent, health down), so the views agree.
+        text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} km/h   {1}   Fuel {2}%   Health {3}%",
+            v.Speed, gear, (int)(Percent(v.FuelTank, v.FuelTankCapacity) + 0.5), (int)Percent(v.Health, v.MaxHealth));
     }
 
-    private static float Percent(float value, float max) => max > 0 ? Math.Clamp(value / max * 100f, 0f, 100f) : 0f;
+    private static double Percent(float value, float max) => max > 0 ? Math.Clamp((double)value * 100 / max, 0, 100) : 0;
 }
