@@ -69,6 +69,26 @@ public class VehicleTests
         finally { VehicleSceneManager.PlayerVehicleSpawned -= OnSpawn; }
     }
 
+    [Theory]
+    [InlineData(0, false)]    // no obstacle layers: the view goes where it wants, into the wall
+    [InlineData(1 << 10, true)] // buildings' layer: the view stays in front of the wall
+    public void Chase_view_keeps_in_front_of_obstacle_layers(int mask, bool inFront)
+    {
+        // A building wall 6 m behind the truck, across the chase view's line.
+        using var rig = new Rig(s =>
+        {
+            var wall = s.CreateRoot("Wall").At(new Vector3(0, 5, -12));
+            wall.Layer = 10;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(40, 10, 1);
+        }, trailer: false);
+        rig.Camera.Target = rig.Truck;
+        rig.Camera.ChaseDistance = 20;
+        rig.Camera.ChaseHeight = 3;
+        rig.Camera.ObstacleMask = mask;
+        rig.Game.StepSeconds(3);
+        Assert.Equal(inFront, rig.Camera.Transform.Position.Z > -11.5f);
+    }
+
     [Fact]
     public void Pause_stops_every_body_and_every_game_time_clock_and_continue_resumes()
     {

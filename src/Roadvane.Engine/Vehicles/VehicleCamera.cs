@@ -47,6 +47,8 @@ public sealed class VehicleCamera : Component
     public float ChaseHeight { get; set; } = 5f;
     /// <summary>How quickly the chase view catches up, per second.</summary>
     public float ChaseDamping { get; set; } = 4f;
+    /// <summary>Layers the chase view may not pass through (buildings); it comes in front of them. 0: none.</summary>
+    public int ObstacleMask { get; set; }
     public float TopHeight { get; set; } = 40f;
     public float DefaultFieldOfView { get; set; } = 60f;
 
@@ -158,8 +160,9 @@ public sealed class VehicleCamera : Component
                 fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
                 var desired = t.Position - fwd * ChaseDistance + Vector3.UnitY * ChaseHeight;
                 float k = 1f - MathF.Exp(-ChaseDamping * dt);
-                Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
-                Transform.LookAt(t.Position + Vector3.UnitY * 1.5f);
+                var pivot = t.Position + Vector3.UnitY * 1.5f;
+                Transform.Position = KeepInFrontOfObstacles(pivot, Vector3.Lerp(Transform.Position, desired, k));
+                Transform.LookAt(pivot);
                 break;
             }
             case VehicleCameraView.Top when v != null:
@@ -170,6 +173,20 @@ public sealed class VehicleCamera : Component
                 Transform.SetPositionAndRotation(_fixedView.Position, _fixedView.Rotation);
                 break;
         }
+    }
+
+    /// <summary>The camera position pulled towards <paramref name="pivot"/> when an obstacle stands between them.</summary>
+    private Vector3 KeepInFrontOfObstacles(Vector3 pivot, Vector3 position)
+    {
+        if (ObstacleMask == 0) return position;
+        var toCamera = position - pivot;
+        float distance = toCamera.Length();
+        if (distance < 1e-3f) return position;
+        var dir = toCamera / distance;
+        const float Margin = 0.6f;
+        return Physics.Raycast(pivot, dir, distance + Margin, ObstacleMask, out var hit)
+            ? pivot + dir * MathF.Max(0.5f, hit.Distance - Margin)
+            : position;
     }
 
     /// <summary>Puts the chase view in place at once (after a teleport or a scene start).</summary>

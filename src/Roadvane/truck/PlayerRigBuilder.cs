@@ -96,6 +96,7 @@ public static class PlayerRigBuilder
         vehicleCamera.ChaseDistance = 24f;
         vehicleCamera.ChaseHeight = 9.5f;
         vehicleCamera.ChaseDamping = 3f;
+        vehicleCamera.ObstacleMask = 1 << Roadvane.World.CityLayers.Buildings;
         camGo.Transform.SetPositionAndRotation(position - CityAxes.Forward(heading) * 24f + Vector3.UnitY * 9.5f, rotation);
         camGo.Transform.LookAt(position + Vector3.UnitY * 1.5f);
         manager.ActivePlayerCamera = vehicleCamera;
