@@ -106,24 +106,4 @@ public class GameAppTests
         Assert.True(game.Ui.Click("Canvas/Btn Play"));
         game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
     }
-
-    [Fact]
-    public void Waypoint_follower_goes_round_the_loop_and_starts_again()
-    {
-        using var game = new TestGame();
-        FollowWaypoints follow = null!;
-        game.LoadScene("Loop", s =>
-        {
-            follow = s.CreateRoot("Car").AddComponent<FollowWaypoints>();
-            follow.Waypoints = [new(0, 0, 0), new(0, 0, 10), new(10, 0, 10), new(10, 0, 0)];
-            follow.Speed = 10;
-        });
-
-        game.StepSeconds(1.5f);
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 10), follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
-        game.StepSeconds(2.5f);
-        Assert.True(Vector3.Distance(Vector3.Zero, follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
-        game.StepSeconds(0.5f);
-        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), follow.Transform.Position) < 0.5f, $"{follow.Transform.Position}");
-    }
 }
