@@ -67,28 +67,30 @@ public sealed class WaitForPhysicsStep
     private WaitForPhysicsStep() { }
 }
 
-public sealed class WaitForSeconds : IYieldInstruction
+/// <summary>Waits a span of one clock, measured from the first time it is asked.</summary>
+public abstract class TimedWait(float seconds) : IYieldInstruction
 {
-    private readonly float _seconds;
     private double? _until;
-    public WaitForSeconds(float seconds) => _seconds = seconds;
+
+    protected abstract double Now(GameTime time);
+
     public bool KeepWaiting(GameTime time)
     {
-        _until ??= time.Time + _seconds;
-        return time.Time < _until.Value - 1e-9;
+        _until ??= Now(time) + seconds;
+        return Now(time) < _until.Value - 1e-9;
     }
 }
 
-public sealed class WaitForRealSeconds : IYieldInstruction
+/// <summary>Game seconds: stands still while the time scale is 0.</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
 {
-    private readonly float _seconds;
-    private double? _until;
-    public WaitForRealSeconds(float seconds) => _seconds = seconds;
-    public bool KeepWaiting(GameTime time)
-    {
-        _until ??= time.UnscaledTime + _seconds;
-        return time.UnscaledTime < _until.Value - 1e-9;
-    }
+    protected override double Now(GameTime time) => time.Time;
+}
+
+/// <summary>Real seconds, whatever the time scale.</summary>
+public sealed class WaitForRealSeconds(float seconds) : TimedWait(seconds)
+{
+    protected override double Now(GameTime time) => time.UnscaledTime;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
