@@ -31,7 +31,8 @@ public sealed class DesktopAudioTests : IDisposable
     [Fact]
     public void Clips_play_unless_paused_and_odd_ids_are_skipped()
     {
-        var audio = new AudioSystem();
+        using var host = new GameHost();
+        var audio = host.Audio;
         using var player = new DesktopAudio(audio);
 
         audio.Play("click");
