@@ -6,17 +6,24 @@ namespace Roadvane.Engine.Tests;
 
 public class AudioMixTests
 {
-    private static (TestGame Game, AudioSource Source) WithSource(Action<AudioSource>? setUp = null)
+    /// <summary>A running scene with one source of the clip "beep", set up by the test.</summary>
+    private sealed class OneSource : IDisposable
     {
-        var game = new TestGame();
-        AudioSource? source = null;
-        game.LoadScene("S", s =>
+        public OneSource(Action<AudioSource>? setUp = null)
         {
-            source = s.CreateRoot("Speaker").AddComponent<AudioSource>();
-            source.Clip = "beep";
-            setUp?.Invoke(source);
-        });
-        return (game, source!);
+            Game.LoadScene("S", s =>
+            {
+                Source = s.CreateRoot("Speaker").AddComponent<AudioSource>();
+                Source.Clip = "beep";
+                setUp?.Invoke(Source);
+            });
+        }
+
+        public TestGame Game { get; } = new();
+        public AudioSource Source { get; private set; } = null!;
+        public AudioSystem Audio => Game.Host.Audio;
+
+        public void Dispose() => Game.Dispose();
     }
 
     private static AudioVoice? VoiceOf(GameHost host, int id)
@@ -39,54 +46,51 @@ public class AudioMixTests
     [MemberData(nameof(WaysToEnd))]
     public void A_looping_source_stays_listed_past_its_clip_and_leaves_on(string way, Action<AudioSource> end)
     {
-        var (game, source) = WithSource(s => s.Loop = true);
-        using var _ = game;
-        game.Host.Audio.SetClipLength("beep", 0.5f);
-        source.Play();
-        int id = source.VoiceId;
-        game.StepSeconds(2.1f);
+        using var f = new OneSource(s => s.Loop = true);
+        f.Audio.SetClipLength("beep", 0.5f);
+        f.Source.Play();
+        int id = f.Source.VoiceId;
+        f.Game.StepSeconds(2.1f);
 
-        var voice = Assert.Single(game.Host.Audio.CollectMix().Voices);
+        var voice = Assert.Single(f.Audio.CollectMix().Voices);
         Assert.Equal((id, "beep", true), (voice.Id, voice.Clip, voice.Loop));
         Assert.InRange(voice.Time, 0f, 0.5f); // wrapped round the clip
-        Assert.True(source.IsPlaying);
+        Assert.True(f.Source.IsPlaying);
 
-        end(source);
-        game.Step();
-        Assert.Empty(game.Host.Audio.CollectMix().Voices);
-        Assert.False(game.Host.Audio.IsPlaying(id), way);
+        end(f.Source);
+        f.Game.Step();
+        Assert.Empty(f.Audio.CollectMix().Voices);
+        Assert.False(f.Audio.IsPlaying(id), way);
     }
 
     [Fact]
     public void A_play_that_does_not_loop_ends_when_its_clip_runs_out_at_its_pitch()
     {
-        var (game, source) = WithSource(s => s.Pitch = 2f);
-        using var _ = game;
-        game.Host.Audio.SetClipLength("beep", 1f);
-        source.Play();
-        game.StepSeconds(0.4f);
-        Assert.True(source.IsPlaying);
-        Assert.Equal(0.8f, VoiceOf(game.Host, source.VoiceId)!.Value.Time, 3);
-        game.StepSeconds(0.12f);
-        Assert.False(source.IsPlaying);
-        Assert.Empty(game.Host.Audio.CollectMix().Voices);
+        using var f = new OneSource(s => s.Pitch = 2f);
+        f.Audio.SetClipLength("beep", 1f);
+        f.Source.Play();
+        f.Game.StepSeconds(0.4f);
+        Assert.True(f.Source.IsPlaying);
+        Assert.Equal(0.8f, VoiceOf(f.Game.Host, f.Source.VoiceId)!.Value.Time, 3);
+        f.Game.StepSeconds(0.12f);
+        Assert.False(f.Source.IsPlaying);
+        Assert.Empty(f.Audio.CollectMix().Voices);
     }
 
     [Fact]
     public void Playing_again_cuts_the_play_and_lists_a_new_voice_from_the_start()
     {
-        var (game, source) = WithSource();
-        using var _ = game;
+        using var f = new OneSource();
         var started = new List<string>();
-        game.Host.Audio.ClipRequested += started.Add;
-        source.Play();
-        int first = source.VoiceId;
-        game.StepSeconds(0.3f);
-        source.Play();
+        f.Audio.ClipRequested += started.Add;
+        f.Source.Play();
+        int first = f.Source.VoiceId;
+        f.Game.StepSeconds(0.3f);
+        f.Source.Play();
 
-        var voice = Assert.Single(game.Host.Audio.CollectMix().Voices);
+        var voice = Assert.Single(f.Audio.CollectMix().Voices);
         Assert.NotEqual(first, voice.Id);
-        Assert.Equal(source.VoiceId, voice.Id);
+        Assert.Equal(f.Source.VoiceId, voice.Id);
         Assert.Equal(0f, voice.Time);
         Assert.Equal(new[] { "beep", "beep" }, started);
     }
@@ -94,37 +98,36 @@ public class AudioMixTests
     [Fact]
     public void A_continuing_play_keeps_its_id_while_volume_pitch_and_channel_follow_the_source()
     {
-        var (game, source) = WithSource(s => s.Loop = true);
-        using var _ = game;
-        source.Play();
-        int id = source.VoiceId;
-        game.Step();
-        source.Volume = 0.25f;
-        source.Pitch = 1.5f;
-        source.Channel = AudioChannel.Music;
-        game.Host.Audio.MusicVolume = 0.5f;
-        game.Step();
+        using var f = new OneSource(s => s.Loop = true);
+        f.Source.Play();
+        int id = f.Source.VoiceId;
+        f.Game.Step();
+        f.Source.Volume = 0.25f;
+        f.Source.Pitch = 1.5f;
+        f.Source.Channel = AudioChannel.Music;
+        f.Audio.MusicVolume = 0.5f;
+        f.Game.Step();
 
-        var voice = VoiceOf(game.Host, id)!.Value;
+        var voice = VoiceOf(f.Game.Host, id)!.Value;
         Assert.Equal((0.125f, 1.5f, AudioChannel.Music), (voice.Volume, voice.Pitch, voice.Channel));
 
-        source.Pitch = 50f;
-        source.Volume = 4f;
-        Assert.Equal((AudioSystem.MaxPitch, 0.5f), (VoiceOf(game.Host, id)!.Value.Pitch, VoiceOf(game.Host, id)!.Value.Volume));
+        f.Source.Pitch = 50f;
+        f.Source.Volume = 4f;
+        Assert.Equal((AudioSystem.MaxPitch, 0.5f), (VoiceOf(f.Game.Host, id)!.Value.Pitch, VoiceOf(f.Game.Host, id)!.Value.Volume));
     }
 
     [Theory]
     [InlineData(AudioChannel.Effects, 0.5f, 0.5f, 0.8f, 0.2f)]
     [InlineData(AudioChannel.Music, 1f, 0.25f, 0.5f, 0.125f)]
     [InlineData(AudioChannel.Effects, 1f, 1f, 0f, 0f)]
-    public void Volume_is_source_times_channel_times_master(AudioChannel channel, float source, float other, float master, float heard)
+    public void Volume_is_source_times_channel_times_master(AudioChannel channel, float source, float channelVolume, float master, float heard)
     {
         using var game = new TestGame();
         var audio = game.Host.Audio;
         audio.MasterVolume = master;
         // The channel the voice is not in is set to something else to show it plays no part.
-        audio.EffectsVolume = channel == AudioChannel.Effects ? other : 0.9f;
-        audio.MusicVolume = channel == AudioChannel.Music ? other : 0.9f;
+        audio.EffectsVolume = channel == AudioChannel.Effects ? channelVolume : 0.9f;
+        audio.MusicVolume = channel == AudioChannel.Music ? channelVolume : 0.9f;
         int id = audio.Play("jingle", source, channel);
 
         var voice = VoiceOf(game.Host, id)!.Value;
@@ -146,26 +149,24 @@ public class AudioMixTests
     [Fact]
     public void Pausing_silences_every_voice_and_holds_it_where_it_was()
     {
-        var (game, source) = WithSource(s => s.Loop = true);
-        using var _ = game;
-        var audio = game.Host.Audio;
-        audio.SetClipLength("beep", 10f);
-        audio.SetClipLength("click", 10f);
-        source.Play();
-        int click = audio.Play("click");
-        game.StepSeconds(1f);
+        using var f = new OneSource(s => s.Loop = true);
+        f.Audio.SetClipLength("beep", 10f);
+        f.Audio.SetClipLength("click", 10f);
+        f.Source.Play();
+        int click = f.Audio.Play("click");
+        f.Game.StepSeconds(1f);
 
-        audio.Paused = true;
-        game.StepSeconds(2f);
-        var mix = audio.CollectMix();
+        f.Audio.Paused = true;
+        f.Game.StepSeconds(2f);
+        var mix = f.Audio.CollectMix();
         Assert.True(mix.Paused);
-        Assert.Equal(new[] { source.VoiceId, click }, mix.Voices.Select(v => v.Id));
+        Assert.Equal(new[] { f.Source.VoiceId, click }, mix.Voices.Select(v => v.Id));
         Assert.All(mix.Voices, v => Assert.Equal(0f, v.Volume));
         Assert.All(mix.Voices, v => Assert.Equal(1f, v.Time, 3));
 
-        audio.Paused = false;
-        game.StepSeconds(0.5f);
-        mix = audio.CollectMix();
+        f.Audio.Paused = false;
+        f.Game.StepSeconds(0.5f);
+        mix = f.Audio.CollectMix();
         Assert.False(mix.Paused);
         Assert.All(mix.Voices, v => Assert.Equal(1f, v.Volume));
         Assert.All(mix.Voices, v => Assert.Equal(1.5f, v.Time, 3));
@@ -174,41 +175,32 @@ public class AudioMixTests
     [Fact]
     public void While_paused_only_looping_sources_start_and_they_wait_for_the_resume()
     {
-        using var game = new TestGame();
-        AudioSource? loop = null, once = null;
-        game.LoadScene("S", s =>
-        {
-            loop = s.CreateRoot("Loop").AddComponent<AudioSource>();
-            loop.Clip = "engine";
-            loop.Loop = true;
-            once = s.CreateRoot("Once").AddComponent<AudioSource>();
-            once.Clip = "horn";
-        });
-        var audio = game.Host.Audio;
-        audio.Paused = true;
+        using var f = new OneSource(s => s.Loop = true);
+        var once = f.Source.GameObject.AddComponent<AudioSource>();
+        once.Clip = "horn";
+        f.Audio.Paused = true;
 
-        Assert.Equal(0, audio.Play("click"));
-        once!.Play();
-        loop!.Play();
-        game.StepSeconds(0.5f);
+        Assert.Equal(0, f.Audio.Play("click"));
+        once.Play();
+        f.Source.Play();
+        f.Game.StepSeconds(0.5f);
 
         Assert.False(once.IsPlaying);
-        var voice = Assert.Single(audio.CollectMix().Voices);
-        Assert.Equal((loop.VoiceId, 0f, 0f), (voice.Id, voice.Volume, voice.Time));
+        var voice = Assert.Single(f.Audio.CollectMix().Voices);
+        Assert.Equal((f.Source.VoiceId, 0f, 0f), (voice.Id, voice.Volume, voice.Time));
     }
 
     [Fact]
     public void A_muted_source_is_listed_silent_and_keeps_its_place()
     {
-        var (game, source) = WithSource(s => s.Mute = true);
-        using var _ = game;
-        source.Play();
-        int id = source.VoiceId;
-        game.StepSeconds(0.2f);
-        Assert.Equal(0f, VoiceOf(game.Host, id)!.Value.Volume);
+        using var f = new OneSource(s => s.Mute = true);
+        f.Source.Play();
+        int id = f.Source.VoiceId;
+        f.Game.StepSeconds(0.2f);
+        Assert.Equal(0f, VoiceOf(f.Game.Host, id)!.Value.Volume);
 
-        source.Mute = false;
-        var voice = VoiceOf(game.Host, id)!.Value;
+        f.Source.Mute = false;
+        var voice = VoiceOf(f.Game.Host, id)!.Value;
         Assert.Equal(1f, voice.Volume);
         Assert.Equal(0.2f, voice.Time, 3);
     }
@@ -216,17 +208,16 @@ public class AudioMixTests
     [Fact]
     public void Nothing_plays_from_a_source_without_a_clip_or_that_is_disabled()
     {
-        var (game, source) = WithSource();
-        using var _ = game;
-        source.Clip = null;
-        source.Play();
-        Assert.False(source.IsPlaying);
+        using var f = new OneSource();
+        f.Source.Clip = null;
+        f.Source.Play();
+        Assert.False(f.Source.IsPlaying);
 
-        source.Clip = "beep";
-        source.Enabled = false;
-        source.Play();
-        Assert.False(source.IsPlaying);
-        Assert.Empty(game.Host.Audio.CollectMix().Voices);
+        f.Source.Clip = "beep";
+        f.Source.Enabled = false;
+        f.Source.Play();
+        Assert.False(f.Source.IsPlaying);
+        Assert.Empty(f.Audio.CollectMix().Voices);
     }
 
     [Fact]
@@ -252,40 +243,36 @@ public class AudioMixTests
     [Fact]
     public void A_clip_the_front_end_cannot_play_ends_its_one_shots_but_a_loop_stays_listed()
     {
-        var (game, source) = WithSource(s => s.Loop = true);
-        using var _ = game;
-        var audio = game.Host.Audio;
-        audio.SetClipLength("beep", 0f);
-        audio.SetClipLength("missing", 0f);
-        source.Play();
-        audio.Play("missing");
-        game.Step();
-        var voice = Assert.Single(audio.CollectMix().Voices);
-        Assert.Equal(source.VoiceId, voice.Id);
+        using var f = new OneSource(s => s.Loop = true);
+        f.Source.Play();
+        f.Audio.Play("missing");
+        // What the desktop reports after its first look at the mix.
+        foreach (var clip in new[] { "beep", "missing" }) f.Audio.SetClipLength(clip, 0f);
+        f.Game.Step();
+        var voice = Assert.Single(f.Audio.CollectMix().Voices);
+        Assert.Equal(f.Source.VoiceId, voice.Id);
     }
 
     [Fact]
     public void Sound_runs_in_real_time_whatever_the_time_scale()
     {
-        var (game, source) = WithSource();
-        using var _ = game;
-        game.Host.Audio.SetClipLength("beep", 1f);
-        game.Host.Time.TimeScale = 0f;
-        source.Play();
-        game.StepSeconds(0.5f);
-        Assert.Equal(0.5f, VoiceOf(game.Host, source.VoiceId)!.Value.Time, 3);
+        using var f = new OneSource();
+        f.Audio.SetClipLength("beep", 1f);
+        f.Game.Host.Time.TimeScale = 0f;
+        f.Source.Play();
+        f.Game.StepSeconds(0.5f);
+        Assert.Equal(0.5f, VoiceOf(f.Game.Host, f.Source.VoiceId)!.Value.Time, 3);
     }
 
     [Fact]
     public void A_copy_of_a_playing_source_is_not_playing()
     {
-        var (game, source) = WithSource(s => s.Loop = true);
-        using var _ = game;
-        source.Play();
-        var copy = source.GameObject.Instantiate(null).GetComponent<AudioSource>()!;
+        using var f = new OneSource(s => s.Loop = true);
+        f.Source.Play();
+        var copy = f.Source.GameObject.Instantiate(null).GetComponent<AudioSource>()!;
         Assert.False(copy.IsPlaying);
         copy.Stop();
-        Assert.True(source.IsPlaying);
+        Assert.True(f.Source.IsPlaying);
     }
 
     [Fact]
