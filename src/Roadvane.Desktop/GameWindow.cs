@@ -20,10 +20,13 @@ public static class GameWindow
     /// <summary>How long the screenshot and frame-rate modes wait for the start scene before giving up.</summary>
     public static readonly TimeSpan StartTimeLimit = TimeSpan.FromSeconds(60);
 
+    /// <summary>Raylib's own messages that reach the terminal: warnings and errors.</summary>
+    public const TraceLogLevel RaylibTraceLevel = TraceLogLevel.Warning;
+
     public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibTraceLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, "Roadvane");
         if (!Raylib.IsWindowReady())

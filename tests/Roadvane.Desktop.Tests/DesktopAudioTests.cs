@@ -1,14 +1,16 @@
 using System.Text;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
+using Roadvane.TestKit;
 using UtilityScripts;
 
 namespace Roadvane.Desktop.Tests;
 
 /// <summary>
-/// Sound with whatever device the machine has: none on servers and CI, where every call must be a
-/// harmless no-op, or a real or null ALSA device (ALSA_CONFIG_PATH with "pcm.!default { type null }"
-/// set before the test run), where clips play and stop with the game's pause.
+/// Sound with whatever device the machine has: none on servers and CI, where the game runs silent
+/// and nothing is loaded, or a real or null ALSA device (ALSA_CONFIG_PATH pointing at a file with
+/// "pcm.!default { type null }" and "ctl.!default { type hw card 0 }" before the test run), where
+/// clips play, pause and stop with the game's mix.
 /// </summary>
 public sealed class DesktopAudioTests : IDisposable
 {
@@ -29,25 +31,76 @@ public sealed class DesktopAudioTests : IDisposable
     }
 
     [Fact]
-    public void Clips_play_unless_paused_and_odd_ids_are_skipped()
+    public void A_loop_sounds_pauses_and_stops_with_the_game_and_odd_clips_are_reported_once()
     {
-        var audio = new AudioSystem();
+        using var game = new TestGame();
+        AudioSource? loop = null;
+        game.LoadScene("S", s =>
+        {
+            loop = s.CreateRoot("Speaker").AddComponent<AudioSource>();
+            loop.Clip = "click";
+            loop.Loop = true;
+        });
+        var audio = game.Host.Audio;
         using var player = new DesktopAudio(audio);
+        void Frame()
+        {
+            game.Step();
+            player.Update();
+        }
 
-        audio.Play("click");
-        Assert.Equal(player.Ready, player.IsPlaying("click"));
+        loop!.Play();
+        Frame();
+        Assert.Equal(player.Ready, player.IsSounding(loop.VoiceId));
+        if (player.Ready) Assert.Equal(20f, audio.ClipLength("click")!.Value, 2);
+        else Assert.Null(audio.ClipLength("click"));
 
         audio.Paused = true;
-        player.Update();
-        Assert.False(player.IsPlaying("click"));
-        audio.Play("click");
-        Assert.False(player.IsPlaying("click"));
-
+        Frame();
+        Assert.False(player.IsSounding(loop.VoiceId));
         audio.Paused = false;
-        audio.Play("no_such_clip");
-        audio.Play("../../etc/passwd");
-        Assert.False(player.IsPlaying("no_such_clip"));
-        Assert.False(player.IsPlaying("../../etc/passwd"));
+        Frame();
+        Assert.Equal(player.Ready, player.IsSounding(loop.VoiceId));
+
+        int id = loop.VoiceId;
+        loop.Stop();
+        Frame();
+        Assert.False(player.IsSounding(id));
+
+        int missing = audio.Play("no_such_clip");
+        int odd = audio.Play("../../etc/passwd");
+        for (int i = 0; i < 3; i++)
+        {
+            audio.Play("no_such_clip");
+            Frame();
+        }
+        Assert.False(player.IsSounding(missing) || player.IsSounding(odd));
+        Assert.Equal(player.Ready ? 1 : 0, game.LogLines.Count("No sound file for clip 'no_such_clip'"));
+        Assert.Equal(player.Ready ? 1 : 0, game.LogLines.Count("Clip id '../../etc/passwd' is not a plain name"));
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(1f, 0f)]
+    [InlineData(3f, 0f)]
+    public void Pan_reaches_raylib_as_the_left_channel_share(float pan, float raylib) =>
+        Assert.Equal(raylib, RaylibAudioOutput.RaylibPan(pan));
+
+    [XvfbTheory]
+    [InlineData("Menu")]
+    public void Starting_without_a_sound_card_keeps_the_device_chatter_out_of_the_terminal(string scene)
+    {
+        var shot = Path.Combine(_content, "shot.png");
+        var result = DesktopProgram.Run(["--screenshot", shot, "--frames", "5", "--scene", scene], _content, withDisplay: true);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        var all = result.Output + result.Errors;
+        Assert.DoesNotContain("ALSA lib", all);
+        Assert.DoesNotContain("AUDIO: Failed", all);
+        // Said once where there is no device, not at all where there is one.
+        Assert.InRange(all.Split("the game runs silent").Length - 1, 0, 1);
     }
 
     /// <summary>A 16-bit mono WAV of a 440 Hz tone.</summary>

@@ -1,85 +1,43 @@
-using System.Text.RegularExpressions;
 using Raylib_cs;
 using Roadvane.Engine;
-using UtilityScripts;
 
 namespace Roadvane.Desktop.Platform;
 
 /// <summary>
-/// Plays the clips the game asks for through <see cref="AudioSystem.Play"/>. Without a sound device
-/// (servers, CI) every call is a no-op; the game runs silent.
+/// The game's sound on the desktop: opens the device and, once a frame after the host's tick, makes
+/// Raylib's sounds match the host's mix (<see cref="AudioSystem.CollectMix"/>). Without a sound
+/// device (servers, CI) it says so once and the game runs silent.
 /// </summary>
-public sealed partial class DesktopAudio : IDisposable
+public sealed class DesktopAudio : IDisposable
 {
-    private static readonly string[] Extensions = { ".wav", ".ogg", ".mp3" };
     private readonly AudioSystem _audio;
-    private readonly Dictionary<string, Sound?> _clips = new();
-    private bool _pausedApplied;
+    private readonly RaylibAudioOutput? _output;
+    private readonly AudioMixPlayer? _player;
 
     public DesktopAudio(AudioSystem audio)
     {
         _audio = audio;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) Log.Warning("No audio device; the game runs silent");
-        _audio.ClipRequested += Play;
+        Ready = AudioDevice.Open();
+        if (!Ready)
+        {
+            Log.Warning("No audio device; the game runs silent");
+            return;
+        }
+        _output = new RaylibAudioOutput();
+        _player = new AudioMixPlayer(audio, _output);
     }
 
     public bool Ready { get; }
 
-    public void Play(string clipId)
-    {
-        if (!Ready || _audio.Paused) return;
-        if (Load(clipId) is { } sound) Raylib.PlaySound(sound);
-    }
+    /// <summary>Once a frame, after the host's tick.</summary>
+    public void Update() => _player?.Apply(_audio.CollectMix());
 
-    /// <summary>Whether the clip is sounding now (false without a device or a file).</summary>
-    public bool IsPlaying(string clipId) =>
-        Ready && _clips.TryGetValue(clipId, out var clip) && clip is { } sound && Raylib.IsSoundPlaying(sound);
-
-    /// <summary>Once a frame: follows the host's volume and pause.</summary>
-    public void Update()
-    {
-        if (!Ready) return;
-        Raylib.SetMasterVolume(Math.Clamp(_audio.MasterVolume, 0f, 1f));
-        if (_audio.Paused == _pausedApplied) return;
-        _pausedApplied = _audio.Paused;
-        foreach (var clip in _clips.Values)
-        {
-            if (clip is not { } sound) continue;
-            if (_pausedApplied) Raylib.PauseSound(sound); else Raylib.ResumeSound(sound);
-        }
-    }
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex ClipId();
-
-    private Sound? Load(string clipId)
-    {
-        if (_clips.TryGetValue(clipId, out var cached)) return cached;
-        Sound? sound = null;
-        if (!ClipId().IsMatch(clipId)) Log.Warning($"Clip id '{clipId}' is not a plain name");
-        else
-        {
-            var path = Extensions.Select(e => ContentRoot.File("audio/" + clipId + e)).FirstOrDefault(File.Exists);
-            if (path == null) Log.Warning($"No sound file for clip '{clipId}' under content/audio");
-            else
-            {
-                var s = Raylib.LoadSound(path);
-                if (Raylib.IsSoundValid(s)) sound = s;
-                else Log.Warning($"Could not read sound file {path}");
-            }
-        }
-        _clips[clipId] = sound;
-        return sound;
-    }
+    /// <summary>Whether a voice of the mix is sounding on the device (false without a device or its clip's file).</summary>
+    public bool IsSounding(int voiceId) => _output?.IsPlaying(voiceId) ?? false;
 
     public void Dispose()
     {
-        _audio.ClipRequested -= Play;
-        foreach (var clip in _clips.Values)
-            if (clip is { } sound) Raylib.UnloadSound(sound);
-        _clips.Clear();
+        _output?.Dispose();
         if (Ready) Raylib.CloseAudioDevice();
     }
 }

@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(this);
         Scenes = new SceneManager(this);
         Current = this;
     }
@@ -62,17 +62,20 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame:
-    /// 1. run what other threads posted to the main-thread queue;
-    /// 2. take this frame's input and let the UI handle the pointer;
-    /// 3. advance scene loading;
-    /// 4. fixed steps (game time only): Start for new components, each component's FixedUpdate,
+    /// 1. move the playing sounds on by the real time that passed (clips that ran out end);
+    /// 2. run what other threads posted to the main-thread queue;
+    /// 3. take this frame's input and let the UI handle the pointer;
+    /// 4. advance scene loading;
+    /// 5. fixed steps (game time only): Start for new components, each component's FixedUpdate,
     ///    one physics step, trigger and contact notifications, routines waiting for a physics step;
-    /// 5. Start for new components, Update, routines, LateUpdate, tweens;
-    /// 6. destructions asked for during the frame, then the preferences reach the disk if changed.
+    /// 6. Start for new components, Update, routines, LateUpdate, tweens;
+    /// 7. destructions asked for during the frame, then the preferences reach the disk if changed.
+    /// The front end then draws the frame and plays its sounds from <see cref="AudioSystem.CollectMix"/>.
     /// </summary>
     public void Tick(float realDelta)
     {
         Time.BeginFrame(realDelta);
+        Audio.Advance(Time.UnscaledDeltaTime);
         Queue.Drain();
         Input.BeginFrame();
         Ui.ProcessInput();
