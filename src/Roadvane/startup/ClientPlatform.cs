@@ -4,8 +4,9 @@ using Roadvane.Platform;
 namespace UtilityScript;
 
 /// <summary>
-/// The platform layers the start-up and the player data reach: the backend client, the connectivity
-/// probe, the platform account and the device id. The composition root installs one per run.
+/// The platform layers the game reaches: the backend client, the connectivity probe, the platform
+/// account, the device id, the ad network and the local notifications. The composition root installs
+/// one per run.
 /// </summary>
 public sealed class ClientPlatform
 {
@@ -13,6 +14,10 @@ public sealed class ClientPlatform
     public required IConnectivityProbe Connectivity { get; init; }
     public required IPlatformAccount PlatformAccount { get; init; }
     public required IDeviceIdentity Device { get; init; }
+    /// <summary>Banner, interstitial and rewarded video; none on the desktop yet.</summary>
+    public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
+    /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
+    public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
 
     public static ClientPlatform? Current { get; private set; }
 
