@@ -6,7 +6,7 @@ namespace UtilityScript;
 /// <summary>
 /// The platform layers the game reaches: the backend client, the connectivity probe, the platform
 /// account, the device id, the ad network and the local notifications. The composition root installs
-/// one per run.
+/// one per run and hands it to the scenes in <c>GameServices</c>.
 /// </summary>
 public sealed class ClientPlatform
 {
@@ -19,12 +19,10 @@ public sealed class ClientPlatform
     /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
 
-    public static ClientPlatform? Current { get; private set; }
-
-    /// <summary>Makes these layers the ones the game uses; <see cref="Database"/> talks to <see cref="Backend"/> from now on.</summary>
+    /// <summary>Makes these layers the ones the run uses: the static <see cref="Database"/> talks to <see cref="Backend"/> from now on.</summary>
     public static void Install(ClientPlatform platform)
     {
-        Current = platform ?? throw new ArgumentNullException(nameof(platform));
+        ArgumentNullException.ThrowIfNull(platform);
         Database.Backend = platform.Backend;
     }
 
@@ -58,7 +56,6 @@ public sealed class ClientPlatform
     /// <summary>Nothing installed (a new test game).</summary>
     internal static void Uninstall()
     {
-        Current = null;
         Database.Backend = UnavailableGameBackend.Instance;
     }
 }
