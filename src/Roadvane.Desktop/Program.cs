@@ -58,6 +58,7 @@ public static class Program
                 {
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
+                    View = options.View,
                 });
             }
             catch (ArgumentException e)
