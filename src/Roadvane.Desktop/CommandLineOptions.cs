@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roadvane.Gameplay;
 
 namespace Roadvane.Desktop;
 

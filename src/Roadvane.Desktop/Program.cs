@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
-using UtilityScript;
+using Roadvane.Startup;
 using UtilityScripts;
 
 namespace Roadvane.Desktop;

@@ -1,3 +1,5 @@
+using Roadvane.Gameplay;
+
 namespace Roadvane.Desktop.Tests;
 
 public class CommandLineOptionsTests

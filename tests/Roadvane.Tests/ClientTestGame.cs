@@ -2,6 +2,7 @@ using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
+using Roadvane.Startup;
 using Roadvane.TestKit;
 using UtilityScript;
 using UtilityScripts;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Content;
-using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.TestKit;
 using UtilityScripts;
 

@@ -1,9 +1,10 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.Platform;
 using Roadvane.Services;
+using Roadvane.Startup;
 using Roadvane.TestKit;
 using UtilityScript;
 using UtilityScripts;

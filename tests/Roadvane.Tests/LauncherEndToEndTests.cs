@@ -1,6 +1,7 @@
 using Roadvane.Backend.Hosting;
 using Roadvane.Engine;
 using Roadvane.Platform;
+using Roadvane.Startup;
 using UtilityScript;
 
 namespace Roadvane.Tests;

@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.World;
 using UtilityScripts;
 
@@ -13,7 +14,7 @@ namespace Roadvane.Content;
 /// </summary>
 public sealed class GameContent
 {
-    public const string LevelsFile = "levels/levels.json";
+    public const string LevelsFile = LevelCatalog.DefaultRelativePath;
     public const string ChassisFile = "trucks/chassis.json";
     public const string TrailersFile = "trucks/trailers.json";
     public const string CityFile = "city/shipmentstate.json";

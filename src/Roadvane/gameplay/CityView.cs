@@ -1,3 +1,5 @@
+namespace Roadvane.Gameplay;
+
 /// <summary>How the mission scene is looked at: from the rig's own cameras, or from a fixed camera for looking at the city.</summary>
 public enum CityView
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Services;
+using Roadvane.World;
+
+namespace Roadvane.Gameplay;
 
 /// <summary>
 /// The delivery mission's scene: the city of ShipmentState with its traffic and the player's rig at the
@@ -16,7 +19,7 @@ public sealed class ShipmentStateSceneBuilder(GameServices services, CityView vi
         var city = content.City;
         if (city != null)
         {
-            var builder = new Roadvane.World.CityBuilder(city);
+            var builder = new CityBuilder(city);
             foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
             var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host, content.Trucks);
             builder.FollowPlayer(rig.Truck.Transform);

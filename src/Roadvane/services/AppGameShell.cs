@@ -1,5 +1,4 @@
 using Roadvane.Engine;
-using UtilityScript;
 using UtilityScripts;
 
 namespace Roadvane.Services;

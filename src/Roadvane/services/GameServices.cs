@@ -1,5 +1,5 @@
 using Roadvane.Content;
-using UtilityScript;
+using Roadvane.Startup;
 
 namespace Roadvane.Services;
 

@@ -1,4 +1,4 @@
-using UtilityScript;
+using Roadvane.Startup;
 using UtilityScripts;
 
 namespace Roadvane.Services;

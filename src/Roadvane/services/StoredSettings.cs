@@ -30,7 +30,7 @@ public sealed class StoredSettings
         Avatar = new IntSetting(prefs, Storage.Keys.Avatar, 0, min: 0, max: LastAvatarIndex);
         GiftTime = new UtcTimeSetting(prefs, Storage.Keys.GiftTicks);
         SpinTime = new UtcTimeSetting(prefs, Storage.Keys.SpinTime);
-        Language = new IntSetting(prefs, Storage.Keys.Language, (int)UtilityScripts.SystemLanguage.English);
+        Language = new IntSetting(prefs, Storage.Keys.Language, (int)SystemLanguage.English);
         QualitySettings = new IntSetting(prefs, Storage.Keys.QualitySettings, 0, min: 0);
         ControlSettings = new IntSetting(prefs, Storage.Keys.ControlSettings, Storage.Keys.DefaultControlSettings, min: 0, max: LastControlSettings);
         AudioSettings = new FlagSetting(prefs, Storage.Keys.AudioSettings, Storage.Keys.DefaultAudioSettings == 1);

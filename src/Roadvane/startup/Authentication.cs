@@ -1,6 +1,7 @@
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
+using Roadvane.Startup;
 
 namespace UtilityScript;
 

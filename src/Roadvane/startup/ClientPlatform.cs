@@ -1,7 +1,7 @@
 using Roadvane.Engine;
 using Roadvane.Platform;
 
-namespace UtilityScript;
+namespace Roadvane.Startup;
 
 /// <summary>
 /// The platform layers the game reaches: the backend client, the connectivity probe, the platform

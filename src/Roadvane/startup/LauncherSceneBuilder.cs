@@ -1,9 +1,9 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Services;
-using UtilityScripts;
+using UtilityScript;
 
-namespace UtilityScript;
+namespace Roadvane.Startup;
 
 /// <summary>
 /// The start-up scene: a start screen (title, what the launcher is doing with animated dots, the
@@ -40,7 +40,7 @@ public sealed class LauncherSceneBuilder(GameServices services) : ISceneBuilder
         // Handed over before the components are added: in a running scene their set-up runs at once.
         go.AddComponent(new Authentication { services = services });
         var launcher = go.AddComponent(new Launcher { services = services });
-        status.GameObject.AddComponent<LauncherStatusText>().launcher = launcher;
+        status.GameObject.AddComponent(new LauncherStatusText { services = services, launcher = launcher });
         yield return 1f;
     }
 }
