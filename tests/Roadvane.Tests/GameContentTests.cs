@@ -65,30 +65,25 @@ public sealed class GameContentTests : IDisposable
         Assert.DoesNotContain(_game.LogLines.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    [Fact]
-    public void A_broken_level_file_is_reported_once_with_file_and_field_and_reads_as_no_levels()
+    // file broken (null text: removed) → the field the error names; the kind then reads as none
+    [Theory]
+    [InlineData(GameContent.LevelsFile, """[{"id":0,"cityName":"Paris","cityEnum":"Paris","payment":0,"deliveryTime":120,"deliveryType":"FOOD"}]""", "content/levels/levels.json: [0].payment")]
+    [InlineData(GameContent.CityFile, null, "content/city/shipmentstate.json")]
+    [InlineData(GameContent.CityFile, """{"nodes":[]}""", "content/city/shipmentstate.json: roads")]
+    public void A_broken_level_or_city_file_is_reported_once_with_file_and_field_and_reads_as_none(string file, string? text, string named)
     {
-        _folder.Write(GameContent.LevelsFile, """[{"id":0,"cityName":"Paris","cityEnum":"Paris","payment":0,"deliveryTime":120,"deliveryType":"FOOD"}]""");
+        if (text == null) _folder.Delete(file);
+        else _folder.Write(file, text);
         var content = new GameContent(_folder.Path);
 
-        Assert.Empty(content.Levels);
-        Assert.Empty(content.Levels);
+        for (int ask = 0; ask < 2; ask++)
+        {
+            Assert.Equal(file == GameContent.LevelsFile ? 0 : 15, content.Levels.Count);
+            Assert.Equal(file == GameContent.CityFile, content.City == null);
+        }
 
         var error = Assert.Single(_game.LogLines.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("content/levels/levels.json: [0].payment", error.Message);
-    }
-
-    [Fact]
-    public void A_missing_city_is_reported_once_naming_its_file_and_reads_as_none()
-    {
-        _folder.Delete(GameContent.CityFile);
-        var content = new GameContent(_folder.Path);
-
-        Assert.Null(content.City);
-        Assert.Null(content.City);
-
-        var error = Assert.Single(_game.LogLines.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("content/city/shipmentstate.json", error.Message);
+        Assert.Contains(named, error.Message);
     }
 
     [Fact]
