@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roadvane.Gameplay;
 
 namespace Roadvane.Desktop;
 
@@ -22,6 +23,8 @@ public sealed record CommandLineOptions
     public bool ShowHelp { get; init; }
     /// <summary>Address of a remote backend; without it the game starts its own on loopback.</summary>
     public string? BackendUrl { get; init; }
+    /// <summary>A fixed camera for looking at the mission's city instead of the rig's cameras.</summary>
+    public CityView View { get; init; } = CityView.Rig;
 
     public const string Usage =
         """
@@ -34,6 +37,7 @@ public sealed record CommandLineOptions
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --no-vsync              do not wait for the display's refresh
           --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
+          --view overview|street  look at the mission's city from high above or from a crossing
           --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
           --help                  show this text
         """;
@@ -90,6 +94,16 @@ public sealed record CommandLineOptions
                     var url = Value();
                     if (string.IsNullOrWhiteSpace(url)) return (null, "--backend needs an address");
                     o = o with { BackendUrl = url };
+                    break;
+                case "--view":
+                    var view = Value() switch
+                    {
+                        "overview" => CityView.Overview,
+                        "street" => CityView.Street,
+                        _ => (CityView?)null,
+                    };
+                    if (view == null) return (null, "--view needs overview or street");
+                    o = o with { View = view.Value };
                     break;
                 case "--no-vsync":
                     o = o with { VSync = false };

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
-using UtilityScript;
+using Roadvane.Startup;
 using UtilityScripts;
 
 namespace Roadvane.Desktop;
@@ -58,6 +58,7 @@ public static class Program
                 {
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
+                    View = options.View,
                 });
             }
             catch (ArgumentException e)

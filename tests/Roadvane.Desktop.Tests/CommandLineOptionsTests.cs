@@ -1,3 +1,5 @@
+using Roadvane.Gameplay;
+
 namespace Roadvane.Desktop.Tests;
 
 public class CommandLineOptionsTests
@@ -44,6 +46,18 @@ public class CommandLineOptionsTests
     }
 
     [Theory]
+    [InlineData("overview", CityView.Overview)]
+    [InlineData("street", CityView.Street)]
+    public void View_picks_a_fixed_camera_for_the_city(string name, CityView view)
+    {
+        var (o, error) = CommandLineOptions.Parse(["--scene", "ShipmentState", "--view", name]);
+
+        Assert.Null(error);
+        Assert.Equal(view, o!.View);
+        Assert.Equal(CityView.Rig, CommandLineOptions.Parse([]).Options!.View);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--scene", "Menu", "--help")]
@@ -64,6 +78,9 @@ public class CommandLineOptionsTests
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
     [InlineData(new[] { "--size", "1280" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
     [InlineData(new[] { "--screenshot", "a.png", "--measure-fps", "3" }, "--screenshot and --measure-fps cannot be combined")]
+    [InlineData(new[] { "--view" }, "--view needs overview or street")]
+    [InlineData(new[] { "--view", "cab" }, "--view needs overview or street")]
+    [InlineData(new[] { "--view", "Overview" }, "--view needs overview or street")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {
         var (o, error) = CommandLineOptions.Parse(args);

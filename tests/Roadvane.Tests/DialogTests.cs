@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.TestKit;
 using UtilityScripts;
 

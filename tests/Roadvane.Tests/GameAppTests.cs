@@ -1,8 +1,8 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
+using Roadvane.Startup;
 using Roadvane.TestKit;
-using UtilityScript;
 using UtilityScripts;
 
 namespace Roadvane.Tests;

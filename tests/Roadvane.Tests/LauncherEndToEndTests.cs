@@ -1,6 +1,7 @@
 using Roadvane.Backend.Hosting;
 using Roadvane.Engine;
 using Roadvane.Platform;
+using Roadvane.Startup;
 using UtilityScript;
 
 namespace Roadvane.Tests;
@@ -11,7 +12,7 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "roadvane-client-tests", Guid.NewGuid().ToString("N"));
     private RunningBackend _server = null!;
     private ClientTestGame _game = null!;
-    private FakeLauncherShell _shell = null!;
+    private FakeGameShell _shell = null!;
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -36,14 +37,16 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
     {
         _game?.Dispose();
         _game = new ClientTestGame(preferencesPath: Path.Combine(_folder, "device", "prefs.json"));
-        ClientPlatform.Install(ClientPlatform.ForServer(_server.BaseAddress, _game.Host.Queue, dataFolder: Path.Combine(_folder, "device")));
-        _shell = new FakeLauncherShell { LoadForReal = true };
+        var platform = ClientPlatform.ForServer(_server.BaseAddress, _game.Host.Queue, dataFolder: Path.Combine(_folder, "device"));
+        ClientPlatform.Install(platform);
+        _shell = new FakeGameShell { LoadForReal = true };
+        var services = _game.Services(_shell, platform);
         _game.Game.AddScene("Menu", scene => scene.CreateRoot("Menu"));
         _game.Game.AddScene("Launcher", scene =>
         {
             var go = scene.CreateRoot("Launcher");
-            go.AddComponent<Authentication>();
-            go.AddComponent<Launcher>().shell = _shell;
+            go.AddComponent(new Authentication { services = services });
+            go.AddComponent(new Launcher { services = services });
         });
     }
 

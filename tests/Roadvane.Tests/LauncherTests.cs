@@ -9,7 +9,7 @@ namespace Roadvane.Tests;
 public sealed class LauncherTests : IDisposable
 {
     private readonly ClientTestGame _game = new();
-    private readonly FakeLauncherShell _shell = new();
+    private readonly FakeGameShell _shell = new();
     private readonly FakeConnectivityProbe _probe = new();
     private readonly FakePlatformAccount _platform = new();
     private Launcher _launcher = null!;

@@ -1,8 +1,8 @@
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.TestKit;
 using UtilityScript;
-using UtilityScripts;
 
 namespace Roadvane.Tests;
 

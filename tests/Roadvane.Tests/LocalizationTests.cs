@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.TestKit;
 using UtilityScripts;
 

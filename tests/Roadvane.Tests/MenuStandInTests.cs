@@ -1,4 +1,5 @@
 using Roadvane.Platform;
+using Roadvane.Startup;
 using UtilityScript;
 using UtilityScripts;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.TestKit;
 using UtilityScripts;
 

@@ -50,18 +50,19 @@ public readonly struct ContentNode
     }
 
     /// <summary>Reads a file from disk; <paramref name="file"/> is the name used in messages.</summary>
-    public static ContentNode Load(string fullPath, string file)
+    public static ContentNode Load(string fullPath, string file) => Parse(ReadFile(fullPath, file), file);
+
+    /// <summary>The text of a content file; a file that cannot be read becomes a <see cref="ContentException"/> naming <paramref name="file"/>.</summary>
+    public static string ReadFile(string fullPath, string file)
     {
-        string json;
         try
         {
-            json = System.IO.File.ReadAllText(fullPath);
+            return System.IO.File.ReadAllText(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, "", $"cannot read the file ({e.Message})", e);
         }
-        return Parse(json, file);
     }
 
     public ContentException Error(string problem) => new(File, Path, problem);

@@ -1,6 +1,8 @@
 using Roadvane.Content;
 using UtilityScripts;
 
+namespace Roadvane.Gameplay;
+
 /// <summary>
 /// Reads the level list from content and checks it: every level's id must equal its position, the city
 /// must be a <see cref="City_Enum"/> name, the cargo one of <see cref="Level.DeliveryTypes"/>, payment and

@@ -1,15 +1,18 @@
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Services;
 using UtilityScript;
-using UtilityScripts;
 
 /// <summary>
 /// The levels and routes of the mission scene, and the save slot of unlocked levels. The level and the
 /// route with id k stand at position k of <see cref="levels"/> and <see cref="routes"/>. The levels come
-/// from content; the routes are handed over by the scene builder with <see cref="AddRoute"/>.
+/// from the run's content; the routes are handed over by the scene builder with <see cref="AddRoute"/>.
 /// </summary>
 public sealed class LevelManager : Component
 {
+    /// <summary>Set by the scene builder: the levels come from its content.</summary>
+    public GameServices? services;
+
     public const string m_sKeyRoute = Storage.Keys.Route;
     public const string m_sKeySaveSlot = Storage.Keys.SaveSlot;
     public const string RouteIdError = "Given route id greater than length of list.";
@@ -51,12 +54,14 @@ public sealed class LevelManager : Component
         }
     }
 
-    /// <summary>Loads <see cref="levels"/> from content when the scene did not set them; a broken file is logged and leaves the list empty.</summary>
+    /// <summary>
+    /// Takes <see cref="levels"/> from the services' content when the scene did not set them (a bare
+    /// scene without services reads the shipped file); a broken file is logged and leaves the list empty.
+    /// </summary>
     protected override void Awake()
     {
         if (levels.Count > 0) return;
-        try { levels = LevelCatalog.LoadDefault(); }
-        catch (ContentException e) { Log.Error($"Levels could not be loaded: {e.Message}"); }
+        levels = [.. (services?.Content ?? GameContent.Shipped()).Levels];
     }
 
     /// <summary>Levels and routes must pair up by position; a mismatch is content out of step.</summary>
@@ -103,8 +108,11 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>The route chosen on the map ("#route"), 0 when none was chosen.</summary>
+    public static int ReadChosenRoute(StoredSettings settings) => settings.Route.Value;
+
+    /// <summary>The route chosen on the map ("#route") in the running host's store.</summary>
     public static int ReadChosenRoute() =>
-        (GameHost.Current ?? throw new InvalidOperationException("no game host")).Preferences.GetInt(m_sKeyRoute, 0);
+        ReadChosenRoute(StoredSettings.Of((GameHost.Current ?? throw new InvalidOperationException("no game host")).Preferences));
 
     /// <summary>The stored save slot, or a new one (level 0 unlocked) when absent or unreadable.</summary>
     public static SaveSlot ReadSaveSlot()

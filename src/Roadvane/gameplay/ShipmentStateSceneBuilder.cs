@@ -1,48 +1,43 @@
 using System.Numerics;
-using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.World;
-using UtilityScripts;
+
+namespace Roadvane.Gameplay;
 
 /// <summary>
 /// The delivery mission's scene: the city of ShipmentState with its traffic and the player's rig at the
 /// start point of the stored route, followed by the chase camera (free drive until the mission exists).
-/// The environment variable ROADVANE_VIEW picks another camera for looking at the city:
-/// "overview" (high above the western district) or "street" (low at a crossing).
+/// The city and the trucks come from the run's content; without a city the rig drives on an empty
+/// plain. <paramref name="view"/> may put a fixed camera in front of the rig's for looking at the city.
 /// </summary>
-public sealed class ShipmentStateSceneBuilder : ISceneBuilder
+public sealed class ShipmentStateSceneBuilder(GameServices services, CityView view = CityView.Rig) : ISceneBuilder
 {
-    public const string ViewVariable = "ROADVANE_VIEW";
-
     public IEnumerable<float> Build(Scene scene)
     {
-        CityData? city = null;
-        try { city = CityLoader.Load(Path.GetDirectoryName(Path.GetFullPath(ContentRoot.Path))!); }
-        catch (Exception e) when (e is ContentException or IOException)
-        {
-            Log.Error($"The city could not be loaded, driving on an empty plain: {e.Message}");
-        }
-
+        var content = services.Content;
+        var city = content.City;
         if (city != null)
         {
             var builder = new CityBuilder(city);
             foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
-            var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host);
+            var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host, content.Trucks);
             builder.FollowPlayer(rig.Truck.Transform);
         }
         else
         {
+            Log.Info("There is no city: the rig drives on an empty plain");
             EmptyPlain(scene);
-            PlayerRigBuilder.Build(scene, new Vector3(0, 0.2f, 0), 0f);
+            PlayerRigBuilder.Build(scene, new Vector3(0, 0.2f, 0), 0f, content.Trucks);
         }
 
-        switch (Environment.GetEnvironmentVariable(ViewVariable))
+        switch (view)
         {
-            case "overview":
+            case CityView.Overview:
                 // Far away and high: a nearer near plane would make the flat road layers flicker.
                 LookingCamera(scene, near: 2f, new Vector3(40, 330, 420), new Vector3(40, 0, 0));
                 break;
-            case "street":
+            case CityView.Street:
                 LookingCamera(scene, near: 0.3f, new Vector3(-52, 5, 52), new Vector3(-80, 2, 100));
                 break;
         }

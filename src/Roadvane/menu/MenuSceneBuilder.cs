@@ -1,14 +1,16 @@
 using System.Numerics;
 using Roadvane.Engine;
-using Roadvane.Platform;
+using Roadvane.Services;
 using UtilityScripts;
+
+namespace Roadvane.Menu;
 
 /// <summary>
 /// Stand-in for the menu scene until the real pages exist: the truck turning slowly in a small yard,
 /// the game's title, a play button and a card with the player's company, sound and language, and the
-/// deliveries (each drives to its start point).
+/// deliveries (each drives to its start point). Everything it makes reaches the app through the run's services.
 /// </summary>
-public sealed class MenuSceneBuilder : ISceneBuilder
+public sealed class MenuSceneBuilder(GameServices services) : ISceneBuilder
 {
     private static readonly Color Accent = Color.FromHex("#F2A541");
     private static readonly Color Card = new(0.08f, 0.1f, 0.14f, 0.78f);
@@ -35,15 +37,16 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         yield return 1f;
     }
 
-    private static void BuildInterface(Scene scene)
+    private void BuildInterface(Scene scene)
     {
+        var shell = services.Shell;
         var canvas = Ui.Canvas(scene);
         var title = Ui.Text(canvas, "Title", "ROADVANE", UiLayout.At(UiAnchor.TopLeft, 60, -40, 600, 90), 72, TextAlign.MiddleLeft, Color.White);
         title.Bold = true;
         Ui.Text(canvas, "Tagline", "Haulage across Europe", UiLayout.At(UiAnchor.TopLeft, 64, -120, 600, 40), 28, TextAlign.MiddleLeft, new Color(1, 1, 1, 0.9f));
 
         var play = Ui.Button(canvas, "Btn Play", "PLAY", UiLayout.At(UiAnchor.BottomLeft, 60, 60, 280, 84), color: Accent, fontSize: 36,
-            onClick: () => SceneController.Instance?.LoadSceneFadeOut("ShipmentState", 1, true));
+            onClick: () => shell.LoadScene("ShipmentState", 1, true));
         ((UiImage)play.TargetGraphic!).CornerRadius = 18;
         var label = play.GameObject.Find("Text")!.GetComponent<UiText>()!;
         label.Bold = true;
@@ -61,7 +64,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         }
 
         // The player's company as the backend knows it; "Refresh" asks again behind the busy overlay.
-        var company = scene.CreateRoot("Company Card").AddComponent<CompanyCard>();
+        var company = scene.CreateRoot("Company Card").AddComponent(new CompanyCard { services = services });
         LocText.Attach(Line("Tx Company", ""), "title_company").Widget.Bold = true;
         company.txName = Line("Tx Name", "");
         company.txMoney = Line("Tx Money", "", 28);
@@ -76,76 +79,27 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var soundLabel = sound.GameObject.Find("Label")!.GetComponent<UiText>()!;
         soundLabel.Color = Color.White;
         LocText.Attach(soundLabel, "sound");
-        var languages = Localization.Instance?.m_languages?.m_textFiles ?? new List<Languages.TextFile>();
-        var selected = languages.FindIndex(f => f.m_systemLanguage == Localization.Instance?.m_selectSysLang);
+        var languages = services.Content.Languages.m_textFiles;
+        var selected = languages.FindIndex(f => f.m_systemLanguage == shell.Language);
         Ui.Dropdown(card, "Dd Language", languages.Select(f => f.m_systemLanguage.ToString()), UiLayout.At(UiAnchor.TopLeft, 216, y, 180, 36),
-            Math.Max(0, selected), i => Localization.Instance?.UpdateLanguage((int)languages[i].m_systemLanguage));
+            Math.Max(0, selected), i => shell.SelectLanguage(languages[i].m_systemLanguage));
         y -= 56;
 
         // Every delivery of the game; pressing one drives to its start point.
         LocText.Attach(Line("Tx Deliveries", ""), "title_map").Widget.Bold = true;
         var list = Ui.ScrollView(card, "Sv Deliveries", UiLayout.At(UiAnchor.TopLeft, 24, y, 372, 640 + y - 24), spacing: 4, color: new Color(1, 1, 1, 0.12f));
-        List<Level> levels;
-        try { levels = LevelCatalog.LoadDefault(); }
-        catch (Roadvane.Content.ContentException e) { Log.Error(e.Message); levels = new(); }
-        foreach (var level in levels)
+        foreach (var level in services.Content.Levels)
         {
             int id = level.id;
             var row = Ui.Button(list.Content!, $"Btn Level {id}", null, UiLayout.Item(372, 40), color: new Color(1, 1, 1, id % 2 == 0 ? 0.16f : 0.08f),
                 onClick: () =>
                 {
-                    scene.Host.Preferences.SetInt(UtilityScript.Storage.Keys.Route, id);
-                    SceneController.Instance?.LoadSceneFadeOut("ShipmentState", 1, true);
+                    services.Settings.Route.Value = id;
+                    shell.LoadScene("ShipmentState", 1, true);
                 });
             Ui.Text(row, "Tx City", $"{id + 1}. {level.cityName}", UiLayout.Stretch(12, 12), 22, TextAlign.MiddleLeft, Color.White);
             Ui.Text(row, "Tx Payment", TweenExtensions.ToCoinValues(level.payment), UiLayout.At(UiAnchor.Right, -12, 0, 140, 30), 22,
                 TextAlign.MiddleRight, Accent);
         }
     }
-}
-
-/// <summary>The menu's view of the player's company: name, money and trucks from the player data store.</summary>
-public sealed class CompanyCard : Component
-{
-    public UiText? txName, txMoney, txTrucks;
-
-    protected override void Start()
-    {
-        Database.OnCurrenciesUpdated += Show;
-        Show();
-    }
-
-    protected override void OnDestroy() => Database.OnCurrenciesUpdated -= Show;
-
-    // The trucks line is a formatted text, so it follows a language change here rather than through LocText.
-    protected override void Update() => Show();
-
-    /// <summary>Asks the backend for the balance behind the busy overlay and tells the player the answer.</summary>
-    public void OnPressedRefresh()
-    {
-        var stop = Processing.Wait();
-        Database.UpdateCurrencies(ok =>
-        {
-            stop();
-            var text = ok
-                ? string.Format(Localization.GetText("balance"), TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency)))
-                : Localization.GetText("connection_error");
-            InGameNotification.Instance?.Show(ok ? InGameNotification.NT_INFO : InGameNotification.NT_ERR, text);
-        });
-    }
-
-    private void Show()
-    {
-        if (txName != null) txName.Text = Database.m_profile?.DisplayName is { Length: > 0 } name ? name : "—";
-        if (txMoney != null) txMoney.Text = TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency));
-        if (txTrucks != null) txTrucks.Text = string.Format(Localization.GetText("trucks_owned"), Database.m_characters.Count, 4);
-    }
-}
-
-/// <summary>Turns its object slowly about the vertical axis.</summary>
-public sealed class Turntable : Component
-{
-    public float DegreesPerSecond { get; set; } = 12f;
-
-    protected override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
 }

@@ -1,6 +1,7 @@
 using Roadvane.Engine;
+using UtilityScripts;
 
-namespace UtilityScripts;
+namespace Roadvane.Services;
 
 /// <summary>
 /// The app-wide services the first scene creates: the texts, then the loading screen, the busy overlay

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace UtilityScripts;
+namespace Roadvane.Services;
 
 /// <summary>
 /// The device's language as a <see cref="SystemLanguage"/> code, from the operating system's user-interface

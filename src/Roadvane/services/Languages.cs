@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Services;
 
 namespace UtilityScripts;
 

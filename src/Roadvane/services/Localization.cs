@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using Roadvane.Services;
 using UtilityScript;
 
 namespace UtilityScripts;
@@ -19,6 +20,9 @@ public sealed class Localization : UniqueSingleton<Localization>
     public SystemLanguage m_selectSysLang = SystemLanguage.English;
     public Dictionary<LocText, Action<string>> m_localizedTexts = new();
 
+    /// <summary>Raised after a language was applied, for texts that are formatted rather than shown by a <see cref="LocText"/>.</summary>
+    public event Action? LanguageChanged;
+
     protected override void Awake()
     {
         base.Awake();
@@ -26,11 +30,12 @@ public sealed class Localization : UniqueSingleton<Localization>
         m_languages ??= Languages.LoadDefault();
         var device = DeviceLanguage.Current;
         var fallback = m_languages.Has(device) ? device : SystemLanguage.English;
-        var prefs = Host.Preferences;
-        int selected = prefs.HasKey(m_sKeyLang) ? prefs.GetInt(m_sKeyLang, (int)fallback) : (int)fallback;
+        int selected = Settings.ValueOr((int)fallback);
         m_localizedTexts = new Dictionary<LocText, Action<string>>();
         UpdateLanguage(selected);
     }
+
+    private IntSetting Settings => StoredSettings.Of(Host.Preferences).Language;
 
     /// <summary>The text of <paramref name="id"/> in the selected language; "#ERROR" when it has none (or no language is loaded yet).</summary>
     public static string GetText(string id)
@@ -53,7 +58,8 @@ public sealed class Localization : UniqueSingleton<Localization>
         m_selectedLangPairs = table;
         foreach (var (widget, update) in m_localizedTexts.ToArray())
             if (table.TryGetValue(widget.id, out var text)) update(text);
-        Host.Preferences.SetInt(m_sKeyLang, (int)code);
+        Settings.Value = (int)code;
+        Events.InvokeEach(LanguageChanged, nameof(LanguageChanged));
     }
 
     public void Register(LocText widget) => m_localizedTexts.TryAdd(widget, widget.OnLanguageUpdated);

@@ -1,6 +1,7 @@
 using Roadvane.Engine;
+using UtilityScripts;
 
-namespace UtilityScripts;
+namespace Roadvane.Services;
 
 /// <summary>
 /// Builds the app-wide overlays in code: the loading screen, the busy overlay and the message dialog, each

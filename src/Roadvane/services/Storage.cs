@@ -46,8 +46,12 @@ public static class Storage
 
         public const int DefaultControlSettings = 2;
         public const int DefaultAudioSettings = 1;
-        // Also stored, under keys that come with the content: each truck's catalog item id (encoded
-        // TruckAccessory.CustomPrefs) and each free-coin entry's id (integer, 1 available, 0 claimed).
+
+        /// <summary>Encoded <c>TruckAccessory.CustomPrefs</c> of one truck: stored under the truck's catalog item id (e.g. "truck_01").</summary>
+        public static string Accessories(string catalogItemId) => catalogItemId;
+
+        /// <summary>Integer of one free-coin entry (1 available, 0 claimed): stored under the entry's own id.</summary>
+        public static string FreeCoin(string entryId) => entryId;
     }
 
     private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };

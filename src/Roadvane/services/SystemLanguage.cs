@@ -1,4 +1,4 @@
-namespace UtilityScripts;
+namespace Roadvane.Services;
 
 /// <summary>Language codes as stored under "#language"; the values must never change. The names label the settings page's language list.</summary>
 public enum SystemLanguage

@@ -1,5 +1,7 @@
 using Roadvane.Engine;
 using Roadvane.Platform;
+using Roadvane.Services;
+using Roadvane.Startup;
 
 namespace UtilityScript;
 
@@ -26,12 +28,15 @@ public sealed class Authentication : Component
         public Type Info => (Type)type;
     }
 
-    /// <summary>Set by the scene; otherwise the installed <see cref="ClientPlatform"/>'s.</summary>
+    /// <summary>Set by the scene builder; the platform account and the device id come from its platform.</summary>
+    public GameServices? services;
+
+    /// <summary>Set by a test to use another account or device id than the services' platform has.</summary>
     public IPlatformAccount? platformAccount;
     public IDeviceIdentity? deviceIdentity;
 
     private ClientPlatform Platform =>
-        ClientPlatform.Current ?? throw new InvalidOperationException("Authentication needs an installed ClientPlatform");
+        services?.Platform ?? throw new InvalidOperationException("Authentication needs the game services or its own platform account and device id");
 
     private IPlatformAccount PlatformAccount => platformAccount ?? Platform.PlatformAccount;
     private IDeviceIdentity DeviceIdentity => deviceIdentity ?? Platform.Device;

@@ -1,11 +1,12 @@
 using Roadvane.Engine;
 using Roadvane.Platform;
 
-namespace UtilityScript;
+namespace Roadvane.Startup;
 
 /// <summary>
-/// The platform layers the start-up and the player data reach: the backend client, the connectivity
-/// probe, the platform account and the device id. The composition root installs one per run.
+/// The platform layers the game reaches: the backend client, the connectivity probe, the platform
+/// account, the device id, the ad network and the local notifications. The composition root installs
+/// one per run and hands it to the scenes in <c>GameServices</c>.
 /// </summary>
 public sealed class ClientPlatform
 {
@@ -13,13 +14,15 @@ public sealed class ClientPlatform
     public required IConnectivityProbe Connectivity { get; init; }
     public required IPlatformAccount PlatformAccount { get; init; }
     public required IDeviceIdentity Device { get; init; }
+    /// <summary>Banner, interstitial and rewarded video; none on the desktop yet.</summary>
+    public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
+    /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
+    public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
 
-    public static ClientPlatform? Current { get; private set; }
-
-    /// <summary>Makes these layers the ones the game uses; <see cref="Database"/> talks to <see cref="Backend"/> from now on.</summary>
+    /// <summary>Makes these layers the ones the run uses: the static <see cref="Database"/> talks to <see cref="Backend"/> from now on.</summary>
     public static void Install(ClientPlatform platform)
     {
-        Current = platform ?? throw new ArgumentNullException(nameof(platform));
+        ArgumentNullException.ThrowIfNull(platform);
         Database.Backend = platform.Backend;
     }
 
@@ -53,7 +56,6 @@ public sealed class ClientPlatform
     /// <summary>Nothing installed (a new test game).</summary>
     internal static void Uninstall()
     {
-        Current = null;
         Database.Backend = UnavailableGameBackend.Instance;
     }
 }

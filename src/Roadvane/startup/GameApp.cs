@@ -1,22 +1,10 @@
+using Roadvane.Content;
 using Roadvane.Engine;
-using UtilityScripts;
+using Roadvane.Gameplay;
+using Roadvane.Menu;
+using Roadvane.Services;
 
-namespace UtilityScript;
-
-/// <summary>How the game is started: which scene comes first.</summary>
-public sealed class GameAppOptions
-{
-    public const string DefaultStartScene = "Launcher";
-
-    /// <summary>Scene loaded first; "Launcher" unless a tool or the command line asks for another.</summary>
-    public string StartScene { get; init; } = DefaultStartScene;
-
-    /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
-    public Uri? BackendAddress { get; init; }
-
-    /// <summary>Folder of the device id; the user's data folder unless given.</summary>
-    public string? DataFolder { get; init; }
-}
+namespace Roadvane.Startup;
 
 /// <summary>
 /// The game's composition root: the one place that registers the scenes and starts the app-wide
@@ -25,28 +13,34 @@ public sealed class GameAppOptions
 public static class GameApp
 {
     /// <summary>
-    /// Registers every scene, installs the client's platform layers for the backend, creates the
-    /// app-wide services (texts, loading screen, busy overlay, dialog) in the persistent scene so any
-    /// start scene has them (the launcher's own copies then stand down), and starts loading the start scene.
+    /// Registers every scene, installs the client's platform layers for the backend, makes the run's
+    /// <see cref="GameServices"/> (handed to every scene builder), creates the app-wide services (texts,
+    /// loading screen, busy overlay, dialog) in the persistent scene so any start scene has them (the
+    /// launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
-    public static SceneLoadOperation Configure(GameHost host, GameAppOptions options)
+    public static SceneLoadOperation Configure(GameHost host, GameAppOptions options) => Configure(host, options, out _);
+
+    /// <inheritdoc cref="Configure(GameHost, GameAppOptions)"/>
+    public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
-        RegisterScenes(host.Scenes);
+        var platform = options.BackendAddress is { } address
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
+            : ClientPlatform.Offline(options.DataFolder);
+        services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
+        RegisterScenes(host.Scenes, services, options);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
-        ClientPlatform.Install(options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
-            : ClientPlatform.Offline(options.DataFolder));
-        AppServices.CreateAll(host.Scenes.Persistent);
+        ClientPlatform.Install(platform);
+        AppServices.CreateAll(host.Scenes.Persistent, services.Content.Languages);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 
-    private static void RegisterScenes(SceneManager scenes)
+    private static void RegisterScenes(SceneManager scenes, GameServices services, GameAppOptions options)
     {
-        scenes.Register("Launcher", new LauncherSceneBuilder());
-        scenes.Register("Menu", new MenuSceneBuilder());
-        scenes.Register("ShipmentState", new ShipmentStateSceneBuilder());
+        scenes.Register("Launcher", new LauncherSceneBuilder(services));
+        scenes.Register("Menu", new MenuSceneBuilder(services));
+        scenes.Register("ShipmentState", new ShipmentStateSceneBuilder(services, options.View));
     }
 }

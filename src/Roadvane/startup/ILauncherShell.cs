@@ -1,4 +1,4 @@
-namespace UtilityScript;
+namespace Roadvane.Startup;
 
 /// <summary>
 /// The app services the launcher drives: scene loading and its activation gate, the modal dialog

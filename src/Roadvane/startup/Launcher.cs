@@ -1,5 +1,7 @@
 using Roadvane.Engine;
 using Roadvane.Platform;
+using Roadvane.Services;
+using Roadvane.Startup;
 
 namespace UtilityScript;
 
@@ -32,7 +34,10 @@ public sealed class Launcher : Component
     public Authentication? auth;
     public static bool bAnalyticsInitialized;
 
-    /// <summary>Set by the scene; otherwise the app's services and the installed <see cref="ClientPlatform"/>'s probe.</summary>
+    /// <summary>Set by the scene builder: the shell and the platform's connectivity probe come from it.</summary>
+    public GameServices? services;
+
+    /// <summary>Set by a test to use another shell or probe than the services have.</summary>
     public ILauncherShell? shell;
     public IConnectivityProbe? connectivity;
 
@@ -45,10 +50,11 @@ public sealed class Launcher : Component
     /// <summary>Localisation id of what the launcher is doing, for the start screen.</summary>
     public string Status { get; private set; } = StatusSigningIn;
 
-    private ILauncherShell Shell => shell ??= new AppLauncherShell();
+    private ILauncherShell Shell =>
+        shell ??= services?.Shell ?? throw new InvalidOperationException("Launcher needs the game services or a shell of its own");
 
     private IConnectivityProbe Connectivity =>
-        connectivity ??= ClientPlatform.Current?.Connectivity ?? throw new InvalidOperationException("Launcher needs a connectivity probe");
+        connectivity ??= services?.Platform.Connectivity ?? throw new InvalidOperationException("Launcher needs the game services or a connectivity probe");
 
     private static IGameBackend Backend => Database.Backend;
 

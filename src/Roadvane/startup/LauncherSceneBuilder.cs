@@ -1,21 +1,23 @@
 using System.Numerics;
 using Roadvane.Engine;
-using UtilityScripts;
+using Roadvane.Services;
+using UtilityScript;
 
-namespace UtilityScript;
+namespace Roadvane.Startup;
 
 /// <summary>
 /// The start-up scene: a start screen (title, what the launcher is doing with animated dots, the
-/// version label) and the launcher's object with <see cref="Authentication"/> and <see cref="Launcher"/>.
+/// version label) and the launcher's object with <see cref="Authentication"/> and <see cref="Launcher"/>,
+/// both given the run's services.
 /// </summary>
-public sealed class LauncherSceneBuilder : ISceneBuilder
+public sealed class LauncherSceneBuilder(GameServices services) : ISceneBuilder
 {
     public static readonly Color Backdrop = Color.FromHex("#1B2430");
     public static readonly Color Accent = Color.FromHex("#F2A541");
 
     public IEnumerable<float> Build(Scene scene)
     {
-        AppServices.CreateAll(scene);
+        AppServices.CreateAll(scene, services.Content.Languages);
 
         var camera = scene.CreateRoot("Main Camera").At(new Vector3(0, 2, -6)).AddComponent<Camera>();
         camera.Background = Backdrop;
@@ -35,9 +37,10 @@ public sealed class LauncherSceneBuilder : ISceneBuilder
         yield return 0.5f;
 
         var go = scene.CreateRoot("Launcher");
-        go.AddComponent<Authentication>();
-        var launcher = go.AddComponent<Launcher>();
-        status.GameObject.AddComponent<LauncherStatusText>().launcher = launcher;
+        // Handed over before the components are added: in a running scene their set-up runs at once.
+        go.AddComponent(new Authentication { services = services });
+        var launcher = go.AddComponent(new Launcher { services = services });
+        status.GameObject.AddComponent(new LauncherStatusText { services = services, launcher = launcher });
         yield return 1f;
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Engine;
+using Roadvane.Startup;
 using Roadvane.TestKit;
 using Roadvane.World;
-using UtilityScript;
 using Xunit.Abstractions;
 
 namespace Roadvane.Tests.TruckRig;

@@ -1,0 +1,25 @@
+using Roadvane.Content;
+using Roadvane.Gameplay;
+
+namespace Roadvane.Startup;
+
+/// <summary>How the game is started: which scene comes first, which backend, which content.</summary>
+public sealed record GameAppOptions
+{
+    public const string DefaultStartScene = "Launcher";
+
+    /// <summary>Scene loaded first; "Launcher" unless a tool or the command line asks for another.</summary>
+    public string StartScene { get; init; } = DefaultStartScene;
+
+    /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
+    public Uri? BackendAddress { get; init; }
+
+    /// <summary>Folder of the device id; the user's data folder unless given.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The authored content of the run; the shipped content unless given (tests hand in their own).</summary>
+    public GameContent? Content { get; init; }
+
+    /// <summary>How the mission scene is looked at; the rig's cameras unless a tool asks for a fixed view.</summary>
+    public CityView View { get; init; } = CityView.Rig;
+}
