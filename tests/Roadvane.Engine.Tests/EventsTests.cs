@@ -15,6 +15,7 @@ public class EventsTests
         handlers += n => calls.Add($"first {n}");
         handlers += _ => throw new InvalidOperationException("broken subscriber");
         handlers += n => calls.Add($"third {n}");
+        game.ExpectLogged("A subscriber of Damaged failed");
 
         Events.InvokeEach(handlers, 7, "Damaged");
 

@@ -36,7 +36,7 @@ public sealed class ClientTestGame : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
-        ResetStatics();
+        try { Game.Dispose(); }
+        finally { ResetStatics(); }
     }
 }

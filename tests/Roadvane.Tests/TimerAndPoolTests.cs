@@ -72,6 +72,7 @@ public class TimerUtilityTests
         TimerUtility.Instance.InvokeAfterSeconds(() => others++, 0);
         TimerUtility.Instance.InvokeAfterSeconds(() => { throws++; throw new InvalidOperationException("boom"); }, 0);
         TimerUtility.Instance.InvokeAfterSeconds(null, 0);
+        game.ExpectLogged("a delayed call failed");
         game.Step(5);
         Assert.Equal(1, throws);
         Assert.Equal(1, others);
@@ -112,6 +113,7 @@ public class PoolTests
         Assert.Equal(2, parent.ChildCount);
         Assert.Same(pool.First(), pool.Get());
         Assert.Same(pool.Last(), pool.Get());
+        game.ExpectLogged(" Pool returning null object of  PooledPoint");
         Assert.Null(pool.Get());
         Assert.Equal(1, game.LogLines.Count(" Pool returning null object of  PooledPoint"));
 
