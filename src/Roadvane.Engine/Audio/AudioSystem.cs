@@ -13,7 +13,6 @@ public sealed class AudioSystem
     public void Play(string clipId)
     {
         if (Paused) return;
-        try { ClipRequested?.Invoke(clipId); }
-        catch (Exception e) { Log.Error(e, $"Playing clip '{clipId}' failed"); }
+        Events.InvokeEach(ClipRequested, clipId, nameof(ClipRequested));
     }
 }
