@@ -106,6 +106,36 @@ public sealed class DatabaseTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_balance_subscriber_does_not_keep_the_refresh_from_reporting()
+    {
+        Database.SetUser(Login(money: 10));
+        var heard = new List<string>();
+        Database.OnCurrenciesUpdated += () => throw new InvalidOperationException("broken money display");
+        Database.OnCurrenciesUpdated += () => heard.Add("navigation bar");
+        _game.Game.ExpectLogged("A subscriber of OnCurrenciesUpdated failed");
+
+        Database.UpdateCurrencies(ok => heard.Add($"outcome {ok}"));
+        Backend.Last(nameof(IGameBackend.GetPlayerCombinedInfo)).Succeed(Balance(50));
+
+        Assert.Equal(["navigation bar", "outcome True"], heard);
+    }
+
+    // The caller's outcome callback runs before the booking: a callback that throws must not cost the booking.
+    [Fact]
+    public void A_failing_outcome_callback_still_books_the_purchase()
+    {
+        Database.SetUser(Login(money: 1000, expense: 100));
+        Database.m_catalog = [CatalogItem("FuelOut", 450, "consumable")];
+        _game.Game.ExpectLogged("A subscriber of Purchase failed");
+
+        Database.Purchase("FuelOut", (_, _) => throw new InvalidOperationException("broken shop page"), expense: true);
+        Backend.Last(nameof(IGameBackend.PurchaseItem)).Succeed(new PurchaseItemResult { Items = [Item("FuelOut", "consumable")] });
+
+        Assert.Equal(550, Expense);
+        Assert.Single(Backend.All(nameof(IGameBackend.UpdatePlayerStatistics)));
+    }
+
+    [Fact]
     public void Income_for_a_player_without_the_statistic_is_sent_but_not_added_locally()
     {
         Database.SetUser(Login(income: null, expense: 5));

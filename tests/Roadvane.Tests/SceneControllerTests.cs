@@ -133,11 +133,11 @@ public class SceneControllerTests : IDisposable
         var late = new List<string>();
         _sc.onSceneLoaded += _ => throw new InvalidOperationException("ad layer");
         _sc.onSceneLoaded += late.Add;
-        _game.ExpectLogged("scene-loaded handler failed");
+        _game.ExpectLogged("A subscriber of onSceneLoaded failed");
         _sc.LoadSceneFadeOut("Menu", -1, true);
         _game.StepUntil(() => late.Count > 0, 10);
         Assert.Equal(["Menu"], late);
-        Assert.True(_game.LogLines.Contains("scene-loaded handler failed"));
+        Assert.True(_game.LogLines.Contains("A subscriber of onSceneLoaded failed"));
     }
 
     [Fact]

@@ -140,4 +140,18 @@ public class PoolTests
         Assert.Equal(made, seen);
         Assert.Equal(made, pool.objects);
     }
+
+    [Fact]
+    public void A_failing_init_callback_is_logged_and_every_copy_is_still_made()
+    {
+        using var game = new TestGame();
+        var (pool, parent) = MakePool(game, 3);
+        int calls = 0;
+        game.ExpectLogged("A subscriber of onInstantiation failed");
+
+        pool.OnInstantiation(_ => { if (++calls == 1) throw new InvalidOperationException("broken marker"); }).Fill(parent.Transform);
+
+        Assert.Equal(3, calls);
+        Assert.All(pool.objects, Assert.NotNull);
+    }
 }
