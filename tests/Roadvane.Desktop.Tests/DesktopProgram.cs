@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Roadvane.TestKit;
 
 namespace Roadvane.Desktop.Tests;
 
@@ -16,8 +17,11 @@ public static class DesktopProgram
     /// <paramref name="withDisplay"/>, otherwise with DISPLAY removed. The user data folder points
     /// into <paramref name="dataFolder"/> so runs leave nothing in the real one. <paramref name="display"/>
     /// sets DISPLAY without Xvfb, for runs that must stop before any window opens.
+    /// Like a test game, the run fails on an error line in the program's log that is not named in
+    /// <paramref name="expectLogged"/>, and on a named one that was not logged.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null)
+    public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null,
+        IEnumerable<string>? expectLogged = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
         var psi = new ProcessStartInfo
@@ -49,7 +53,12 @@ public static class DesktopProgram
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the desktop program did not finish within {TimeLimit.TotalSeconds} s: {string.Join(' ', psi.ArgumentList)}");
         }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        var result = new Result(process.ExitCode, output.Result, errors.Result);
+        var check = new ErrorLineCheck();
+        foreach (var text in expectLogged ?? []) check.Expect(text);
+        if (check.Verify(ConsoleLogLines.Parse(result.Output + "\n" + result.Errors)) is { } report)
+            throw new UnexpectedLogException($"{report}{Environment.NewLine}(the run of {string.Join(' ', psi.ArgumentList)})");
+        return result;
     }
 
     private static string? FindOnPath(string name) =>

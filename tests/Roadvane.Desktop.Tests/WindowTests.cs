@@ -20,6 +20,8 @@ public sealed class WindowTests : IDisposable
         var result = DesktopProgram.Run(["--screenshot", shot, "--frames", "30", "--scene", scene], _folder, withDisplay: true);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        // The run's log is read back for its error lines: the reader must understand the program's console.
+        Assert.Contains(ConsoleLogLines.Parse(result.Output), l => l.Message.StartsWith("Embedded backend on ", StringComparison.Ordinal));
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         var colours = new HashSet<uint>();

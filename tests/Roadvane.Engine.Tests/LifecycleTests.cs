@@ -100,6 +100,7 @@ public class LifecycleTests
     public void Unknown_scene_is_logged_not_thrown()
     {
         using var game = new TestGame();
+        game.ExpectLogged("Scene 'Nowhere' is not known");
         Assert.Null(game.Host.Scenes.LoadAsync("Nowhere"));
         Assert.True(game.LogLines.Contains("Scene 'Nowhere' is not known"));
     }
@@ -122,6 +123,7 @@ public class LifecycleTests
     public void A_failing_notification_is_logged_and_the_others_still_run()
     {
         using var game = new TestGame();
+        game.ExpectLogged("Throwing.Update on 'Bad' failed");
         Recorder? after = null;
         game.LoadScene("S", s =>
         {

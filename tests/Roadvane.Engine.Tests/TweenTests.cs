@@ -143,6 +143,8 @@ public class TweenTests
         using var game = new TestGame();
         float x = 0;
         bool later = false;
+        game.ExpectLogged("OnUpdate callback failed");
+        game.ExpectLogged("OnComplete callback failed");
         game.Host.Tweens.To(() => x, v => x = v, 1f, 0.1f).OnUpdate(() => throw new InvalidOperationException("boom"))
             .OnComplete(() => throw new InvalidOperationException("bang"));
         game.Host.Tweens.DelayedCall(0.2f, () => later = true);

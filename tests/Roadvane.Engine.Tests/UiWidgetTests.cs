@@ -194,6 +194,7 @@ public class UiWidgetTests
             var b = Ui.Button(c, "B", "B", UiLayout.Center(100, 50), () => throw new InvalidOperationException("boom"));
             b.OnClick.AddListener(() => second = true);
         });
+        game.ExpectLogged("UI event listener failed");
         game.Ui.Click("Canvas/B");
         Assert.True(second);
         Assert.True(game.LogLines.Contains("UI event listener failed"));

@@ -1,2 +1,4 @@
 // The engine's log and the game's services are process-wide, so tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every error line a test game logs must be expected by the test (TestGame.ExpectLogged).
+[assembly: Roadvane.TestKit.CheckGameLogs]

@@ -63,20 +63,21 @@ public sealed class AuthenticationTests : IDisposable
         if (answer == LoginAnswer.Refuses) Backend.RespondWith(operation, new BackendError(1002, "auth code refused"));
     }
 
-    // stored method × platform sign-in × backend login → result and the method stored afterwards
+    // stored method × platform sign-in × backend login → result, the method stored afterwards and the error line logged
     [Theory]
-    [InlineData(Stored.None, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest)]
-    [InlineData(Stored.None, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform)]
-    [InlineData(Stored.None, true, LoginAnswer.Refuses, Launcher.GUEST, Authentication.Params.Type.Guest)]
-    [InlineData(Stored.Unreadable, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest)]
-    [InlineData(Stored.Unreadable, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform)]
-    [InlineData(Stored.UnknownType, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest)]
-    [InlineData(Stored.UnknownType, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform)]
-    [InlineData(Stored.Platform, false, LoginAnswer.None, Launcher.ERROR, Authentication.Params.Type.Platform)]
-    [InlineData(Stored.Platform, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform)]
-    [InlineData(Stored.Platform, true, LoginAnswer.Refuses, Launcher.ERROR, Authentication.Params.Type.Platform)]
-    public void Platform_routes(Stored stored, bool platformSignIn, LoginAnswer login, int expected, Authentication.Params.Type storedAfter)
+    [InlineData(Stored.None, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
+    [InlineData(Stored.None, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.None, true, LoginAnswer.Refuses, Launcher.GUEST, Authentication.Params.Type.Guest, "auth code refused")]
+    [InlineData(Stored.Unreadable, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
+    [InlineData(Stored.Unreadable, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.UnknownType, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, "Store login parameters are wrong. param: 7")]
+    [InlineData(Stored.UnknownType, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, "Store login parameters are wrong. param: 7")]
+    [InlineData(Stored.Platform, false, LoginAnswer.None, Launcher.ERROR, Authentication.Params.Type.Platform, "Platform sign-in failed")]
+    [InlineData(Stored.Platform, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.Platform, true, LoginAnswer.Refuses, Launcher.ERROR, Authentication.Params.Type.Platform, "auth code refused")]
+    public void Platform_routes(Stored stored, bool platformSignIn, LoginAnswer login, int expected, Authentication.Params.Type storedAfter, string? logged)
     {
+        if (logged != null) Game.ExpectLogged(logged);
         Store(stored);
         _platform.Available = platformSignIn;
         Answer(nameof(IGameBackend.LoginWithPlatform), login);

@@ -56,7 +56,7 @@ public sealed class ClientTestGame : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
-        ResetStatics();
+        try { Game.Dispose(); }
+        finally { ResetStatics(); }
     }
 }

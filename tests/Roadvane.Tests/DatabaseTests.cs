@@ -30,6 +30,7 @@ public sealed class DatabaseTests : IDisposable
         var sent = Backend.Last(nameof(IGameBackend.UpdateUserTitleDisplayName));
         Assert.Equal(name, sent.RequestAs<UpdateDisplayNameRequest>().DisplayName);
 
+        _game.Game.ExpectLogged("name refused");
         sent.Fail(1008, "name refused");
         Assert.Equal(name, Database.m_profile!.DisplayName);
         Assert.True(_game.Game.LogLines.Contains("name refused", LogLevel.Error));
@@ -95,12 +96,43 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(income: 500));
         bool? reported = null;
         Database.AddVirtualCurrency(300, ok => reported = ok);
+        _game.Game.ExpectLogged("AddVirtualCurrency Request is failed unreachable");
         Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).Fail(2000, "unreachable");
 
         Assert.False(reported);
         Assert.Equal(500, Income);
         Assert.Empty(Backend.All(nameof(IGameBackend.UpdatePlayerStatistics)));
         Assert.True(_game.Game.LogLines.Contains("AddVirtualCurrency Request is failed unreachable added to user's account.", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_failing_balance_subscriber_does_not_keep_the_refresh_from_reporting()
+    {
+        Database.SetUser(Login(money: 10));
+        var heard = new List<string>();
+        Database.OnCurrenciesUpdated += () => throw new InvalidOperationException("broken money display");
+        Database.OnCurrenciesUpdated += () => heard.Add("navigation bar");
+        _game.Game.ExpectLogged("A subscriber of OnCurrenciesUpdated failed");
+
+        Database.UpdateCurrencies(ok => heard.Add($"outcome {ok}"));
+        Backend.Last(nameof(IGameBackend.GetPlayerCombinedInfo)).Succeed(Balance(50));
+
+        Assert.Equal(["navigation bar", "outcome True"], heard);
+    }
+
+    // The caller's outcome callback runs before the booking: a callback that throws must not cost the booking.
+    [Fact]
+    public void A_failing_outcome_callback_still_books_the_purchase()
+    {
+        Database.SetUser(Login(money: 1000, expense: 100));
+        Database.m_catalog = [CatalogItem("FuelOut", 450, "consumable")];
+        _game.Game.ExpectLogged("A subscriber of Purchase failed");
+
+        Database.Purchase("FuelOut", (_, _) => throw new InvalidOperationException("broken shop page"), expense: true);
+        Backend.Last(nameof(IGameBackend.PurchaseItem)).Succeed(new PurchaseItemResult { Items = [Item("FuelOut", "consumable")] });
+
+        Assert.Equal(550, Expense);
+        Assert.Single(Backend.All(nameof(IGameBackend.UpdatePlayerStatistics)));
     }
 
     [Fact]
@@ -153,6 +185,7 @@ public sealed class DatabaseTests : IDisposable
         Database.Purchase("daily_gift", Outcome, expense: false);
         var call = Backend.Last(nameof(IGameBackend.PurchaseItem));
         Assert.Equal(0, call.RequestAs<PurchaseItemRequest>().Price);
+        _game.Game.ExpectLogged("Purchase is failed not yet itemId : daily_gift");
         call.Fail(1014, "not yet");
         Assert.Equal([(false, 1014)], Outcomes);
         Assert.True(_game.Game.LogLines.Contains("Purchase is failed not yet itemId : daily_gift", LogLevel.Error));
@@ -182,6 +215,7 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(money: 599, expense: 100));
         Database.m_catalog = [CatalogItem("guard_01", 600)];
         int before = Backend.Calls.Count;
+        _game.Game.ExpectLogged("Purchase is failed not enough currency price is 600 money is 599");
 
         Database.PurchaseForCharacter("guard_01", "c1", 600, Outcome);
 
@@ -224,6 +258,7 @@ public sealed class DatabaseTests : IDisposable
     {
         Database.SetUser(Login(money: 5000, expense: 10));
         Database.PurchaseForCharacter("guard_02", "c9", 900, Outcome);
+        _game.Game.ExpectLogged("Purchase is failed no such truck itemId : guard_02");
         Backend.Last(nameof(IGameBackend.PurchaseForCharacter)).Fail(1005, "no such truck");
         Assert.Equal([(false, 1005)], Outcomes);
         Assert.Equal(10, Expense);
@@ -273,6 +308,7 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(money: 100));
         Database.m_catalog = [CatalogItem("truck_02", 9000, "truck")];
         Database.PurchaseCharacter("truck_02", "Blue Truck", Outcome);
+        _game.Game.ExpectLogged("Purchase is failed Insufficient funds itemId : truck_02");
         Backend.Last(nameof(IGameBackend.PurchaseCharacter)).Fail(1059, "Insufficient funds");
         Assert.Equal([(false, 1059)], Outcomes);
         Assert.False(Database.HasCharacter("truck_02"));
@@ -299,6 +335,7 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(displayName: "Old Name"));
         var results = new List<bool>();
         Database.UpdateUserName("New Name", results.Add);
+        _game.Game.ExpectLogged("bad");
         Backend.Last(nameof(IGameBackend.UpdateUserTitleDisplayName)).Fail(1008, "bad");
         Assert.Equal("Old Name", Database.m_profile!.DisplayName);
 

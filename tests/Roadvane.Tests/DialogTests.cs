@@ -147,7 +147,7 @@ public class AppServicesTests
         int sceneClicks = 0, yes = 0;
         game.LoadScene("Menu", s =>
         {
-            AppServices.CreateAll(s, new Languages());
+            AppServices.CreateAll(s);
             Ui.Button(Ui.Canvas(s, "Page"), "Btn Play", "Play", UiLayout.Fill, () => sceneClicks++);
         });
         Assert.True(game.Ui.Click("Page/Btn Play"));

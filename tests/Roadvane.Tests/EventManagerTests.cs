@@ -139,6 +139,7 @@ public class EventManagerTests
         _bus.Register(GameSceneEvent.HealthOut, Recorder("controller"));
         _bus.Register(GameSceneEvent.HealthOut, _ => throw new InvalidOperationException("broken dialog"));
         _bus.Register(GameSceneEvent.HealthOut, Recorder("dashboard"));
+        game.ExpectLogged("of event HealthOut failed");
 
         _bus.Raise(GameSceneEvent.HealthOut, true, null);
 

@@ -18,9 +18,12 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        _game?.Dispose();
-        if (_server != null) await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        try { _game?.Dispose(); }
+        finally
+        {
+            if (_server != null) await _server.DisposeAsync();
+            try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     private async Task StartServer(bool platformIssuer)
@@ -115,6 +118,7 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 1000);
         Database.PurchaseForCharacter("guard_01", truckId, 600, (ok, code) => outcomes.Add($"guard {ok} {code}"));
         await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 400);
+        _game.Game.ExpectLogged("Purchase is failed Insufficient funds");
         Database.Purchase("FuelOut", (ok, code) => outcomes.Add($"fuel {ok} {code}"), expense: true);
         await Until(() => outcomes.Count == 3);
         var fitted = false;

@@ -107,6 +107,7 @@ public sealed class LauncherTests : IDisposable
         StartLauncher();
         SignInAs(Login());
         var staleLeaderboard = Pending(nameof(IGameBackend.GetLeaderboardAroundPlayer));
+        Game.ExpectLogged("no answer in time");
         Pending(nameof(IGameBackend.GetCatalogItems)).Fail(2001, "no answer in time");
 
         Assert.Equal("fatal_error", _shell.Open!.TextId);
@@ -137,6 +138,7 @@ public sealed class LauncherTests : IDisposable
         StartLauncher();
         SignInAs(Login());
         var late = Pending(nameof(IGameBackend.GetLeaderboardAroundPlayer));
+        Game.ExpectLogged("unreachable");
         Pending(nameof(IGameBackend.GetCatalogItems)).Fail(2000, "unreachable");
         late.Fail(2000, "unreachable");
         Assert.Single(_shell.Dialogs);
@@ -152,6 +154,7 @@ public sealed class LauncherTests : IDisposable
         Game.StepSeconds(3.2f);
         Pending(nameof(IGameBackend.GrantCharacterToUser)).Succeed(new GrantCharacterResult { CharacterId = "c1", CharacterType = "truck_01" });
         Game.StepSeconds(3.2f);
+        Game.ExpectLogged("unreachable");
         Pending(nameof(IGameBackend.GetPlayerCombinedInfo)).Fail(2000, "unreachable");
 
         Assert.True(Database.m_user!.NewlyCreated);

@@ -85,6 +85,7 @@ public class LevelTests
         using var game = new TestGame();
         var (manager, points) = BuildRoutes(game, 5);
         manager.SetCurrent(1);
+        game.ExpectLogged("Given route id greater than length of list.");
         Assert.Null(manager.SetCurrent(id));
         Assert.True(game.LogLines.Contains("Given route id greater than length of list."));
         Assert.Equal([false, false, true, true, false, false, false, false, false, false], points.Select(p => p.ActiveSelf));

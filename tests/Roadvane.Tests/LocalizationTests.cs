@@ -43,6 +43,12 @@ public class LocalizationTests : IDisposable
 
     private Localization Start(TestGame game, SystemLanguage device, Languages? languages = null)
     {
+        if (languages == null)
+        {
+            // The folder's broken Spanish and missing Turkish files are reported on every load.
+            game.ExpectLogged("es.json' is not a JSON object of texts");
+            game.ExpectLogged("tr.json' is missing");
+        }
         DeviceLanguage.Source = () => device;
         Localization loc = null!;
         game.LoadScene("Launcher", s =>
@@ -53,18 +59,20 @@ public class LocalizationTests : IDisposable
         return loc;
     }
 
-    // device language, stored "#language" (-1: none) → loaded language, stored afterwards, hint0
+    // device language, stored "#language" (-1: none) → loaded language, stored afterwards, hint0, the error line
+    // logged for a stored choice that cannot be loaded
     [Theory]
-    [InlineData(SystemLanguage.German, -1, SystemLanguage.German, "Fahr vorsichtig")]
-    [InlineData(SystemLanguage.Japanese, -1, SystemLanguage.English, "Drive safely")]
-    [InlineData(SystemLanguage.German, 14, SystemLanguage.French, "Conduis prudemment")]
-    [InlineData(SystemLanguage.French, 22, SystemLanguage.English, "Drive safely")]  // stored code without a file
-    [InlineData(SystemLanguage.German, 34, SystemLanguage.English, "Drive safely")]  // broken file
-    [InlineData(SystemLanguage.Turkish, -1, SystemLanguage.English, "Drive safely")] // listed but missing file
-    [InlineData(SystemLanguage.Spanish, -1, SystemLanguage.English, "Drive safely")] // device language with a broken file
-    public void Start_up_language_follows_stored_choice_then_device_then_english(SystemLanguage device, int stored, SystemLanguage expected, string hint)
+    [InlineData(SystemLanguage.German, -1, SystemLanguage.German, "Fahr vorsichtig", null)]
+    [InlineData(SystemLanguage.Japanese, -1, SystemLanguage.English, "Drive safely", null)]
+    [InlineData(SystemLanguage.German, 14, SystemLanguage.French, "Conduis prudemment", null)]
+    [InlineData(SystemLanguage.French, 22, SystemLanguage.English, "Drive safely", "Requested text file is missing. Japanese")]  // stored code without a file
+    [InlineData(SystemLanguage.German, 34, SystemLanguage.English, "Drive safely", "Requested text file is missing. Spanish")]   // broken file
+    [InlineData(SystemLanguage.Turkish, -1, SystemLanguage.English, "Drive safely", null)] // listed but missing file
+    [InlineData(SystemLanguage.Spanish, -1, SystemLanguage.English, "Drive safely", null)] // device language with a broken file
+    public void Start_up_language_follows_stored_choice_then_device_then_english(SystemLanguage device, int stored, SystemLanguage expected, string hint, string? logged)
     {
         using var game = new TestGame();
+        if (logged != null) game.ExpectLogged(logged);
         if (stored >= 0) game.Host.Preferences.SetInt("#language", stored);
         var loc = Start(game, device);
         Assert.Equal(expected, loc.m_selectSysLang);
@@ -86,6 +94,10 @@ public class LocalizationTests : IDisposable
     public void Missing_language_list_or_english_still_starts()
     {
         using var game = new TestGame();
+        // No list: no English either, so nothing loads.
+        game.ExpectLogged("Language list cannot be used: /nonexistent/lang/languages.json");
+        game.ExpectLogged("Requested text file is missing. English");
+        game.ExpectLogged("No language file could be loaded");
         var loc = Start(game, SystemLanguage.German, Languages.Load("/nonexistent/lang"));
         Assert.True(game.LogLines.Contains("languages.json", LogLevel.Error));
         Assert.Equal("#ERROR", Localization.GetText("claim"));
@@ -98,6 +110,7 @@ public class LocalizationTests : IDisposable
     {
         using var game = new TestGame();
         var loc = Start(game, SystemLanguage.English);
+        game.ExpectLogged("Requested text file is missing. Korean ");
         loc.UpdateLanguage((int)SystemLanguage.Korean);
         Assert.True(game.LogLines.Contains("Requested text file is missing. Korean ", LogLevel.Error));
         Assert.Equal(SystemLanguage.English, loc.m_selectSysLang);

@@ -30,6 +30,7 @@ public sealed class MenuStandInTests : IDisposable
         _client.Backend.RespondWith(nameof(IGameBackend.GetPlayerCombinedInfo), answers
             ? new CombinedInfoPayload { UserVirtualCurrency = new() { ["VC"] = 1234 } }
             : new BackendError(2000, "unreachable"));
+        if (!answers) game.ExpectLogged("UpdateCurrencies is failed unreachable");
 
         Assert.True(game.Ui.Click("Canvas/Card/Btn Refresh"));
         Assert.True(Processing.Instance!.IsShown || InGameNotification.Instance!.IsShown);

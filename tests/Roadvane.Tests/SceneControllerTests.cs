@@ -134,10 +134,11 @@ public class SceneControllerTests : IDisposable
         var late = new List<string>();
         _sc.onSceneLoaded += _ => throw new InvalidOperationException("ad layer");
         _sc.onSceneLoaded += late.Add;
+        _game.ExpectLogged("A subscriber of onSceneLoaded failed");
         _sc.LoadSceneFadeOut("Menu", -1, true);
         _game.StepUntil(() => late.Count > 0, 10);
         Assert.Equal(["Menu"], late);
-        Assert.True(_game.LogLines.Contains("scene-loaded handler failed"));
+        Assert.True(_game.LogLines.Contains("A subscriber of onSceneLoaded failed"));
     }
 
     [Fact]
@@ -218,6 +219,7 @@ public class SceneControllerTableTests
         SceneController sc = null!;
         game.LoadScene("Launcher", s => sc = ServiceOverlays.CreateSceneController(s));
         sc.scenes.Add(new SceneController.Scenes { id = 7, name = "Garage" });
+        game.ExpectLogged("Scene 'Garage' is not known");
         sc.LoadSceneFadeOut("Garage", -1, true);
         game.Step(3);
         Assert.True(game.LogLines.Contains("Garage", Microsoft.Extensions.Logging.LogLevel.Error));
@@ -232,6 +234,8 @@ public class SceneControllerTableTests
         SceneController sc = null!;
         game.AddScene("Menu", _ => throw new InvalidOperationException("broken content"));
         game.LoadScene("Launcher", s => sc = ServiceOverlays.CreateSceneController(s));
+        game.ExpectLogged("Building scene 'Menu' failed");
+        game.ExpectLogged("scene 'Menu' failed to load; staying in 'Launcher'");
         sc.LoadSceneFadeOut("Menu", -1, false);
         game.Step(5);
         Assert.True(SceneController.Is("Launcher"));

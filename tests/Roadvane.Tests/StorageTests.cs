@@ -91,6 +91,7 @@ public class StorageTests
     {
         using var game = new TestGame();
         game.Host.Preferences.SetString("#auth", "null");
+        game.ExpectLogged("Storage : operation failed while trying to read!");
         Params? value = new Params();
         Assert.False(Storage.Read("#auth", ref value, encrypt: false));
         Assert.Null(value);
@@ -101,6 +102,7 @@ public class StorageTests
     public void Writing_a_text_is_refused()
     {
         using var game = new TestGame();
+        game.ExpectLogged("Storage : refused to store a text as a record under 'ign'");
         Assert.False(Storage.Write("ign", "hello there", encrypt: true));
         Assert.False(game.Host.Preferences.HasKey("ign"));
         Assert.True(game.LogLines.Contains("hello there", LogLevel.Error));

@@ -72,6 +72,7 @@ public class TimerUtilityTests
         TimerUtility.Instance.InvokeAfterSeconds(() => others++, 0);
         TimerUtility.Instance.InvokeAfterSeconds(() => { throws++; throw new InvalidOperationException("boom"); }, 0);
         TimerUtility.Instance.InvokeAfterSeconds(null, 0);
+        game.ExpectLogged("a delayed call failed");
         game.Step(5);
         Assert.Equal(1, throws);
         Assert.Equal(1, others);
@@ -112,6 +113,7 @@ public class PoolTests
         Assert.Equal(2, parent.ChildCount);
         Assert.Same(pool.First(), pool.Get());
         Assert.Same(pool.Last(), pool.Get());
+        game.ExpectLogged(" Pool returning null object of  PooledPoint");
         Assert.Null(pool.Get());
         Assert.Equal(1, game.LogLines.Count(" Pool returning null object of  PooledPoint"));
 
@@ -137,5 +139,19 @@ public class PoolTests
         Assert.True(pool.bOverrideInstantiation);
         Assert.Equal(made, seen);
         Assert.Equal(made, pool.objects);
+    }
+
+    [Fact]
+    public void A_failing_init_callback_is_logged_and_every_copy_is_still_made()
+    {
+        using var game = new TestGame();
+        var (pool, parent) = MakePool(game, 3);
+        int calls = 0;
+        game.ExpectLogged("A subscriber of onInstantiation failed");
+
+        pool.OnInstantiation(_ => { if (++calls == 1) throw new InvalidOperationException("broken marker"); }).Fill(parent.Transform);
+
+        Assert.Equal(3, calls);
+        Assert.All(pool.objects, Assert.NotNull);
     }
 }

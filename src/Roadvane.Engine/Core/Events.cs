@@ -36,4 +36,14 @@ public static class Events
             catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
         }
     }
+
+    public static void InvokeEach<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 arg1, T2 arg2, T3 arg3, string eventName)
+    {
+        if (handlers == null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { handler(arg1, arg2, arg3); }
+            catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
+        }
+    }
 }

@@ -114,15 +114,13 @@ public sealed class GameHost : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        try { Quitting?.Invoke(); }
-        catch (Exception e) { Log.Error(e, "Quit handler failed"); }
+        Events.InvokeEach(Quitting, nameof(Quitting));
         Preferences.Save();
     }
 
     public void NotifyApplicationPause(bool paused)
     {
-        try { ApplicationPaused?.Invoke(paused); }
-        catch (Exception e) { Log.Error(e, "Pause handler failed"); }
+        Events.InvokeEach(ApplicationPaused, paused, nameof(ApplicationPaused));
         if (paused) Preferences.Save();
     }
 

@@ -178,8 +178,7 @@ public sealed class Rigidbody : Component
 
     internal void RaiseTeleported(Vector3 oldPosition, Quaternion oldRotation)
     {
-        try { Teleported?.Invoke(this, oldPosition, oldRotation); }
-        catch (Exception e) { Log.Error(e, $"Teleport handler of '{GameObject.GetPath()}' failed"); }
+        Events.InvokeEach(Teleported, this, oldPosition, oldRotation, nameof(Teleported));
     }
 
     public bool IsSleeping => Body != null && !Body.IsActive;

@@ -26,8 +26,7 @@ public sealed class SceneLoadOperation
 
     internal void RaiseCompleted()
     {
-        try { Completed?.Invoke(this); }
-        catch (Exception e) { Log.Error(e, $"Scene load completion handler for '{SceneName}' failed"); }
+        Events.InvokeEach(Completed, this, nameof(Completed));
     }
 }
 
@@ -136,8 +135,7 @@ public sealed class SceneManager
             scene.Start();
             op.Progress = 1f;
             Finish(i--, op);
-            try { SceneActivated?.Invoke(scene); }
-            catch (Exception e) { Log.Error(e, "Scene activation handler failed"); }
+            Events.InvokeEach(SceneActivated, scene, nameof(SceneActivated));
         }
     }
 

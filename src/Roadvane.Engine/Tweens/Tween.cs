@@ -232,6 +232,7 @@ public sealed class Tweener<T> : Tween where T : struct
 
     protected override void Begin()
     {
+        // The shortcut's own set-up step (it reads the start pose), not a subscriber: called directly.
         OnBegin?.Invoke();
         if (!_hasFrom) _start = _getter();
         if (AdjustEnd != null) EndValue = AdjustEnd(_start);

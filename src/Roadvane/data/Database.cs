@@ -7,6 +7,7 @@ using Roadvane.Platform;
 /// Bookkeeping: money added is booked as "income", money taken and purchases for money as "expense";
 /// the server books the same amounts in the same transaction as the money, so the client's statistic
 /// update is only an acknowledgement and the local copy adds each increment exactly once.
+/// An outcome callback that throws is logged and the bookkeeping after it still runs.
 /// </summary>
 public static class Database
 {
@@ -122,13 +123,13 @@ public static class Database
             _ =>
             {
                 Log.Info($"AddVirtualCurrency Request is successful {amount} added to user's account.");
-                action?.Invoke(true);
+                Events.InvokeEach(action, true, nameof(AddVirtualCurrency));
                 UpdateIncome(amount);
             },
             error =>
             {
                 Log.Error("AddVirtualCurrency Request is failed " + error.ErrorReport + " added to user's account.");
-                action?.Invoke(false);
+                Events.InvokeEach(action, false, nameof(AddVirtualCurrency));
             });
     }
 
@@ -138,13 +139,13 @@ public static class Database
             _ =>
             {
                 Log.Info($"SubstractVirtualCurrency Request is successful {amount} subtracted from user's account.");
-                action?.Invoke(true, Success);
+                Events.InvokeEach(action, true, Success, nameof(SubstractVirtualCurrency));
                 UpdateExpense(amount);
             },
             error =>
             {
                 Log.Error("SubstractVirtualCurrency Request is failed " + error.ErrorReport);
-                action?.Invoke(false, error.Code);
+                Events.InvokeEach(action, false, error.Code, nameof(SubstractVirtualCurrency));
             });
     }
 
@@ -162,7 +163,7 @@ public static class Database
         if (BackendExtension.ContainsItem(m_inventory, itemId))
         {
             Log.Warning(AlreadyOwned);
-            action?.Invoke(false, ValueAlreadyExists);
+            Events.InvokeEach(action, false, ValueAlreadyExists, nameof(Purchase));
             return;
         }
         var price = BackendExtension.GetPrice(m_catalog, itemId);
@@ -170,13 +171,13 @@ public static class Database
             new PurchaseItemRequest { ItemId = itemId, CatalogVersion = m_strCatalogVersion, VirtualCurrency = m_CodeCurrency, Price = price, CustomData = customData },
             result =>
             {
-                action?.Invoke(true, Success);
+                Events.InvokeEach(action, true, Success, nameof(Purchase));
                 Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
                 if (expense) UpdateExpense(price);
             },
             error =>
             {
-                action?.Invoke(false, error.Code);
+                Events.InvokeEach(action, false, error.Code, nameof(Purchase));
                 Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
             });
     }
@@ -190,7 +191,7 @@ public static class Database
         if (m_characters.Any(c => c.CharacterName == characterName || c.CharacterType == itemId))
         {
             Log.Warning(AlreadyOwned);
-            action?.Invoke(false, ValueAlreadyExists);
+            Events.InvokeEach(action, false, ValueAlreadyExists, nameof(PurchaseCharacter));
             return;
         }
         var price = BackendExtension.GetPrice(m_catalog, itemId);
@@ -202,13 +203,13 @@ public static class Database
             result =>
             {
                 m_characters.Add(new CharacterRecord { CharacterId = result.CharacterId, CharacterName = characterName, CharacterType = result.CharacterType });
-                action?.Invoke(true, Success);
+                Events.InvokeEach(action, true, Success, nameof(PurchaseCharacter));
                 Log.Info("GrantCharacterToUser is successful " + result.CharacterId + " itemId : " + itemId);
                 UpdateExpense(price);
             },
             error =>
             {
-                action?.Invoke(false, error.Code);
+                Events.InvokeEach(action, false, error.Code, nameof(PurchaseCharacter));
                 Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
             });
     }
@@ -223,14 +224,14 @@ public static class Database
         if (BackendExtension.ContainsItem(m_inventory, itemId) || CharacterHasItem(characterId, itemId))
         {
             Log.Warning(AlreadyOwned);
-            action?.Invoke(false, ValueAlreadyExists);
+            Events.InvokeEach(action, false, ValueAlreadyExists, nameof(PurchaseForCharacter));
             return;
         }
         var charged = CatalogPriceOr(itemId, price);
         var money = BackendExtension.GetCurrency(m_currencies, m_CodeCurrency);
         if (money < charged)
         {
-            action?.Invoke(false, InsufficientFunds);
+            Events.InvokeEach(action, false, InsufficientFunds, nameof(PurchaseForCharacter));
             Log.Error($"Purchase is failed not enough currency price is {charged} money is {money}");
             return;
         }
@@ -241,13 +242,13 @@ public static class Database
             },
             result =>
             {
-                action?.Invoke(true, Success);
+                Events.InvokeEach(action, true, Success, nameof(PurchaseForCharacter));
                 Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
                 UpdateExpense(charged);
             },
             error =>
             {
-                action?.Invoke(false, error.Code);
+                Events.InvokeEach(action, false, error.Code, nameof(PurchaseForCharacter));
                 Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
             });
     }
@@ -270,12 +271,12 @@ public static class Database
             result =>
             {
                 m_charInventories[result.CharacterId] = result.Inventory;
-                action?.Invoke(true, Success);
+                Events.InvokeEach(action, true, Success, nameof(GetCharacterInventory));
                 Log.Info($"GetCharacterInventory is successful inventory count {result.Inventory.Count} characterId : {characterId}");
             },
             error =>
             {
-                action?.Invoke(false, error.Code);
+                Events.InvokeEach(action, false, error.Code, nameof(GetCharacterInventory));
                 Log.Error("GetCharacterInventory is failed " + error.ErrorReport + " characterId : " + characterId);
             });
     }
@@ -287,12 +288,12 @@ public static class Database
             {
                 m_inventory = result.Inventory;
                 Log.Info("Update Inventory is successful " + BackendExtension.ToStringIds(m_inventory));
-                action?.Invoke(true);
+                Events.InvokeEach(action, true, nameof(UpdateInventory));
             },
             error =>
             {
                 Log.Error("Update Inventory is failed " + error.ErrorReport);
-                action?.Invoke(false);
+                Events.InvokeEach(action, false, nameof(UpdateInventory));
             });
     }
 
@@ -303,13 +304,13 @@ public static class Database
             {
                 m_currencies = payload.UserVirtualCurrency ?? new();
                 Log.Info($"UpdateCurrencies is successful {m_CodeCurrency} : {BackendExtension.GetCurrency(m_currencies, m_CodeCurrency)}");
-                OnCurrenciesUpdated?.Invoke();
-                action?.Invoke(true);
+                Events.InvokeEach(OnCurrenciesUpdated, nameof(OnCurrenciesUpdated));
+                Events.InvokeEach(action, true, nameof(UpdateCurrencies));
             },
             error =>
             {
                 Log.Error("UpdateCurrencies is failed " + error.ErrorReport);
-                action?.Invoke(false);
+                Events.InvokeEach(action, false, nameof(UpdateCurrencies));
             });
     }
 

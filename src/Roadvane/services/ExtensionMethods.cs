@@ -59,6 +59,8 @@ public static class ExtensionMethods
         return JsonSerializer.Deserialize<T>(stream, s_cloneJson)!;
     }
 
+    // Only the check for none: like SafeInvokeDeleteNew, a throw reaches the caller, who knows what it
+    // was calling. Raising an event so every subscriber runs is Events.InvokeEach.
     public static void SafeInvoke(this Action? action) => action?.Invoke();
     public static void SafeInvoke<T>(this Action<T>? action, T value) => action?.Invoke(value);
 

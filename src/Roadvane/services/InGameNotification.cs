@@ -86,12 +86,12 @@ public sealed class InGameNotification : UniqueSingleton<InGameNotification>
     public void OnPressedAct1()
     {
         m_goCanvas?.SetActive(false);
-        m_act1?.Invoke();
+        Events.InvokeEach(m_act1, nameof(m_act1));
     }
 
     public void OnPressedAct2()
     {
         m_goCanvas?.SetActive(false);
-        m_act2?.Invoke();
+        Events.InvokeEach(m_act2, nameof(m_act2));
     }
 }

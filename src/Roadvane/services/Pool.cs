@@ -56,7 +56,7 @@ public sealed class Pool<T> where T : Component
                 copy = go.GetComponent<T>() ?? throw new InvalidOperationException($"the copy of '{instance.GameObject.Name}' has no {typeof(T).Name}");
             }
             objects[i] = copy;
-            onInstantiation?.Invoke(copy);
+            Events.InvokeEach(onInstantiation, copy, nameof(onInstantiation));
         }
         return this;
     }

@@ -175,17 +175,7 @@ public sealed class SceneController : UniqueSingleton<SceneController>
             f.DoFade(0f, 1f).SetUpdate(true).OnComplete(() => f.GameObject.SetActive(false));
         }
         else if (transition) loading?.SetActive(false);
-        RaiseSceneLoaded(Host.Scenes.Active.Name);
-    }
-
-    private void RaiseSceneLoaded(string sceneName)
-    {
-        if (onSceneLoaded == null) return;
-        foreach (var handler in onSceneLoaded.GetInvocationList().Cast<Action<string>>())
-        {
-            try { handler(sceneName); }
-            catch (Exception e) { Log.Error(e, $"SceneController : a scene-loaded handler failed for '{sceneName}'"); }
-        }
+        Events.InvokeEach(onSceneLoaded, Host.Scenes.Active.Name, nameof(onSceneLoaded));
     }
 
     protected override void Update()

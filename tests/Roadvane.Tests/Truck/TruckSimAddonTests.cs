@@ -74,6 +74,7 @@ public class TruckSimAddonTests
         Assert.True(addon.truckChasses[2].GameObject.ActiveSelf);
         Assert.False(addon.truckChasses[1].GameObject.ActiveSelf);
 
+        f.Game.ExpectLogged("Fatal Error : given index is wrong. 4");
         addon.SelectTruckChassis(4);
         Assert.True(f.Game.LogLines.Contains("Fatal Error : given index is wrong. 4"));
         Assert.Equal(2, addon.indexChasis);
