@@ -44,7 +44,7 @@ public static class PlayerRigBuilder
         truck.AddChild("Wheel Colliders");
         var parts = new List<ChassisModelBuilder.Parts>();
         for (int i = 0; i < content.Chassis.Count; i++) parts.Add(ChassisModelBuilder.Build(truck, i, content.Chassis[i]));
-        var vehicle = truck.AddComponent<VehicleController>();
+        var vehicle = VehicleRigBuilder.AddVehicle(truck);
         var addon = truck.AddComponent<TruckSimAddon>();
         addon.truckChasses = parts.Select(p => p.Chassis).ToArray();
         addon.interiors = parts.SelectMany(p => p.Interiors).ToArray();
