@@ -49,24 +49,19 @@ public class VehicleTests
     public void The_scene_manager_knows_the_player_vehicle_and_announces_it()
     {
         var spawned = new List<VehicleController>();
-        void OnSpawn(VehicleController v) => spawned.Add(v);
-        VehicleSceneManager.PlayerVehicleSpawned += OnSpawn;
-        try
+        using var rig = new Rig(s =>
         {
-            using var rig = new Rig(s =>
-            {
-                var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(20, 0, 0), Quaternion.Identity);
-                ai.GameObject.AddComponent<VehicleAIDriver>();
-            });
-            Assert.True(VehicleSceneManager.IsInitialized);
-            Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
-            Assert.Same(rig.Camera, rig.Manager.ActivePlayerCamera);
-            Assert.Equal(new[] { "Truck", "AI" }, spawned.Select(v => v.GameObject.Name));
-            // Footprint of the truck's boxes, unrotated: 2.5 wide, chassis from z −3.1 to 3.7.
-            Assert.Equal(2.5f, VehicleCameraConfig.Footprint.X, 2);
-            Assert.Equal(6.8f, VehicleCameraConfig.Footprint.Y, 2);
-        }
-        finally { VehicleSceneManager.PlayerVehicleSpawned -= OnSpawn; }
+            s.FindFirst<VehicleSceneManager>(includeInactive: true)!.PlayerVehicleSpawned += spawned.Add; // the scene is still being built
+            var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(20, 0, 0), Quaternion.Identity);
+            ai.GameObject.AddComponent<VehicleAIDriver>();
+        });
+        Assert.True(VehicleSceneManager.IsInitialized);
+        Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
+        Assert.Same(rig.Camera, rig.Manager.ActivePlayerCamera);
+        Assert.Equal(new[] { "Truck", "AI" }, spawned.Select(v => v.GameObject.Name));
+        // Footprint of the truck's boxes, unrotated: 2.5 wide, chassis from z −3.1 to 3.7.
+        Assert.Equal(2.5f, VehicleCameraConfig.Footprint.X, 2);
+        Assert.Equal(6.8f, VehicleCameraConfig.Footprint.Y, 2);
     }
 
     [Theory]
@@ -651,26 +646,21 @@ public class VehicleTests
         VehicleDashboardButtons? buttons = null;
         using var rig = new Rig(s => buttons = s.CreateRoot("Buttons").AddComponent<VehicleDashboardButtons>(), trailer: false);
         int mirror = 0;
-        void OnMirror() => mirror++;
-        VehicleDashboardButtons.MirrorPressed += OnMirror;
-        try
-        {
-            buttons!.PressMirror();
-            buttons.PressLights();
-            buttons.PressEngine();
-            buttons.PressIndicator(IndicatorState.All);
-            buttons.PressCamera();
-            rig.Game.Step();
-            Assert.Equal(1, mirror);
-            Assert.True(rig.Truck.Lights.LowBeams);
-            Assert.False(rig.Truck.EngineRunning);
-            Assert.Equal(IndicatorState.All, rig.Truck.Lights.Indicator);
-            Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
-            buttons.PressEngine();
-            rig.Game.Step();
-            Assert.True(rig.Truck.EngineRunning);
-        }
-        finally { VehicleDashboardButtons.MirrorPressed -= OnMirror; }
+        buttons!.MirrorPressed += () => mirror++;
+        buttons.PressMirror();
+        buttons.PressLights();
+        buttons.PressEngine();
+        buttons.PressIndicator(IndicatorState.All);
+        buttons.PressCamera();
+        rig.Game.Step();
+        Assert.Equal(1, mirror);
+        Assert.True(rig.Truck.Lights.LowBeams);
+        Assert.False(rig.Truck.EngineRunning);
+        Assert.Equal(IndicatorState.All, rig.Truck.Lights.Indicator);
+        Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
+        buttons.PressEngine();
+        rig.Game.Step();
+        Assert.True(rig.Truck.EngineRunning);
     }
 
     [Theory]

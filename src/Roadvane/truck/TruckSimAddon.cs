@@ -40,6 +40,8 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
     public VehicleCamera? vehicleCamera;
 
     private VehicleCamera? _subscribedCamera;
+    private VehicleSceneManager? _subscribedManager;
+    private VehicleDashboardButtons? _subscribedButtons;
 
     /// <summary>Degrees per second the direction arrow turns.</summary>
     private const float ArrowTurnRate = 30f;
@@ -54,18 +56,20 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
     {
         Instance = this;
         carController = GetComponent<VehicleController>();
-        VehicleSceneManager.PlayerVehicleSpawned += OnPlayerVehicleSpawn;
-        VehicleDashboardButtons.MirrorPressed += OnPressedMirror;
-        VehicleDashboardButtons.TruckPressed += OnPressedTruck;
-        VehicleDashboardButtons.TrailerPressed += OnPressedTrailer;
+        // The scene's kit manager exists before the truck (it is built first), so the truck hears its own spawn.
+        _subscribedManager = VehicleSceneManager.Instance;
+        if (_subscribedManager != null) _subscribedManager.PlayerVehicleSpawned += OnPlayerVehicleSpawn;
     }
 
     protected override void OnDestroy()
     {
-        VehicleSceneManager.PlayerVehicleSpawned -= OnPlayerVehicleSpawn;
-        VehicleDashboardButtons.MirrorPressed -= OnPressedMirror;
-        VehicleDashboardButtons.TruckPressed -= OnPressedTruck;
-        VehicleDashboardButtons.TrailerPressed -= OnPressedTrailer;
+        if (_subscribedManager != null) _subscribedManager.PlayerVehicleSpawned -= OnPlayerVehicleSpawn;
+        if (_subscribedButtons != null)
+        {
+            _subscribedButtons.MirrorPressed -= OnPressedMirror;
+            _subscribedButtons.TruckPressed -= OnPressedTruck;
+            _subscribedButtons.TrailerPressed -= OnPressedTrailer;
+        }
         if (_subscribedCamera != null) _subscribedCamera.ViewSwitched -= OnViewSwitched;
         if (Instance == this) Instance = null;
     }
@@ -121,6 +125,14 @@ public sealed class TruckSimAddon : Component, IVehicleSetup
         {
             _subscribedCamera = cam;
             cam.ViewSwitched += OnViewSwitched;
+        }
+        // The dashboard buttons live on the player's driving canvas.
+        _subscribedButtons = VehicleSceneManager.Instance?.ActivePlayerCanvas?.GetComponentInChildren<VehicleDashboardButtons>(includeInactive: true);
+        if (_subscribedButtons != null)
+        {
+            _subscribedButtons.MirrorPressed += OnPressedMirror;
+            _subscribedButtons.TruckPressed += OnPressedTruck;
+            _subscribedButtons.TrailerPressed += OnPressedTrailer;
         }
     }
 
