@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Truck;
 using Roadvane.World;
 using UtilityScripts;
 

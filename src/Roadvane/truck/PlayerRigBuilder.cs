@@ -2,19 +2,8 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.World;
-using Roadvane.Truck;
 
-/// <summary>The player's rig as built into a scene, for the scene builder, the mission and tests.</summary>
-public sealed record PlayerRig(
-    VehicleSceneManager Manager,
-    VehicleController Truck,
-    TruckSimAddon Addon,
-    VehicleTrailer Trailer,
-    TrailerCustomization TrailerModels,
-    VehicleCamera Camera,
-    VehicleInputMapper Mapper,
-    DrivingControls Controls,
-    GameObject DrivingCanvas);
+namespace Roadvane.Truck;
 
 /// <summary>
 /// Builds the player's rig into a scene: the kit's scene manager and input mapper, the truck with every
@@ -161,21 +150,5 @@ public static class PlayerRigBuilder
     {
         go.Layer = layer;
         foreach (var child in go.Children) SetLayer(child, layer);
-    }
-}
-
-/// <summary>In free drive the direction arrow points at the nearest parking place.</summary>
-public sealed class NearestParkingGuidance : Component
-{
-    public Vector3[] places = Array.Empty<Vector3>();
-
-    protected override void Update()
-    {
-        if (places.Length == 0) return;
-        var here = Transform.Position;
-        var best = places[0];
-        foreach (var p in places)
-            if (Vector3.DistanceSquared(p, here) < Vector3.DistanceSquared(best, here)) best = p;
-        GuidancePoint.closestPoint = best;
     }
 }

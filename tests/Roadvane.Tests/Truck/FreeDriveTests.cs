@@ -6,6 +6,7 @@ using Roadvane.TestKit;
 using Roadvane.World;
 using UtilityScript;
 using Xunit.Abstractions;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 
