@@ -206,46 +206,36 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData("fuel")]
-    [InlineData("health")]
-    [InlineData("knock")]
-    public void A_throwing_subscriber_of_the_tank_or_the_health_is_logged_and_the_others_still_hear(string which)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_tank_or_the_health_is_empty_a_throwing_subscriber_is_logged_and_the_others_still_hear_each_frame(bool tank)
+    {
+        using var rig = new Rig(trailer: false);
+        int heard = 0;
+        static void Broken(Component _) => throw new InvalidOperationException("broken gauge");
+        if (tank) { rig.Truck.Fuel.Exhausted += Broken; rig.Truck.Fuel.Exhausted += _ => heard++; rig.Truck.FuelTank = 0; }
+        else { rig.Truck.Damage.Exhausted += Broken; rig.Truck.Damage.Exhausted += _ => heard++; rig.Truck.Health = 0; }
+        rig.Game.Step(3);
+        Assert.Equal(3, heard);
+        Assert.Equal(3, rig.Game.LogLines.Count($"A subscriber of {(tank ? "VehicleFuel" : "VehicleDamage")}.Exhausted failed"));
+    }
+
+    [Fact]
+    public void A_throwing_subscriber_of_a_costly_knock_is_logged_and_the_others_still_hear_the_impulse_and_the_health_lost()
     {
         using var rig = new Rig(s =>
         {
             var wall = s.CreateRoot("Wall").At(new Vector3(0, 2, 45));
             wall.AddComponent<BoxCollider>().Size = new Vector3(20, 4, 1);
         }, trailer: false);
-        int heard = 0;
-        string name;
-        switch (which)
-        {
-            case "fuel":
-                name = nameof(VehicleFuel.Exhausted);
-                rig.Truck.Fuel.Exhausted += _ => throw new InvalidOperationException("broken gauge");
-                rig.Truck.Fuel.Exhausted += _ => heard++;
-                rig.Truck.FuelTank = 0;
-                rig.Game.Step(3);
-                break;
-            case "health":
-                name = nameof(VehicleDamage.Exhausted);
-                rig.Truck.Damage.Exhausted += _ => throw new InvalidOperationException("broken gauge");
-                rig.Truck.Damage.Exhausted += _ => heard++;
-                rig.Truck.Health = 0;
-                rig.Game.Step(3);
-                break;
-            default:
-                name = nameof(VehicleDamage.Damaged);
-                var hits = new List<VehicleHit>();
-                rig.Truck.Damage.Damaged += (_, _) => throw new InvalidOperationException("broken crash sound");
-                rig.Truck.Damage.Damaged += (_, hit) => { heard++; hits.Add(hit); };
-                rig.DriveUntilSpeed(200f, maxSeconds: 12f); // into the wall
-                Assert.Equal(rig.Truck.MaxHealth - rig.Truck.Health, hits.Sum(h => h.HealthLost), 3);
-                Assert.All(hits, h => Assert.True(h.Impulse > rig.Truck.Tuning.Damage.ImpulseThreshold));
-                break;
-        }
-        Assert.True(which == "knock" ? heard > 0 : heard == 3, $"{name} heard {heard} times");
-        Assert.True(rig.Game.LogLines.Contains($"A subscriber of {name} failed", Microsoft.Extensions.Logging.LogLevel.Error));
+        var hits = new List<VehicleHit>();
+        rig.Truck.Damage.Damaged += (_, _) => throw new InvalidOperationException("broken crash sound");
+        rig.Truck.Damage.Damaged += (_, hit) => hits.Add(hit);
+        rig.DriveUntilSpeed(200f, maxSeconds: 12f); // into the wall
+        Assert.NotEmpty(hits);
+        Assert.Equal(rig.Truck.MaxHealth - rig.Truck.Health, hits.Sum(h => h.HealthLost), 3);
+        Assert.All(hits, h => Assert.True(h.Impulse > rig.Truck.Tuning.Damage.ImpulseThreshold));
+        Assert.Equal(hits.Count, rig.Game.LogLines.Count("A subscriber of VehicleDamage.Damaged failed"));
     }
 
     [Fact]

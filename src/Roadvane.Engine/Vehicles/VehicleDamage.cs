@@ -6,10 +6,8 @@ namespace Roadvane.Engine.Vehicles;
 /// while health is 0 or less <see cref="Exhausted"/> is raised every frame (the game latches that into
 /// its own out-of-health event). Health starts at the maximum of the vehicle's tuning.
 /// </summary>
-public sealed class VehicleDamage : Component
+public sealed class VehicleDamage : VehiclePart
 {
-    private VehicleController? _vehicle;
-
     public float MaxHealth { get; set; }
     public float Health { get; set; }
     /// <summary>The damage switch: with it off collisions cost no health.</summary>
@@ -19,8 +17,6 @@ public sealed class VehicleDamage : Component
     public event Action<VehicleDamage, VehicleHit>? Damaged;
     /// <summary>Raised every frame while health is 0 or less.</summary>
     public event Action<VehicleDamage>? Exhausted;
-
-    private VehicleController? Vehicle => _vehicle ??= GetComponent<VehicleController>();
 
     /// <summary>Brings health back to the maximum.</summary>
     public void Repair() => Health = MaxHealth;
@@ -40,7 +36,7 @@ public sealed class VehicleDamage : Component
         if (over <= 0) return;
         var loss = MathF.Min(Health, over * d.HealthPerImpulse);
         Health -= loss;
-        Events.InvokeEach(Damaged, this, new VehicleHit(impulse, loss), nameof(Damaged));
+        Events.InvokeEach(Damaged, this, new VehicleHit(impulse, loss), nameof(VehicleDamage) + "." + nameof(Damaged));
     }
 
     protected internal override void OnCollisionEnter(Collision collision)
@@ -52,12 +48,12 @@ public sealed class VehicleDamage : Component
 
     protected internal override void Update()
     {
-        if (Health <= 0) Events.InvokeEach(Exhausted, this, nameof(Exhausted));
+        if (Health <= 0) Events.InvokeEach(Exhausted, this, nameof(VehicleDamage) + "." + nameof(Exhausted));
     }
 
     protected override void OnCloned()
     {
-        _vehicle = null;
+        base.OnCloned();
         Damaged = null;
         Exhausted = null;
     }

@@ -38,9 +38,9 @@ public sealed class VehicleDashboardButtons : Component
         if (Target is { } v) v.InNeutral = !v.InNeutral;
     }
 
-    public void PressMirror() => Events.InvokeEach(MirrorPressed, nameof(MirrorPressed));
-    public void PressTruck() => Events.InvokeEach(TruckPressed, nameof(TruckPressed));
-    public void PressTrailer() => Events.InvokeEach(TrailerPressed, nameof(TrailerPressed));
+    public void PressMirror() => Events.InvokeEach(MirrorPressed, nameof(VehicleDashboardButtons) + "." + nameof(MirrorPressed));
+    public void PressTruck() => Events.InvokeEach(TruckPressed, nameof(VehicleDashboardButtons) + "." + nameof(TruckPressed));
+    public void PressTrailer() => Events.InvokeEach(TrailerPressed, nameof(VehicleDashboardButtons) + "." + nameof(TrailerPressed));
 
     protected override void OnCloned() { MirrorPressed = null; TruckPressed = null; TrailerPressed = null; }
 }

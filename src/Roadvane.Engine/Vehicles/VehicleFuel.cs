@@ -3,13 +3,11 @@ namespace Roadvane.Engine.Vehicles;
 /// <summary>
 /// A vehicle's tank: burns fuel with the engine's load each physics step and, while it holds 0 or less,
 /// raises <see cref="Exhausted"/> every frame (the game latches that into its own out-of-fuel event).
-/// Sits beside the <see cref="VehicleController"/>, after it, so it burns what the engine asked for in
-/// the same step. The tank starts full at the capacity of the vehicle's tuning.
+/// It steps after the vehicle, so it burns what the engine asked for in the same step. The tank starts
+/// full at the capacity of the vehicle's tuning.
 /// </summary>
-public sealed class VehicleFuel : Component
+public sealed class VehicleFuel : VehiclePart
 {
-    private VehicleController? _vehicle;
-
     /// <summary>Litres.</summary>
     public float Capacity { get; set; }
     /// <summary>Litres left; the engine starves at 0.</summary>
@@ -22,8 +20,6 @@ public sealed class VehicleFuel : Component
 
     /// <summary>Raised every frame while the tank holds 0 or less.</summary>
     public event Action<VehicleFuel>? Exhausted;
-
-    private VehicleController? Vehicle => _vehicle ??= GetComponent<VehicleController>();
 
     /// <summary>Fills the tank to its capacity.</summary>
     public void Refill() => Tank = Capacity;
@@ -44,12 +40,12 @@ public sealed class VehicleFuel : Component
 
     protected internal override void Update()
     {
-        if (Tank <= 0) Events.InvokeEach(Exhausted, this, nameof(Exhausted));
+        if (Tank <= 0) Events.InvokeEach(Exhausted, this, nameof(VehicleFuel) + "." + nameof(Exhausted));
     }
 
     protected override void OnCloned()
     {
-        _vehicle = null;
+        base.OnCloned();
         Exhausted = null;
     }
 }

@@ -5,9 +5,8 @@ namespace Roadvane.Engine.Vehicles;
 /// sounding while held. Reads the vehicle's <see cref="VehicleController.Controls"/> each physics step;
 /// <see cref="Changed"/> reports any change, for the dashboard's lamps and the horn's sound.
 /// </summary>
-public sealed class VehicleLights : Component
+public sealed class VehicleLights : VehiclePart
 {
-    private VehicleController? _vehicle;
     private bool _lowBeams, _horn;
     private IndicatorState _indicator;
 
@@ -19,8 +18,6 @@ public sealed class VehicleLights : Component
     /// <summary>Raised when the low beams, the indicators or the horn change.</summary>
     public event Action<VehicleLights>? Changed;
 
-    private VehicleController? Vehicle => _vehicle ??= GetComponent<VehicleController>();
-
     protected internal override void FixedUpdate()
     {
         if (Vehicle is not { IsActiveAndEnabled: true } v) return;
@@ -31,11 +28,11 @@ public sealed class VehicleLights : Component
         if (c.IndicatorRequested is { } ind) { c.IndicatorRequested = null; Indicator = Indicator == ind ? IndicatorState.Off : ind; }
     }
 
-    private void RaiseChanged() => Events.InvokeEach(Changed, this, nameof(Changed));
+    private void RaiseChanged() => Events.InvokeEach(Changed, this, nameof(VehicleLights) + "." + nameof(Changed));
 
     protected override void OnCloned()
     {
-        _vehicle = null;
+        base.OnCloned();
         Changed = null;
     }
 }

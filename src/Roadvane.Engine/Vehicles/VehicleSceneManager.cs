@@ -57,7 +57,7 @@ public sealed class VehicleSceneManager : Component
     {
         if (Instance is not { IsDestroyed: false } m) return;
         if (m.ActivePlayerVehicle == null && vehicle.GetComponent<VehicleAIDriver>() == null) m.ActivePlayerVehicle = vehicle;
-        Events.InvokeEach(m.PlayerVehicleSpawned, vehicle, nameof(PlayerVehicleSpawned));
+        Events.InvokeEach(m.PlayerVehicleSpawned, vehicle, nameof(VehicleSceneManager) + "." + nameof(PlayerVehicleSpawned));
     }
 
     internal static void Forget(VehicleController vehicle)
