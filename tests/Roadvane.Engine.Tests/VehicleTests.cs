@@ -49,24 +49,19 @@ public class VehicleTests
     public void The_scene_manager_knows_the_player_vehicle_and_announces_it()
     {
         var spawned = new List<VehicleController>();
-        void OnSpawn(VehicleController v) => spawned.Add(v);
-        VehicleSceneManager.PlayerVehicleSpawned += OnSpawn;
-        try
+        using var rig = new Rig(s =>
         {
-            using var rig = new Rig(s =>
-            {
-                var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(20, 0, 0), Quaternion.Identity);
-                ai.GameObject.AddComponent<VehicleAIDriver>();
-            });
-            Assert.True(VehicleSceneManager.IsInitialized);
-            Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
-            Assert.Same(rig.Camera, rig.Manager.ActivePlayerCamera);
-            Assert.Equal(new[] { "Truck", "AI" }, spawned.Select(v => v.GameObject.Name));
-            // Footprint of the truck's boxes, unrotated: 2.5 wide, chassis from z −3.1 to 3.7.
-            Assert.Equal(2.5f, VehicleCameraConfig.Footprint.X, 2);
-            Assert.Equal(6.8f, VehicleCameraConfig.Footprint.Y, 2);
-        }
-        finally { VehicleSceneManager.PlayerVehicleSpawned -= OnSpawn; }
+            s.FindFirst<VehicleSceneManager>(includeInactive: true)!.PlayerVehicleSpawned += spawned.Add; // the scene is still being built
+            var ai = VehicleRigBuilder.BuildTruck(s, "AI", new Vector3(20, 0, 0), Quaternion.Identity);
+            ai.GameObject.AddComponent<VehicleAIDriver>();
+        });
+        Assert.True(VehicleSceneManager.IsInitialized);
+        Assert.Same(rig.Truck, rig.Manager.ActivePlayerVehicle);
+        Assert.Same(rig.Camera, rig.Manager.ActivePlayerCamera);
+        Assert.Equal(new[] { "Truck", "AI" }, spawned.Select(v => v.GameObject.Name));
+        // Footprint of the truck's boxes, unrotated: 2.5 wide, chassis from z −3.1 to 3.7.
+        Assert.Equal(2.5f, VehicleCameraConfig.Footprint.X, 2);
+        Assert.Equal(6.8f, VehicleCameraConfig.Footprint.Y, 2);
     }
 
     [Theory]
@@ -131,7 +126,7 @@ public class VehicleTests
         var tuning = new VehicleTuning { Fuel = { Capacity = 0.1f, IdleConsumption = 0.001f, FullConsumption = 0.05f } };
         using var rig = new Rig(tuning: tuning, trailer: false);
         int reports = 0;
-        rig.Truck.FuelExhausted += _ => reports++;
+        rig.Truck.Fuel.Exhausted += _ => reports++;
         var idleStart = rig.Truck.FuelTank;
         rig.Game.StepSeconds(1f);
         var idleUse = idleStart - rig.Truck.FuelTank;
@@ -180,7 +175,7 @@ public class VehicleTests
         });
         rig.Truck.UseDamage = useDamage;
         int healthOut = 0;
-        rig.Truck.HealthExhausted += _ => healthOut++;
+        rig.Truck.Damage.Exhausted += _ => healthOut++;
         rig.DriveUntilSpeed(200f, maxSeconds: 12f); // runs into the wall on the way
         rig.Truck.Controls.Throttle = 0;
         rig.Game.Step(10);
@@ -208,6 +203,89 @@ public class VehicleTests
         rig.Game.StepSeconds(6f);
         Assert.True(rig.Truck.Transform.Position.Z > 0.4f, "reached the wall");
         Assert.Equal(rig.Truck.MaxHealth, rig.Truck.Health);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_tank_or_the_health_is_empty_a_throwing_subscriber_is_logged_and_the_others_still_hear_each_frame(bool tank)
+    {
+        using var rig = new Rig(trailer: false);
+        int heard = 0;
+        static void Broken(Component _) => throw new InvalidOperationException("broken gauge");
+        if (tank) { rig.Truck.Fuel.Exhausted += Broken; rig.Truck.Fuel.Exhausted += _ => heard++; rig.Truck.FuelTank = 0; }
+        else { rig.Truck.Damage.Exhausted += Broken; rig.Truck.Damage.Exhausted += _ => heard++; rig.Truck.Health = 0; }
+        rig.Game.Step(3);
+        Assert.Equal(3, heard);
+        Assert.Equal(3, rig.Game.LogLines.Count($"A subscriber of {(tank ? "VehicleFuel" : "VehicleDamage")}.Exhausted failed"));
+    }
+
+    [Fact]
+    public void A_throwing_subscriber_of_a_costly_knock_is_logged_and_the_others_still_hear_the_impulse_and_the_health_lost()
+    {
+        using var rig = new Rig(s =>
+        {
+            var wall = s.CreateRoot("Wall").At(new Vector3(0, 2, 45));
+            wall.AddComponent<BoxCollider>().Size = new Vector3(20, 4, 1);
+        }, trailer: false);
+        var hits = new List<VehicleHit>();
+        rig.Truck.Damage.Damaged += (_, _) => throw new InvalidOperationException("broken crash sound");
+        rig.Truck.Damage.Damaged += (_, hit) => hits.Add(hit);
+        rig.DriveUntilSpeed(200f, maxSeconds: 12f); // into the wall
+        Assert.NotEmpty(hits);
+        Assert.Equal(rig.Truck.MaxHealth - rig.Truck.Health, hits.Sum(h => h.HealthLost), 3);
+        Assert.All(hits, h => Assert.True(h.Impulse > rig.Truck.Tuning.Damage.ImpulseThreshold));
+        Assert.Equal(hits.Count, rig.Game.LogLines.Count("A subscriber of VehicleDamage.Damaged failed"));
+    }
+
+    [Fact]
+    public void A_vehicle_added_to_a_running_scene_gets_one_tank_one_health_and_one_set_of_lamps()
+    {
+        using var rig = new Rig(trailer: false);
+        var scene = rig.Truck.GameObject.Scene;
+        var built = VehicleRigBuilder.BuildTruck(scene, "Late", new Vector3(20, 0, 0), Quaternion.Identity,
+            new VehicleTuning { Fuel = { Capacity = 30f }, Damage = { MaxHealth = 40f } });
+        var bare = scene.CreateRoot("Bare").At(new Vector3(-20, 0, 0));
+        bare.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var byHand = bare.AddComponent<VehicleController>();
+        rig.Game.Step();
+
+        foreach (var v in new[] { built, byHand })
+        {
+            Assert.Single(v.GameObject.GetComponents<VehicleFuel>());
+            Assert.Single(v.GameObject.GetComponents<VehicleDamage>());
+            Assert.Single(v.GameObject.GetComponents<VehicleLights>());
+            Assert.Same(v.GetComponent<VehicleFuel>(), v.Fuel);
+        }
+        Assert.Equal((30f, 40f, 40f), (built.FuelTankCapacity, built.MaxHealth, built.Health));
+        Assert.InRange(built.FuelTank, 29.99f, 30f); // full, less a step of idling
+        var defaults = new VehicleTuning();
+        Assert.Equal((defaults.Fuel.Capacity, defaults.Damage.MaxHealth), (byHand.FuelTankCapacity, byHand.Health));
+    }
+
+    [Fact]
+    public void The_lamps_toggle_on_request_and_report_each_change_once()
+    {
+        using var rig = new Rig(trailer: false);
+        var lights = rig.Truck.Lights;
+        var seen = new List<(bool, IndicatorState, bool)>();
+        lights.Changed += l => seen.Add((l.LowBeams, l.Indicator, l.HornOn));
+
+        rig.Truck.Controls.ToggleLightsRequested = true;
+        rig.Truck.Controls.IndicatorRequested = IndicatorState.Left;
+        rig.Game.Step(2);
+        rig.Truck.Controls.IndicatorRequested = IndicatorState.Left; // the same one again: off
+        rig.Truck.Controls.Horn = true;
+        rig.Game.Step(2);
+        rig.Truck.CanControl = false; // no horn without control
+        rig.Game.Step();
+
+        Assert.Equal(new[]
+        {
+            (true, IndicatorState.Off, false), (true, IndicatorState.Left, false),
+            (true, IndicatorState.Left, true), (true, IndicatorState.Off, true),
+            (true, IndicatorState.Off, false),
+        }, seen);
     }
 
     [Fact]
@@ -558,26 +636,21 @@ public class VehicleTests
         VehicleDashboardButtons? buttons = null;
         using var rig = new Rig(s => buttons = s.CreateRoot("Buttons").AddComponent<VehicleDashboardButtons>(), trailer: false);
         int mirror = 0;
-        void OnMirror() => mirror++;
-        VehicleDashboardButtons.MirrorPressed += OnMirror;
-        try
-        {
-            buttons!.PressMirror();
-            buttons.PressLights();
-            buttons.PressEngine();
-            buttons.PressIndicator(IndicatorState.All);
-            buttons.PressCamera();
-            rig.Game.Step();
-            Assert.Equal(1, mirror);
-            Assert.True(rig.Truck.LowBeams);
-            Assert.False(rig.Truck.EngineRunning);
-            Assert.Equal(IndicatorState.All, rig.Truck.Indicator);
-            Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
-            buttons.PressEngine();
-            rig.Game.Step();
-            Assert.True(rig.Truck.EngineRunning);
-        }
-        finally { VehicleDashboardButtons.MirrorPressed -= OnMirror; }
+        buttons!.MirrorPressed += () => mirror++;
+        buttons.PressMirror();
+        buttons.PressLights();
+        buttons.PressEngine();
+        buttons.PressIndicator(IndicatorState.All);
+        buttons.PressCamera();
+        rig.Game.Step();
+        Assert.Equal(1, mirror);
+        Assert.True(rig.Truck.Lights.LowBeams);
+        Assert.False(rig.Truck.EngineRunning);
+        Assert.Equal(IndicatorState.All, rig.Truck.Lights.Indicator);
+        Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView);
+        buttons.PressEngine();
+        rig.Game.Step();
+        Assert.True(rig.Truck.EngineRunning);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Roadvane.Content;
 using Roadvane.Gameplay;
 using Roadvane.TestKit;
+using Roadvane.Truck;
 using UtilityScripts;
 
 namespace Roadvane.Tests;

@@ -77,7 +77,7 @@ public sealed class VehicleCamera : Component
             CameraSwitchCount = CameraSwitchCount >= max ? 0 : CameraSwitchCount + 1;
             if (EnterCurrent()) break;
         }
-        ViewSwitched?.Invoke(this);
+        Events.InvokeEach(ViewSwitched, this, nameof(VehicleCamera) + "." + nameof(ViewSwitched));
     }
 
     /// <summary>Shows the view through a fixed camera (garage close-ups).</summary>
@@ -87,7 +87,7 @@ public sealed class VehicleCamera : Component
         CameraSwitchCount = 4;
         Detach();
         CurrentView = VehicleCameraView.Wheel;
-        ViewSwitched?.Invoke(this);
+        Events.InvokeEach(ViewSwitched, this, nameof(VehicleCamera) + "." + nameof(ViewSwitched));
     }
 
     /// <summary>Back to the chase view.</summary>
@@ -96,7 +96,7 @@ public sealed class VehicleCamera : Component
         _fixedView = null;
         CameraSwitchCount = 0;
         EnterCurrent();
-        ViewSwitched?.Invoke(this);
+        Events.InvokeEach(ViewSwitched, this, nameof(VehicleCamera) + "." + nameof(ViewSwitched));
     }
 
     private bool EnterCurrent()

@@ -11,11 +11,12 @@ public interface IVehicleSetup
 }
 
 /// <summary>
-/// A driven vehicle: one rigid body on ray-cast <see cref="Wheel"/>s, an engine with a torque curve, an
-/// automatic gearbox with reverse, brakes separate from the drive, steering that tightens with speed, a
-/// fuel tank, health lost in hard collisions, lights and indicators. Reads <see cref="Controls"/> every
-/// physics step. While the tank or the health is empty it raises <see cref="FuelExhausted"/> or
-/// <see cref="HealthExhausted"/> every frame; the game connects those to its own events.
+/// A driven vehicle: one rigid body on ray-cast <see cref="Wheel"/>s, an engine with a torque curve and
+/// its heat, an automatic gearbox with reverse, brakes separate from the drive, steering that tightens
+/// with speed. Reads <see cref="Controls"/> every physics step. Its tank, its health and its lamps are
+/// components of their own beside it (<see cref="Fuel"/>, <see cref="Damage"/>, <see cref="Lights"/>,
+/// added by <see cref="VehicleRigBuilder.AddVehicle"/>), each with its own events; the fuel and health
+/// members here read and write them, as the game's mission and dashboard know a vehicle by those.
 /// </summary>
 public sealed class VehicleController : Component, IPhysicsSubstepHandler
 {
@@ -82,31 +83,29 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     public bool ParkingBrake => HandbrakeInput > 0.1f;
     public float SteerAngle { get; private set; }
 
-    // --- fuel and health ---
-    public float FuelTankCapacity { get; set; }
-    public float FuelTank { get; set; }
+    // --- the parts beside the controller; a vehicle built by hand gets each when first asked ---
+    public VehicleFuel Fuel => _fuel ??= GetComponent<VehicleFuel>() ?? GameObject.AddComponent<VehicleFuel>();
+    public VehicleDamage Damage => _damage ??= GetComponent<VehicleDamage>() ?? GameObject.AddComponent<VehicleDamage>();
+    public VehicleLights Lights => _lights ??= GetComponent<VehicleLights>() ?? GameObject.AddComponent<VehicleLights>();
+    private VehicleFuel? _fuel;
+    private VehicleDamage? _damage;
+    private VehicleLights? _lights;
+
+    // --- fuel and health, as the mission and the dashboard read and refill them ---
+    public float FuelTankCapacity { get => Fuel.Capacity; set => Fuel.Capacity = value; }
+    public float FuelTank { get => Fuel.Tank; set => Fuel.Tank = value; }
     /// <summary>Fuel-use switch: with it off the tank never empties.</summary>
-    public bool UseFuel { get; set; } = true;
-    public float MaxHealth { get; set; }
-    public float Health { get; set; }
+    public bool UseFuel { get => Fuel.UseFuel; set => Fuel.UseFuel = value; }
+    public float MaxHealth { get => Damage.MaxHealth; set => Damage.MaxHealth = value; }
+    public float Health { get => Damage.Health; set => Damage.Health = value; }
     /// <summary>Damage switch: with it off collisions cost no health.</summary>
-    public bool UseDamage { get; set; } = true;
+    public bool UseDamage { get => Damage.UseDamage; set => Damage.UseDamage = value; }
 
-    /// <summary>Raised every frame while the tank holds 0 or less.</summary>
-    public event Action<VehicleController>? FuelExhausted;
-    /// <summary>Raised every frame while health is 0 or less.</summary>
-    public event Action<VehicleController>? HealthExhausted;
-    /// <summary>Raised after a collision cost health, with the health lost.</summary>
-    public event Action<VehicleController, float>? Damaged;
-
-    // --- assists, lights ---
+    // --- assists ---
     public bool UseAbs { get; set; } = true;
     public bool UseEsp { get; set; } = true;
     public bool AbsActive { get; private set; }
     public bool EspActive { get; private set; }
-    public IndicatorState Indicator { get; set; }
-    public bool LowBeams { get; set; }
-    public bool HornOn { get; private set; }
 
     /// <summary>Speed in km/h (always positive).</summary>
     public float Speed { get; private set; }
@@ -120,10 +119,6 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     {
         Body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
         ApplyTuning();
-        FuelTankCapacity = _tuning.Fuel.Capacity;
-        FuelTank = FuelTankCapacity;
-        MaxHealth = _tuning.Damage.MaxHealth;
-        Health = MaxHealth;
         EngineRpm = MinEngineRpm;
     }
 
@@ -141,6 +136,8 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
 
     protected internal override void Start()
     {
+        // The parts join now at the latest, after the controller, so they step after it.
+        _ = Fuel; _ = Damage; _ = Lights;
         foreach (var setup in GameObject.GetComponents<IVehicleSetup>())
         {
             try { setup.Initialize(); }
@@ -238,7 +235,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         Trailer?.FollowTractorTeleport(oldPosition, oldRotation);
     }
 
-    public void StartEngine() { if (FuelTank > 0 || !UseFuel) EngineRunning = true; }
+    public void StartEngine() { if (Fuel.HasFuel) EngineRunning = true; }
     public void KillEngine() => EngineRunning = false;
 
     /// <summary>
@@ -265,23 +262,6 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         _shift = StartRoutine(ChangeGear(gear));
     }
 
-    /// <summary>Takes health for a collision impulse above the threshold (also called by a coupled trailer).</summary>
-    public void ApplyCollisionImpulse(float impulse)
-    {
-        if (!UseDamage || Health <= 0) return;
-        var over = impulse - _tuning.Damage.ImpulseThreshold;
-        if (over <= 0) return;
-        var loss = MathF.Min(Health, over * _tuning.Damage.HealthPerImpulse);
-        Health -= loss;
-        Damaged?.Invoke(this, loss);
-    }
-
-    protected internal override void OnCollisionEnter(Collision collision)
-    {
-        if (Trailer != null && collision.Rigidbody == Trailer.Body) return;
-        ApplyCollisionImpulse(collision.Impulse);
-    }
-
     // ---------------- physics step ----------------
 
     protected internal override void FixedUpdate()
@@ -297,7 +277,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         Rest(dt, vel);
         RunGearbox(dt);
         RunEngine(dt);
-        RunFuelAndHeat(dt);
+        RunHeat(dt);
         Steer(dt);
     }
 
@@ -308,10 +288,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         float brake = CanControl ? c.Brake : 0f;
         SteerInput = CanControl ? c.Steer : 0f;
         HandbrakeInput = CanControl ? c.Handbrake : 0f;
-        HornOn = CanControl && c.Horn;
-        if (c.ToggleLightsRequested) { c.ToggleLightsRequested = false; LowBeams = !LowBeams; }
         if (c.StartStopEngineRequested) { c.StartStopEngineRequested = false; if (EngineRunning) KillEngine(); else StartEngine(); }
-        if (c.IndicatorRequested is { } ind) { c.IndicatorRequested = null; Indicator = Indicator == ind ? IndicatorState.Off : ind; }
 
         // In reverse the pedals swap: the brake pedal drives backwards, the throttle brakes.
         if (Direction < 0) (throttle, brake) = (brake, throttle);
@@ -409,8 +386,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     {
         var g = _tuning.Gearbox;
         var e = _tuning.Engine;
-        bool hasFuel = FuelTank > 0 || !UseFuel;
-        if (!EngineRunning || !hasFuel)
+        if (!EngineRunning || !Fuel.HasFuel)
         {
             EngineRpm = MathUtil.MoveTowards(EngineRpm, 0f, e.RevRate * dt);
             _wheelDriveForce = 0;
@@ -439,15 +415,12 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         _wheelDriveForce = torque * GearRatio * g.FinalDrive * g.Efficiency * Direction;
     }
 
-    private void RunFuelAndHeat(float dt)
+    /// <summary>How hard the engine works this step, 0 .. 1: throttle times the share of its revolutions (what the tank burns by).</summary>
+    public float EngineLoad => _throttleInput * (EngineRpm / MathF.Max(1f, MaxEngineRpm));
+
+    private void RunHeat(float dt)
     {
         var e = _tuning.Engine;
-        if (EngineRunning && UseFuel && FuelTank > 0)
-        {
-            var f = _tuning.Fuel;
-            float load = _throttleInput * (EngineRpm / MathF.Max(1f, MaxEngineRpm));
-            FuelTank = MathF.Max(0f, FuelTank - (f.IdleConsumption + (f.FullConsumption - f.IdleConsumption) * load) * dt);
-        }
         bool hot = EngineRunning && EngineRpm > MinEngineRpm + 0.9f * (MaxEngineRpm - MinEngineRpm);
         EngineHeat = Math.Clamp(EngineHeat + (hot ? e.HeatRate : -e.CoolRate) * dt, EngineRunning ? 20f : 0f, 120f);
     }
@@ -527,15 +500,6 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         if (!_built) return;
         float dt = Time.DeltaTime;
         foreach (var w in _wheels) w.UpdateModel(dt);
-        if (FuelTank <= 0) Raise(FuelExhausted, nameof(FuelExhausted));
-        if (Health <= 0) Raise(HealthExhausted, nameof(HealthExhausted));
-    }
-
-    private void Raise(Action<VehicleController>? handler, string what)
-    {
-        if (handler == null) return;
-        try { handler(this); }
-        catch (Exception e) { Log.Error(e, $"{what} handler of '{GameObject.GetPath()}' failed"); }
     }
 
     private Vector2 MeasureFootprint()
@@ -554,7 +518,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     protected override void OnCloned()
     {
         Controls = new VehicleInput();
-        FuelExhausted = null; HealthExhausted = null; Damaged = null;
+        _fuel = null; _damage = null; _lights = null;
         _wheels = new List<Wheel>();
         _built = false; _shift = null;
     }

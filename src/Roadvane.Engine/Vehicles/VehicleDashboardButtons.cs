@@ -3,16 +3,16 @@ namespace Roadvane.Engine.Vehicles;
 /// <summary>
 /// What the dashboard's buttons do, for the UI to bind its widgets to. The kit handles the driving ones
 /// itself (camera, lights, engine, indicators, neutral); the mirror, truck and trailer buttons belong to
-/// the game, which subscribes to their events.
+/// the game, which subscribes to the events of the buttons on the scene manager's player canvas.
 /// </summary>
 public sealed class VehicleDashboardButtons : Component
 {
     /// <summary>The vehicle the buttons act on; the scene manager's player vehicle when not set.</summary>
     public VehicleController? Vehicle { get; set; }
 
-    public static event Action? MirrorPressed;
-    public static event Action? TruckPressed;
-    public static event Action? TrailerPressed;
+    public event Action? MirrorPressed;
+    public event Action? TruckPressed;
+    public event Action? TrailerPressed;
 
     private VehicleController? Target => Vehicle ?? VehicleSceneManager.Instance?.ActivePlayerVehicle;
 
@@ -38,13 +38,9 @@ public sealed class VehicleDashboardButtons : Component
         if (Target is { } v) v.InNeutral = !v.InNeutral;
     }
 
-    public void PressMirror() => Raise(MirrorPressed, nameof(MirrorPressed));
-    public void PressTruck() => Raise(TruckPressed, nameof(TruckPressed));
-    public void PressTrailer() => Raise(TrailerPressed, nameof(TrailerPressed));
+    public void PressMirror() => Events.InvokeEach(MirrorPressed, nameof(VehicleDashboardButtons) + "." + nameof(MirrorPressed));
+    public void PressTruck() => Events.InvokeEach(TruckPressed, nameof(VehicleDashboardButtons) + "." + nameof(TruckPressed));
+    public void PressTrailer() => Events.InvokeEach(TrailerPressed, nameof(VehicleDashboardButtons) + "." + nameof(TrailerPressed));
 
-    private static void Raise(Action? handler, string what)
-    {
-        try { handler?.Invoke(); }
-        catch (Exception e) { Log.Error(e, $"{what} handler failed"); }
-    }
+    protected override void OnCloned() { MirrorPressed = null; TruckPressed = null; TrailerPressed = null; }
 }

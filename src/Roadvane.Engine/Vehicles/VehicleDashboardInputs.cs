@@ -37,7 +37,7 @@ public sealed class VehicleDashboardInputs : Component
         Abs = v.AbsActive;
         Esp = v.EspActive;
         Park = v.ParkingBrake;
-        Indicators = v.Indicator;
-        LowBeams = v.LowBeams;
+        Indicators = v.Lights.Indicator;
+        LowBeams = v.Lights.LowBeams;
     }
 }

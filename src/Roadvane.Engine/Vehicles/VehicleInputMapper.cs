@@ -26,7 +26,7 @@ public sealed class VehicleInputMapper : Component
     {
         if (mode < 0 || mode > 3) throw new ArgumentOutOfRangeException(nameof(mode), "0 .. 3");
         Mode = (MobileControlMode)mode;
-        ModeChanged?.Invoke(Mode);
+        Events.InvokeEach(ModeChanged, Mode, nameof(VehicleInputMapper) + "." + nameof(ModeChanged));
     }
 
     public event Action<MobileControlMode>? ModeChanged;

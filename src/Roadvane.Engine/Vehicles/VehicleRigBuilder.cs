@@ -31,11 +31,25 @@ public static class VehicleRigBuilder
             WheelModel(go, "RL", new Vector3(-1.05f, rr, -1.4f), rr), WheelModel(go, "RR", new Vector3(1.05f, rr, -1.4f), rr),
             WheelModel(go, "RL2", new Vector3(-1.05f, rr, -2.75f), rr), WheelModel(go, "RR2", new Vector3(1.05f, rr, -2.75f), rr),
         };
-        var vehicle = go.AddComponent<VehicleController>();
-        vehicle.Tuning = tuning;
+        var vehicle = AddVehicle(go, tuning);
         vehicle.WheelModels = models;
         vehicle.HitchPoint = new Vector3(0, 1.25f, -2.05f);
         body.CenterOfMass = new Vector3(0, 1.0f, 0.2f);
+        return vehicle;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="go"/> a kit vehicle: the controller with <paramref name="tuning"/>, then its
+    /// tank, its health and its lamps. The parts come after the controller so that each physics step
+    /// they act on what the engine did in that step (the tank burns by this step's load).
+    /// </summary>
+    public static VehicleController AddVehicle(GameObject go, VehicleTuning? tuning = null)
+    {
+        var vehicle = go.AddComponent<VehicleController>();
+        if (tuning != null) vehicle.Tuning = tuning;
+        go.AddComponent<VehicleFuel>();
+        go.AddComponent<VehicleDamage>();
+        go.AddComponent<VehicleLights>();
         return vehicle;
     }
 

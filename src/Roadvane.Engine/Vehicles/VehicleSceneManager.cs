@@ -10,8 +10,8 @@ public sealed class VehicleSceneManager : Component
     /// <summary>The live manager of the running scenes, if any.</summary>
     public static VehicleSceneManager? Instance { get; private set; }
 
-    /// <summary>Raised when a vehicle has been built and started (player and AI vehicles alike).</summary>
-    public static event Action<VehicleController>? PlayerVehicleSpawned;
+    /// <summary>Raised when a vehicle of the running scenes has been built and started (player and AI vehicles alike).</summary>
+    public event Action<VehicleController>? PlayerVehicleSpawned;
 
     /// <summary>True once the manager has started in the running scene.</summary>
     public static bool IsInitialized => Instance is { Initialized: true, IsDestroyed: false };
@@ -43,6 +43,8 @@ public sealed class VehicleSceneManager : Component
         if (Instance == this) Instance = null;
     }
 
+    protected override void OnCloned() => PlayerVehicleSpawned = null;
+
     private T? Find<T>() where T : class
     {
         foreach (var scene in Host.Scenes.RunningScenes)
@@ -50,18 +52,12 @@ public sealed class VehicleSceneManager : Component
         return null;
     }
 
+    /// <summary>A vehicle has started: the first player vehicle becomes the active one, and every vehicle is announced.</summary>
     internal static void Announce(VehicleController vehicle)
     {
-        var m = Instance;
-        if (m != null && !m.IsDestroyed && m.ActivePlayerVehicle == null && vehicle.GetComponent<VehicleAIDriver>() == null)
-            m.ActivePlayerVehicle = vehicle;
-        var handlers = PlayerVehicleSpawned;
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action<VehicleController>)h)(vehicle); }
-            catch (Exception e) { Log.Error(e, "Vehicle spawn handler failed"); }
-        }
+        if (Instance is not { IsDestroyed: false } m) return;
+        if (m.ActivePlayerVehicle == null && vehicle.GetComponent<VehicleAIDriver>() == null) m.ActivePlayerVehicle = vehicle;
+        Events.InvokeEach(m.PlayerVehicleSpawned, vehicle, nameof(VehicleSceneManager) + "." + nameof(PlayerVehicleSpawned));
     }
 
     internal static void Forget(VehicleController vehicle)

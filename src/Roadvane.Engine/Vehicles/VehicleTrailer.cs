@@ -158,7 +158,7 @@ public sealed class VehicleTrailer : Component, IPhysicsSubstepHandler
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (Tractor == null || collision.Rigidbody == Tractor.Body) return;
-        Tractor.ApplyCollisionImpulse(collision.Impulse);
+        Tractor.Damage.ApplyCollisionImpulse(collision.Impulse);
     }
 
     void IPhysicsSubstepHandler.OnPhysicsSubstep(float dt)

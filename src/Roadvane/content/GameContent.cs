@@ -1,5 +1,6 @@
 using Roadvane.Engine;
 using Roadvane.Gameplay;
+using Roadvane.Truck;
 using Roadvane.World;
 using UtilityScripts;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Services;
+using Roadvane.Truck;
 using Roadvane.World;
 
 namespace Roadvane.Gameplay;

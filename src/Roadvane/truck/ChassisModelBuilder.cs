@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// Builds one chassis variant of the player truck from boxes and cylinders: frame, axles and wheels,
 /// a cab over the front axle or a bonnet ahead of the cab, exhaust stacks, tanks, side mirrors, the cab

@@ -2,6 +2,8 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// The on-screen driving controls of the mission: pedals (always), and the steering of the chosen kind:
 /// left/right buttons (0 "buttons"), tilt (1 "gyro": the pointer's horizontal position or the gamepad's

@@ -2,6 +2,8 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// The driving screen's controls: top buttons (camera, mirror, next truck, next trailer, lights) and the
 /// on-screen pedals and steering of every kind, with <see cref="DrivingControls"/> showing the chosen one.

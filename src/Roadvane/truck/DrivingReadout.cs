@@ -2,6 +2,8 @@ using System.Globalization;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// The outside views' one-line instruments until the mission dashboard exists: speed, gear, fuel and
 /// health of the active vehicle (the cab view has its own labels).

@@ -3,17 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.World;
 
-/// <summary>The player's rig as built into a scene, for the scene builder, the mission and tests.</summary>
-public sealed record PlayerRig(
-    VehicleSceneManager Manager,
-    VehicleController Truck,
-    TruckSimAddon Addon,
-    VehicleTrailer Trailer,
-    TrailerCustomization TrailerModels,
-    VehicleCamera Camera,
-    VehicleInputMapper Mapper,
-    DrivingControls Controls,
-    GameObject DrivingCanvas);
+namespace Roadvane.Truck;
 
 /// <summary>
 /// Builds the player's rig into a scene: the kit's scene manager and input mapper, the truck with every
@@ -44,12 +34,13 @@ public static class PlayerRigBuilder
         truck.AddChild("Wheel Colliders");
         var parts = new List<ChassisModelBuilder.Parts>();
         for (int i = 0; i < content.Chassis.Count; i++) parts.Add(ChassisModelBuilder.Build(truck, i, content.Chassis[i]));
-        var vehicle = truck.AddComponent<VehicleController>();
+        var vehicle = VehicleRigBuilder.AddVehicle(truck);
         var addon = truck.AddComponent<TruckSimAddon>();
-        addon.truckChasses = parts.Select(p => p.Chassis).ToArray();
-        addon.interiors = parts.SelectMany(p => p.Interiors).ToArray();
-        addon.exteriors = parts.SelectMany(p => p.Exteriors).ToArray();
-        addon.goMirror = parts[0].Mirror;
+        truck.AddComponent<TruckChassisSelector>().truckChasses = parts.Select(p => p.Chassis).ToArray();
+        var cab = truck.AddComponent<TruckCabView>();
+        cab.interiors = parts.SelectMany(p => p.Interiors).ToArray();
+        cab.exteriors = parts.SelectMany(p => p.Exteriors).ToArray();
+        cab.goMirror = parts[0].Mirror;
 
         var arrowRoot = truck.AddChild("Direction Arrow").At(new Vector3(0, 6.5f, 0));
         var arrow = arrowRoot.AddChild("Arrow");
@@ -60,12 +51,16 @@ public static class PlayerRigBuilder
         head.Size = new Vector3(1.1f, 1.1f, 0.3f);
         head.Color = Color.FromHex("#FFB400");
         head.Unlit = true;
-        addon.goArrow = arrowRoot;
-        addon.arrow = arrow.Transform;
+        var direction = truck.AddComponent<TruckDirectionArrow>();
+        direction.goArrow = arrowRoot;
+        direction.arrow = arrow.Transform;
 
         var beeper = truck.AddChild("Reverse Beeper").AddComponent<AudioSource>();
         beeper.Clip = ReverseClip;
-        addon.reverseSound = beeper;
+        truck.AddComponent<TruckReverseBeeper>().reverseSound = beeper;
+        // The chosen chassis hands its steering wheel over when it is built.
+        truck.AddComponent<TruckSteeringWheel>();
+        var labels = truck.AddComponent<TruckCabLabels>();
 
         // The trailer: five models below one body, the stored one shown; it couples when it starts.
         var trailerGo = scene.CreateRoot("Trailer");
@@ -101,16 +96,16 @@ public static class PlayerRigBuilder
         camGo.Transform.LookAt(position + Vector3.UnitY * 1.5f);
         manager.ActivePlayerCamera = vehicleCamera;
         manager.ActivePlayerVehicle = vehicle;
-        addon.vehicleCamera = vehicleCamera;
+        cab.vehicleCamera = vehicleCamera;
         mapper.Vehicle = vehicle;
         mapper.Camera = vehicleCamera;
 
-        var cabCanvas = CabLabels(scene, addon);
-        addon.interiors = addon.interiors.Append(cabCanvas).ToArray();
+        var cabCanvas = CabLabels(scene, labels);
+        cab.interiors = cab.interiors.Append(cabCanvas).ToArray();
         var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper);
         manager.ActivePlayerCanvas = canvas;
         // Outside view first: the cab models hide until the camera enters the cab.
-        foreach (var go in addon.interiors) go.SetActive(false);
+        foreach (var go in cab.interiors) go.SetActive(false);
         return new PlayerRig(manager, vehicle, addon, trailer, customization, vehicleCamera, mapper, controls, canvas);
     }
 
@@ -138,16 +133,16 @@ public static class PlayerRigBuilder
         return city.StartPoints.Count > 0 ? city.StartPoints[0] : new StartPoint("origin", Vector3.Zero, 0f);
     }
 
-    private static GameObject CabLabels(Scene scene, TruckSimAddon addon)
+    private static GameObject CabLabels(Scene scene, TruckCabLabels labels)
     {
         var canvas = Ui.Canvas(scene, "Cab Canvas", sortOrder: 5);
         var panel = Ui.Panel(canvas, "Img Gauges", UiLayout.At(UiAnchor.Bottom, 0, 16, 420, 96), new Color(0.05f, 0.06f, 0.08f, 0.75f));
         panel.CornerRadius = 12f;
-        addon.txKMLabel = Ui.Text(panel, "Tx Speed", "0\nKMH", UiLayout.At(UiAnchor.Left, 20, 0, 120, 84), 28, color: Color.White);
-        addon.txHPLabel = Ui.Text(panel, "Tx Health", "%100", UiLayout.At(UiAnchor.Center, 0, 0, 120, 84), 28, color: Color.White);
-        addon.fuelIndicator = Ui.Image(panel, "Img Fuel", UiLayout.At(UiAnchor.Right, -130, 0, 28, 28), color: Color.White);
-        addon.fuelIndicator.CornerRadius = 14f;
-        addon.txFuelLabel = Ui.Text(panel, "Tx Fuel", "%100", UiLayout.At(UiAnchor.Right, -20, 0, 100, 84), 28, color: Color.White);
+        labels.txKMLabel = Ui.Text(panel, "Tx Speed", "0\nKMH", UiLayout.At(UiAnchor.Left, 20, 0, 120, 84), 28, color: Color.White);
+        labels.txHPLabel = Ui.Text(panel, "Tx Health", "%100", UiLayout.At(UiAnchor.Center, 0, 0, 120, 84), 28, color: Color.White);
+        labels.fuelIndicator = Ui.Image(panel, "Img Fuel", UiLayout.At(UiAnchor.Right, -130, 0, 28, 28), color: Color.White);
+        labels.fuelIndicator.CornerRadius = 14f;
+        labels.txFuelLabel = Ui.Text(panel, "Tx Fuel", "%100", UiLayout.At(UiAnchor.Right, -20, 0, 100, 84), 28, color: Color.White);
         return canvas.GameObject;
     }
 
@@ -155,21 +150,5 @@ public static class PlayerRigBuilder
     {
         go.Layer = layer;
         foreach (var child in go.Children) SetLayer(child, layer);
-    }
-}
-
-/// <summary>In free drive the direction arrow points at the nearest parking place.</summary>
-public sealed class NearestParkingGuidance : Component
-{
-    public Vector3[] places = Array.Empty<Vector3>();
-
-    protected override void Update()
-    {
-        if (places.Length == 0) return;
-        var here = Transform.Position;
-        var best = places[0];
-        foreach (var p in places)
-            if (Vector3.DistanceSquared(p, here) < Vector3.DistanceSquared(best, here)) best = p;
-        GuidancePoint.closestPoint = best;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.Truck;
+
 /// <summary>The simple shapes the rig models are made of; sizes in metres, positions in the parent's space.</summary>
 public static class RigShapes
 {

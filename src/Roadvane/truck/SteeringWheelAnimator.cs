@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// The cab's steering-wheel animation: three states ("Left", "Right", "Idle") played at a normalised
 /// time, shown by turning the wheel about its own axis (full lock at time 1).

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// Builds the five trailer models below one trailer object: refrigerated box, cement mixer drum, open
 /// two-deck car carrier with its cars, low-loader with a yellow dozer, and a gas tanker. Trailer space:

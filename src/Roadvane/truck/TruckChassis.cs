@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Truck;
 
 /// <summary>
 /// One chassis variant of the player truck (a child of the truck): its wheel models and centre of mass,

@@ -3,25 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using UtilityScripts;
 
-/// <summary>How a chassis model is shaped: the cab over the front axle, or a bonnet ahead of the cab.</summary>
-public enum CabStyle { CabOver, LongNose }
-
-/// <summary>The look of one chassis variant: the builder makes the model from these figures.</summary>
-public sealed record ChassisBody(
-    CabStyle Style,
-    Color Paint,
-    Color Trim,
-    int RearAxles,
-    int ExhaustStacks,
-    bool Sleeper,
-    bool RoofFairing,
-    float CabHeight);
-
-/// <summary>One truck of the garage: its model and its handling. Index i is the garage's truck i.</summary>
-public sealed record ChassisDesign(string Id, string CatalogItemId, ChassisBody Body, VehicleTuning Tuning);
-
-/// <summary>One trailer model: the cargo kind it carries, its colours and its handling.</summary>
-public sealed record TrailerDesign(string Id, string Cargo, Color Paint, Color Trim, TrailerTuning Tuning);
+namespace Roadvane.Truck;
 
 /// <summary>
 /// The authored trucks and trailers (content/trucks/chassis.json and trailers.json), checked when loaded:

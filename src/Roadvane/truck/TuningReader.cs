@@ -1,6 +1,8 @@
 using Roadvane.Content;
 using Roadvane.Engine.Vehicles;
 
+namespace Roadvane.Truck;
+
 /// <summary>
 /// Reads the chassis and trailer figures of the truck content through the vehicle kit's own tuning
 /// reader (<see cref="TuningFile"/>: names, defaults and the kit's checks), and adds the game's rules:

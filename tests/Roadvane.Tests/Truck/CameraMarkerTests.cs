@@ -1,5 +1,6 @@
 using Roadvane.Engine;
 using Roadvane.TestKit;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 

@@ -6,6 +6,7 @@ using Roadvane.Startup;
 using Roadvane.TestKit;
 using Roadvane.World;
 using Xunit.Abstractions;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 

@@ -141,7 +141,7 @@ public class HandlingTests(ITestOutputHelper output)
     {
         using var f = Rig(0, extra: s => s.CreateRoot("Wall").At(new Vector3(0, 2.5f, 45)).AddComponent<BoxCollider>().Size = new Vector3(30, 5, 2));
         float lost = 0;
-        f.Truck.Damaged += (_, hp) => lost += hp;
+        f.Truck.Damage.Damaged += (_, hit) => lost += hit.HealthLost;
 
         f.Game.Host.Input.SetKey(Key.W, true);
         f.Game.StepSeconds(12f);

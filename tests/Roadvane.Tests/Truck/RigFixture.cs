@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.TestKit;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 

@@ -1,4 +1,5 @@
 using Roadvane.Engine;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Roadvane.Content;
 using UtilityScripts;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Truck;
 
 namespace Roadvane.Tests.TruckRig;
 
@@ -86,7 +87,7 @@ public class TruckSimAddonTests
     [InlineData(49.6f, "50\nKMH")]
     [InlineData(88.2f, "88\nKMH")]
     public void Speed_label_has_no_decimals_and_a_line_break(float kmh, string text) =>
-        Assert.Equal(text, TruckSimAddon.SpeedText(kmh));
+        Assert.Equal(text, TruckCabLabels.SpeedText(kmh));
 
     [Theory]
     [InlineData(57f, 100f, "%57")]
@@ -94,7 +95,7 @@ public class TruckSimAddonTests
     [InlineData(0.5f, 100f, "%0")]
     [InlineData(100f, 100f, "%100")]
     public void Health_label_puts_the_percent_sign_first_and_truncates(float health, float max, string text) =>
-        Assert.Equal(text, TruckSimAddon.HealthText(health, max));
+        Assert.Equal(text, TruckCabLabels.HealthText(health, max));
 
     [Theory]
     [InlineData(5.0f, 50f, true, "%10")]
@@ -104,9 +105,9 @@ public class TruckSimAddonTests
     [InlineData(0f, 50f, true, "%0")]
     public void Fuel_lamp_is_red_at_ten_percent_and_below_and_the_label_rounds(float tank, float capacity, bool red, string text)
     {
-        var p = TruckSimAddon.FuelPercent(tank, capacity);
-        Assert.Equal(red ? Color.Red : Color.White, TruckSimAddon.FuelLampColor(p));
-        Assert.Equal(text, TruckSimAddon.FuelText(p));
+        var p = TruckCabLabels.FuelPercent(tank, capacity);
+        Assert.Equal(red ? Color.Red : Color.White, TruckCabLabels.FuelLampColor(p));
+        Assert.Equal(text, TruckCabLabels.FuelText(p));
     }
 
     [Fact]
@@ -121,21 +122,21 @@ public class TruckSimAddonTests
         f.Truck.Health = 57f;
         f.Truck.FuelTank = f.Truck.FuelTankCapacity * 0.105f;
         f.Game.Step();
-        Assert.Equal("%57", addon.txHPLabel!.Text);
-        Assert.Equal("%11", addon.txFuelLabel!.Text);
-        Assert.Equal(Color.White, addon.fuelIndicator!.Color);
-        Assert.Equal("0\nKMH", addon.txKMLabel!.Text);
+        Assert.Equal("%57", addon.Labels.txHPLabel!.Text);
+        Assert.Equal("%11", addon.Labels.txFuelLabel!.Text);
+        Assert.Equal(Color.White, addon.Labels.fuelIndicator!.Color);
+        Assert.Equal("0\nKMH", addon.Labels.txKMLabel!.Text);
 
         f.Truck.FuelTank = f.Truck.FuelTankCapacity * 0.10f;
         f.Game.Step();
-        Assert.Equal(Color.Red, addon.fuelIndicator.Color);
-        Assert.Equal("%10", addon.txFuelLabel.Text);
+        Assert.Equal(Color.Red, addon.Labels.fuelIndicator.Color);
+        Assert.Equal("%10", addon.Labels.txFuelLabel.Text);
 
         f.Rig.Camera.SwitchView(); // bumper view: the cab and its steering wheel hide
         f.Truck.Health = 20f;
         f.Game.Step();
         Assert.Equal(TruckSimAddon.View.Outdoor, addon.view);
-        Assert.Equal("%57", addon.txHPLabel.Text);
+        Assert.Equal("%57", addon.Labels.txHPLabel.Text);
     }
 
     private static TruckSimAddon StepAndRead(RigFixture f)
@@ -161,7 +162,7 @@ public class TruckSimAddonTests
         Assert.True(interior.ActiveSelf);
         Assert.False(shell.ActiveSelf);
         Assert.True(addon.IsMirrorActive);
-        Assert.Same(addon.GetChassis.mirror, addon.goMirror);
+        Assert.Same(addon.GetChassis.mirror, addon.Cab.goMirror);
 
         f.Rig.Camera.SwitchView();
         f.Game.Step();
@@ -193,13 +194,13 @@ public class TruckSimAddonTests
     public void In_the_menu_the_truck_is_silent_and_shows_no_arrow()
     {
         using var menu = new RigFixture(sceneName: "Menu");
-        Assert.False(menu.Rig.Addon.goArrow!.ActiveSelf);
+        Assert.False(menu.Rig.Addon.DirectionArrow.goArrow!.ActiveSelf);
         Assert.False(menu.Rig.Addon.arrow!.GameObject.ActiveSelf);
         Assert.All(menu.Truck.GameObject.GetComponentsInChildren<AudioSource>(true), s => Assert.True(s.Mute));
         menu.Dispose();
 
         using var mission = new RigFixture();
-        Assert.True(mission.Rig.Addon.goArrow!.ActiveInHierarchy);
+        Assert.True(mission.Rig.Addon.DirectionArrow.goArrow!.ActiveInHierarchy);
         Assert.All(mission.Truck.GameObject.GetComponentsInChildren<AudioSource>(true), s => Assert.False(s.Mute));
     }
 
@@ -207,7 +208,7 @@ public class TruckSimAddonTests
     public void The_reverse_beeper_loops_while_reversing_and_stops_going_forward()
     {
         using var f = WithChassis(0);
-        var beeper = f.Rig.Addon.reverseSound!;
+        var beeper = f.Rig.Addon.ReverseBeeper.reverseSound!;
         var played = new List<string>();
         f.Game.Host.Audio.ClipRequested += played.Add;
 
@@ -234,29 +235,29 @@ public class TruckSimAddonTests
         using var f = WithChassis(1);
         var addon = f.Rig.Addon;
         addon.SetInterior(true);
-        var wheel = addon.wheelAnimator!;
+        var wheel = addon.SteeringWheel.wheelAnimator!;
 
         f.Game.Host.Input.SetKey(Key.D, true);
         f.Game.StepSeconds(0.2f);
-        Assert.Equal(addon.rightHash, wheel.CurrentStateHash);
+        Assert.Equal(addon.SteeringWheel.rightHash, wheel.CurrentStateHash);
         Assert.InRange(wheel.NormalizedTime, 0.3f, 0.5f); // 2 per second for 0.2 s
         f.Game.StepSeconds(1f);
-        Assert.Equal(1f, addon.wheelRotation);
+        Assert.Equal(1f, addon.SteeringWheel.wheelRotation);
 
         f.Game.Host.Input.SetKey(Key.D, false);
         f.Game.StepSeconds(0.2f);
-        Assert.Equal(addon.rightHash, wheel.CurrentStateHash);
+        Assert.Equal(addon.SteeringWheel.rightHash, wheel.CurrentStateHash);
         Assert.InRange(wheel.NormalizedTime, 0.5f, 0.7f);
         f.Game.StepSeconds(0.5f);
-        Assert.Equal(0f, addon.wheelRotation);
-        Assert.Equal(addon.idleHash, wheel.CurrentStateHash);
+        Assert.Equal(0f, addon.SteeringWheel.wheelRotation);
+        Assert.Equal(addon.SteeringWheel.idleHash, wheel.CurrentStateHash);
         int plays = wheel.PlayCount;
         f.Game.Step(10);
         Assert.Equal(plays, wheel.PlayCount); // "Idle" is not started again every frame
 
         f.Game.Host.Input.SetKey(Key.A, true);
         f.Game.StepSeconds(0.3f);
-        Assert.Equal(addon.leftHash, wheel.CurrentStateHash);
+        Assert.Equal(addon.SteeringWheel.leftHash, wheel.CurrentStateHash);
         Assert.InRange(wheel.NormalizedTime, 0.4f, 0.7f);
     }
 

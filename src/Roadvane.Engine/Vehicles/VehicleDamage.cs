@@ -1,0 +1,60 @@
+namespace Roadvane.Engine.Vehicles;
+
+/// <summary>
+/// A vehicle's health: hard collisions of its own body (and of a coupled trailer, which hands its knocks
+/// on) cost health above the tuning's impulse threshold. <see cref="Damaged"/> reports each costly knock;
+/// while health is 0 or less <see cref="Exhausted"/> is raised every frame (the game latches that into
+/// its own out-of-health event). Health starts at the maximum of the vehicle's tuning.
+/// </summary>
+public sealed class VehicleDamage : VehiclePart
+{
+    public float MaxHealth { get; set; }
+    public float Health { get; set; }
+    /// <summary>The damage switch: with it off collisions cost no health.</summary>
+    public bool UseDamage { get; set; } = true;
+
+    /// <summary>Raised after a collision cost health: the knock's impulse and the health it cost.</summary>
+    public event Action<VehicleDamage, VehicleHit>? Damaged;
+    /// <summary>Raised every frame while health is 0 or less.</summary>
+    public event Action<VehicleDamage>? Exhausted;
+
+    /// <summary>Brings health back to the maximum.</summary>
+    public void Repair() => Health = MaxHealth;
+
+    protected internal override void Awake()
+    {
+        if (Vehicle is { } v) MaxHealth = v.Tuning.Damage.MaxHealth;
+        Repair();
+    }
+
+    /// <summary>Takes health for a collision impulse (N·s) above the threshold.</summary>
+    public void ApplyCollisionImpulse(float impulse)
+    {
+        if (!UseDamage || Health <= 0 || Vehicle is not { } v) return;
+        var d = v.Tuning.Damage;
+        var over = impulse - d.ImpulseThreshold;
+        if (over <= 0) return;
+        var loss = MathF.Min(Health, over * d.HealthPerImpulse);
+        Health -= loss;
+        Events.InvokeEach(Damaged, this, new VehicleHit(impulse, loss), nameof(VehicleDamage) + "." + nameof(Damaged));
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        // The coupled trailer leaning on the fifth wheel is no knock.
+        if (Vehicle?.Trailer is { } trailer && collision.Rigidbody == trailer.Body) return;
+        ApplyCollisionImpulse(collision.Impulse);
+    }
+
+    protected internal override void Update()
+    {
+        if (Health <= 0) Events.InvokeEach(Exhausted, this, nameof(VehicleDamage) + "." + nameof(Exhausted));
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        Damaged = null;
+        Exhausted = null;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Roadvane.Engine;
+using Roadvane.Engine.Vehicles;
+
+namespace Roadvane.Truck;
+
+/// <summary>
+/// The cab's labels: speed ("88\nKMH"), health ("%57", truncated) and fuel ("%11", rounded) with the
+/// fuel lamp red at 10 percent and below. Refreshed only while the cab's steering wheel is shown;
+/// outside the cab view they keep their last texts.
+/// </summary>
+public sealed class TruckCabLabels : Component
+{
+    public UiText? txKMLabel, txHPLabel, txFuelLabel;
+    public UiImage? fuelIndicator;
+
+    private VehicleController? _vehicle;
+    private TruckSteeringWheel? _wheel;
+
+    protected override void Awake()
+    {
+        _vehicle = GetComponent<VehicleController>();
+        _wheel = GetComponent<TruckSteeringWheel>();
+    }
+
+    protected override void Update()
+    {
+        if (!VehicleSceneManager.IsInitialized || _vehicle == null || _wheel is not { IsShown: true }) return;
+        var active = VehicleSceneManager.Instance?.ActivePlayerVehicle ?? _vehicle;
+        if (txKMLabel != null) txKMLabel.Text = SpeedText(_vehicle.Speed);
+        if (txHPLabel != null) txHPLabel.Text = HealthText(active.Damage.Health, active.Damage.MaxHealth);
+        double fuel = FuelPercent(active.Fuel.Tank, active.Fuel.Capacity);
+        if (fuelIndicator != null) fuelIndicator.Color = FuelLampColor(fuel);
+        if (txFuelLabel != null) txFuelLabel.Text = FuelText(fuel);
+    }
+
+    public static string SpeedText(float kmh) => kmh.ToString("0", CultureInfo.InvariantCulture) + "\nKMH";
+
+    public static string HealthText(float health, float maxHealth) =>
+        "%" + ((int)(maxHealth > 0 ? health / maxHealth * 100f : 0f)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Worked in double so a tank at exactly a tenth reads 10, not 10.000001.</summary>
+    public static double FuelPercent(float tank, float capacity) => capacity > 0 ? (double)tank * 100.0 / capacity : 0.0;
+
+    public static Color FuelLampColor(double percent) => percent <= 10.0 ? Color.Red : Color.White;
+
+    public static string FuelText(double percent) => "%" + ((int)(percent + 0.5)).ToString(CultureInfo.InvariantCulture);
+}
