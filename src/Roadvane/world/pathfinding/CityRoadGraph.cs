@@ -1,6 +1,4 @@
-using Roadvane.World;
-
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>Turns the city's roads into a <see cref="RoadGraph"/>: every bend of a curve becomes a node.</summary>
 public static class CityRoadGraph

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// The road network as a directed graph: nodes with world positions, one directed edge per driving

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Roadvane.Platform;
-using Roadvane.Platform.PathFinding;
+using Roadvane.World.PathFinding;
 
-namespace Roadvane.Tests.Platform;
+namespace Roadvane.Tests.World;
 
 public class PathSearchTests
 {

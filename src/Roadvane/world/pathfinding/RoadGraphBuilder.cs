@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>Collects nodes and roads, then freezes them into a <see cref="RoadGraph"/>.</summary>
 public sealed class RoadGraphBuilder

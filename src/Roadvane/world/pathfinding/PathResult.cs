@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>Why a path search gave no path.</summary>
 public enum PathFailure

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// Finds drivable paths over the road network. Answers come back on the main thread, never inside the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// A uniform grid over the ground plane (x, z) listing the road stretches that pass each cell, so the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>How <see cref="PathSearch"/> estimates the road distance left to the goal.</summary>
 public enum PathHeuristic

@@ -1,4 +1,4 @@
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// Min-heap of (node, key) for the open set, four children per entry (shallower than a binary heap, and

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Roadvane.Platform;
-using Roadvane.Platform.PathFinding;
+using Roadvane.World.PathFinding;
 
-namespace Roadvane.Tests.Platform;
+namespace Roadvane.Tests.World;
 
 public class RoadPathFinderTests
 {

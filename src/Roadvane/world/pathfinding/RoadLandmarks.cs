@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// Road distances from and to a few landmark nodes on the edge of the network, for a sharper A* bound

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Roadvane.Platform.PathFinding;
+namespace Roadvane.World.PathFinding;
 
 /// <summary>
 /// The game's <see cref="IPathFinder"/> over a <see cref="RoadGraph"/>. Every answer is handed to
