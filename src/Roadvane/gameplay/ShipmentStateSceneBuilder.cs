@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Content;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.World;
 using UtilityScripts;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.Platform;
 using UtilityScripts;
 
