@@ -2,7 +2,7 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class DrivingControlsTests
 {

@@ -1,6 +1,6 @@
 using Roadvane.Engine;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class TrailerCustomizationTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Roadvane.Content;
 using UtilityScripts;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class TruckContentTests
 {
