@@ -3,18 +3,6 @@ using Xunit.Sdk;
 
 namespace Roadvane.Backend.Tests;
 
-public enum Store
-{
-    Sqlite,
-    Postgres,
-}
-
-/// <summary>Runs a theory on the SQLite store.</summary>
-public sealed class OnSqliteAttribute : DataAttribute
-{
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Store.Sqlite]];
-}
-
 /// <summary>Runs a theory on PostgreSQL from ROADVANE_TEST_POSTGRES; skipped with the reason when it is not set (./test.sh sets it).</summary>
 public sealed class OnPostgresAttribute : DataAttribute
 {

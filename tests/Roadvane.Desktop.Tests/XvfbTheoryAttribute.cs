@@ -8,12 +8,3 @@ public sealed class XvfbTheoryAttribute : TheoryAttribute
         if (DesktopProgram.XvfbRun == null) Skip = "xvfb-run and Xvfb are not installed (./test.sh installs them as root)";
     }
 }
-
-/// <summary>A test of Linux behaviour; skipped elsewhere.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "Linux only";
-    }
-}

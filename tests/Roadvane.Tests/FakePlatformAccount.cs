@@ -23,22 +23,3 @@ public sealed class FakePlatformAccount : IPlatformAccount
 
     public string? GetServerAuthCode() => _code;
 }
-
-public sealed class FixedDeviceIdentity(string id = "device-1") : IDeviceIdentity
-{
-    public string DeviceId { get; } = id;
-}
-
-/// <summary>Online or offline as the test says; counts the checks and answers on the next frame.</summary>
-public sealed class FakeConnectivityProbe : IConnectivityProbe
-{
-    public bool Online { get; set; } = true;
-    public int Checks { get; private set; }
-
-    public void Check(Action<bool> onCompleted)
-    {
-        Checks++;
-        var online = Online;
-        GameHost.Current!.Queue.Post(() => onCompleted(online));
-    }
-}
