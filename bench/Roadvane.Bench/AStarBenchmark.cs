@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Roadvane.Platform;
-using Roadvane.Platform.PathFinding;
+using Roadvane.World.PathFinding;
 
 namespace Roadvane.Bench;
 

@@ -225,10 +225,3 @@ public class EconomyTests
     static async Task<List<CharacterRecord>> Characters(Player p) =>
         (await p.PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetCharacterList: true))).Ok().CharacterList!;
 }
-
-/// <summary>The stores a MemberData table runs on: SQLite always, PostgreSQL when ROADVANE_TEST_POSTGRES is set.</summary>
-public static class Stores
-{
-    public static Store[] Available =>
-        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(OnPostgresAttribute.Variable)) ? [Store.Sqlite] : [Store.Sqlite, Store.Postgres];
-}

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Npgsql;
 using Roadvane.Backend.Contracts;
 using Roadvane.Backend.Economy;
-using Roadvane.Backend.Errors;
 using Roadvane.Backend.Hosting;
 using Roadvane.Backend.Storage;
 
@@ -130,55 +129,5 @@ public sealed class TestBackend : IAsyncDisposable
         {
             try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-}
-
-/// <summary>A signed-in player of a <see cref="TestBackend"/>.</summary>
-public sealed record Player(TestBackend Backend, LoginResult Login)
-{
-    public string Ticket => Login.SessionTicket;
-    public string Id => Login.AccountId;
-
-    public Task<Answer<T>> PostAsync<T>(string path, object? body, string? requestId = null) => Backend.PostAsync<T>(path, body, Ticket, requestId);
-
-    public async Task<int> BalanceAsync() =>
-        (await PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetUserVirtualCurrency: true))).Ok().UserVirtualCurrency!["VC"];
-
-    public async Task<int> StatisticAsync(string name) =>
-        (await PostAsync<CombinedInfoPayload>("api/player/combined-info", new CombinedInfoRequest(GetPlayerStatistics: true)))
-            .Ok().PlayerStatistics!.Single(s => s.StatisticName == name).Value;
-
-    public Task<long> LedgerSumAsync() => Backend.ScalarAsync("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE account_id = @a", ("@a", Id));
-}
-
-/// <summary>One HTTP answer: the result on success, else the error record, with the status either way.</summary>
-public sealed record Answer<T>(int Status, T? Result, ErrorRecord? Error)
-{
-    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
-
-    public static async Task<Answer<T>> ReadAsync(HttpResponseMessage response)
-    {
-        var text = await response.Content.ReadAsStringAsync();
-        if (response.IsSuccessStatusCode) return new((int)response.StatusCode, JsonSerializer.Deserialize<T>(text, Json), null);
-        ErrorRecord? error;
-        try { error = JsonSerializer.Deserialize<ErrorRecord>(text, Json); }
-        catch (JsonException) { throw new Xunit.Sdk.XunitException($"HTTP {(int)response.StatusCode} without an error record: {text}"); }
-        return new((int)response.StatusCode, default, error);
-    }
-
-    public T Ok()
-    {
-        if (Error != null) throw new Xunit.Sdk.XunitException($"expected success, got HTTP {Status} {Error.Code} {Error.ErrorReport}");
-        return Result!;
-    }
-
-    /// <summary>Asserts the error code and returns it.</summary>
-    public ErrorRecord Fails(BackendErrorCode code)
-    {
-        Assert.True(Error != null, $"expected error {code}, got success");
-        Assert.Equal((int)code, Error!.Code);
-        Assert.False(string.IsNullOrWhiteSpace(Error.ErrorReport));
-        Assert.NotEqual(500, Status);
-        return Error;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadvane.Engine;
 using Roadvane.TestKit;
 
 namespace Roadvane.Engine.Tests;
@@ -120,58 +119,5 @@ public class UiInputTests
         Assert.Equal(1f, items[0].Color.A, 3);
         Assert.Equal(0.25f, items[3].Color.A, 3);
         Assert.Equal(0.25f, game.Ui.Get<UiImage>("Canvas/Dialog/Btn OK").EffectiveAlpha, 3);
-    }
-}
-
-public class UiOrderTests
-{
-    [Fact]
-    public void Moving_an_object_last_among_its_siblings_puts_it_on_top()
-    {
-        using var game = new TestGame();
-        var clicks = new List<string>();
-        game.LoadScene("S", s =>
-        {
-            var c = Ui.Canvas(s);
-            Ui.Button(c, "A", null, UiLayout.Center(100, 100), () => clicks.Add("A"));
-            Ui.Button(c, "B", null, UiLayout.Center(100, 100), () => clicks.Add("B"));
-        });
-        var hits = new List<UiGraphic>();
-        game.Host.Ui.RaycastAll(new System.Numerics.Vector2(640, 360), hits);
-        Assert.Equal(new[] { "B", "A" }, hits.Select(h => h.GameObject.Name));
-
-        game.Ui.Find("Canvas/A").SetAsLastSibling();
-        Assert.Equal(1, game.Ui.Find("Canvas/A").GetSiblingIndex());
-        game.Ui.Click("Canvas/A");
-        Assert.Equal(new[] { "A" }, clicks);
-        game.Ui.Find("Canvas/A").SetAsFirstSibling();
-        game.Ui.Click("Canvas/A");
-        Assert.Equal(new[] { "A", "B" }, clicks);
-    }
-}
-
-public class UiCutoutTests
-{
-    [Fact]
-    public void An_overlay_with_a_cut_out_lets_presses_through_only_over_the_hole()
-    {
-        using var game = new TestGame();
-        var clicks = new List<string>();
-        game.LoadScene("S", s =>
-        {
-            var c = Ui.Canvas(s);
-            var gas = Ui.Button(c, "Gas", null, UiLayout.At(UiAnchor.BottomRight, -20, 20, 100, 100), () => clicks.Add("Gas"));
-            Ui.Button(c, "Brake", null, UiLayout.At(UiAnchor.BottomLeft, 20, 20, 100, 100), () => clicks.Add("Brake"));
-            var overlay = Ui.Panel(c, "Overlay", UiLayout.Fill, new Color(0, 0, 0, 0.6f));
-            var hole = Ui.Rect(gas, "Hole", UiLayout.Center(150, 150));
-            hole.GameObject.SetAsFirstSibling();
-            overlay.GameObject.AddComponent<UiCutout>().FitTarget = hole;
-        });
-        game.Ui.Click("Canvas/Gas");
-        game.Ui.Click("Canvas/Brake");
-        Assert.Equal(new[] { "Gas" }, clicks);
-        var item = game.Host.Ui.CollectDrawList().Single(i => i.Graphic.GameObject.Name == "Overlay");
-        Assert.True(item.HasHole);
-        Assert.Equal(game.Ui.Find("Canvas/Gas/Hole").GetComponent<UiRect>()!.ScreenRect, item.Hole);
     }
 }

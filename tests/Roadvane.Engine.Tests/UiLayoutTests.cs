@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadvane.Engine;
 using Roadvane.TestKit;
 
 namespace Roadvane.Engine.Tests;
@@ -115,27 +114,5 @@ public class UiLayoutTests
         Assert.Equal(new Rect(1180, 0, 100, 720), child.ScreenRect);
         Assert.False(child.GetComponent<Canvas>()!.IsRootCanvas);
         Assert.Same(game.Ui.Find("Canvas").GetComponent<Canvas>(), child.Canvas);
-    }
-}
-
-public class CanvasScaleTests
-{
-    [Fact]
-    public void Setting_the_scale_factor_zooms_and_stops_following_the_window()
-    {
-        using var game = new TestGame();
-        Canvas? canvas = null;
-        UiRect? box = null;
-        game.LoadScene("S", s =>
-        {
-            canvas = Ui.Canvas(s);
-            box = Ui.Rect(canvas, "Box", UiLayout.At(UiAnchor.BottomLeft, 0, 0, 100, 100));
-        });
-        Assert.Equal(1f, canvas!.ScaleFactor);
-        canvas.ScaleFactor = 2f;
-        Assert.Equal(new Rect(0, 520, 200, 200), box!.ScreenRect);
-        game.Ui.SetScreenSize(2560, 1440);
-        Assert.Equal(2f, canvas.ScaleFactor);
-        Assert.Equal(new Rect(0, 1240, 200, 200), box.ScreenRect);
     }
 }

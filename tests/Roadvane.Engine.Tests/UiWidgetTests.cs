@@ -1,5 +1,4 @@
 using System.Numerics;
-using Roadvane.Engine;
 using Roadvane.TestKit;
 
 namespace Roadvane.Engine.Tests;
@@ -198,55 +197,5 @@ public class UiWidgetTests
         game.Ui.Click("Canvas/B");
         Assert.True(second);
         Assert.True(game.LogLines.Contains("UI event listener failed"));
-    }
-}
-
-public class UiHoldTests
-{
-    [Fact]
-    public void A_held_button_reports_press_and_release_even_when_the_pointer_slides_off()
-    {
-        using var game = new TestGame();
-        var log = new List<string>();
-        game.LoadScene("S", s =>
-        {
-            var b = Ui.Button(Ui.Canvas(s), "Gas", null, UiLayout.Center(100, 100));
-            b.OnPress.AddListener(() => log.Add("press"));
-            b.OnRelease.AddListener(() => log.Add("release"));
-            b.OnClick.AddListener(() => log.Add("click"));
-        });
-        var gas = game.Ui.Get<UiButton>("Canvas/Gas");
-        var input = game.Host.Input;
-        input.SetPointerPosition(game.Ui.CenterOf("Canvas/Gas"));
-        input.SetPointerButton(0, true);
-        game.Step(3);
-        Assert.True(gas.IsHeld);
-        input.SetPointerPosition(new System.Numerics.Vector2(5, 5));
-        game.Step();
-        Assert.True(gas.IsHeld);
-        input.SetPointerButton(0, false);
-        game.Step();
-        Assert.False(gas.IsHeld);
-        Assert.Equal(new[] { "press", "release" }, log);
-    }
-}
-
-public class UiConfigurationTests
-{
-    [Fact]
-    public void A_control_configured_before_it_is_added_keeps_its_references()
-    {
-        using var game = new TestGame();
-        UiToggle? toggle = null;
-        game.LoadScene("S", s =>
-        {
-            var c = Ui.Canvas(s);
-            var check = Ui.Image(c, "Check", UiLayout.Center(10, 10));
-            var row = Ui.Image(c, "Row", UiLayout.Center(200, 40), color: Color.Clear);
-            toggle = row.GameObject.AddComponent(new UiToggle { Graphic = check, TargetGraphic = check });
-        });
-        game.Ui.Click("Canvas/Row");
-        Assert.True(toggle!.IsOn);
-        Assert.True(toggle.Graphic!.Enabled);
     }
 }

@@ -194,7 +194,7 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public void An_accessory_costing_the_whole_balance_is_bought_in_one_operation_and_booked_once()
     {
-        Database.SetUser(Login(money: 600, expense: 100, trucks: PlayerRecords.Truck("c1", "Default Truck", "truck_01")));
+        Database.SetUser(Login(money: 600, expense: 100, trucks: TruckCharacter("c1", "Default Truck", "truck_01")));
         Database.m_catalog = [CatalogItem("guard_01", 600)];
 
         Database.PurchaseForCharacter("guard_01", "c1", 600, Outcome);
@@ -270,7 +270,7 @@ public sealed class DatabaseTests : IDisposable
     [InlineData("Another", "truck_02")]  // same truck
     public void Buying_a_truck_already_owned_answers_1031_without_a_request(string name, string itemId)
     {
-        Database.SetUser(Login(trucks: PlayerRecords.Truck("c2", "My Truck", "truck_02")));
+        Database.SetUser(Login(trucks: TruckCharacter("c2", "My Truck", "truck_02")));
         int before = Backend.Calls.Count;
         Database.PurchaseCharacter(itemId, name, Outcome);
         Assert.Equal([(false, 1031)], Outcomes);
@@ -280,7 +280,7 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public void A_bought_truck_is_owned_before_the_callback_runs_and_its_price_is_booked_once()
     {
-        Database.SetUser(Login(money: 9000, expense: 0, trucks: PlayerRecords.Truck("c1", "Default Truck", "truck_01")));
+        Database.SetUser(Login(money: 9000, expense: 0, trucks: TruckCharacter("c1", "Default Truck", "truck_01")));
         Database.m_catalog = [CatalogItem("truck_02", 9000, "truck")];
         var ownedInCallback = false;
         Database.PurchaseCharacter("truck_02", "Blue Truck", (ok, code) =>

@@ -94,7 +94,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Empty(_shell.Loads);
         var reload = Pending(nameof(IGameBackend.GetPlayerCombinedInfo));
         Assert.True(reload.RequestAs<CombinedInfoRequest>() is { GetCharacterList: true, GetUserInventory: true, GetPlayerStatistics: true });
-        reload.Succeed(new CombinedInfoPayload { CharacterList = [PlayerRecords.Truck("c1", "Default Truck", "truck_01")], UserVirtualCurrency = new() { ["VC"] = 0 } });
+        reload.Succeed(new CombinedInfoPayload { CharacterList = [TruckCharacter("c1", "Default Truck", "truck_01")], UserVirtualCurrency = new() { ["VC"] = 0 } });
 
         Assert.False(Database.m_user!.NewlyCreated);
         Assert.True(Database.HasCharacter("truck_01"));
@@ -167,7 +167,7 @@ public sealed class LauncherTests : IDisposable
         Game.StepSeconds(3.2f);
         Pending(nameof(IGameBackend.GrantCharacterToUser)).Succeed(new GrantCharacterResult { CharacterId = "c1", CharacterType = "truck_01" });
         Game.StepSeconds(3.2f);
-        Pending(nameof(IGameBackend.GetPlayerCombinedInfo)).Succeed(new CombinedInfoPayload { CharacterList = [PlayerRecords.Truck("c1", "Default Truck", "truck_01")] });
+        Pending(nameof(IGameBackend.GetPlayerCombinedInfo)).Succeed(new CombinedInfoPayload { CharacterList = [TruckCharacter("c1", "Default Truck", "truck_01")] });
 
         Assert.Equal(2, Backend.All(nameof(IGameBackend.GrantCharacterToUser)).Count);
         Assert.False(Database.m_user!.NewlyCreated);

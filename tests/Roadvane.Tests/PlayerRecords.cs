@@ -27,7 +27,7 @@ public static class PlayerRecords
         };
     }
 
-    public static CharacterRecord Truck(string id, string name, string type) => new() { CharacterId = id, CharacterName = name, CharacterType = type };
+    public static CharacterRecord TruckCharacter(string id, string name, string type) => new() { CharacterId = id, CharacterName = name, CharacterType = type };
 
     public static ItemInstance Item(string itemId, string itemClass = "guard") => new() { ItemInstanceId = "i-" + itemId, ItemId = itemId, ItemClass = itemClass };
 

@@ -1,28 +1,7 @@
-using Roadvane.Engine;
 using Roadvane.TestKit;
 using UtilityScripts;
 
 namespace Roadvane.Tests;
-
-public sealed class AppService : UniqueSingleton<AppService>
-{
-    public int setUps;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (destroy) return;
-        setUps++;
-    }
-}
-
-public sealed class PageService : Singleton<PageService>
-{
-}
-
-public sealed class AutoService : AutoUniqueSingleton<AutoService>
-{
-}
 
 public class SingletonTests
 {

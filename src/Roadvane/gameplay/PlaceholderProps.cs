@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.Gameplay;
+
 /// <summary>Props shared by the stand-in scenes: a ground and a truck.</summary>
 public static class PlaceholderProps
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
+using Roadvane.Platform;
 using Roadvane.Services;
 using UtilityScripts;
 

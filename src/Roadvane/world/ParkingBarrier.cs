@@ -1,6 +1,8 @@
 using System.Numerics;
 using Roadvane.Engine;
 
+namespace Roadvane.World;
+
 /// <summary>
 /// A barrier arm across a lot entrance, hinged at its pivot. <see cref="Blend"/> runs from 0 (down,
 /// across the way) to 1 (raised); the gate logic of the lot drives it.

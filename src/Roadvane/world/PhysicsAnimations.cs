@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.World;
 
 /// <summary>
 /// Swings and shakes parts that ride on a moving body (loose cargo, chains, flaps): above 2 m/s they

@@ -2,6 +2,8 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
+namespace Roadvane.World;
+
 /// <summary>
 /// Where the world's components find the player's vehicle: the vehicle kit's active player vehicle,
 /// unless the component was handed a <c>target</c> of its own (a stand-in rig or a test's object).

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.World;
 
 /// <summary>
 /// Switches the colliders below a piece of scenery on while the player's vehicle is near it and off

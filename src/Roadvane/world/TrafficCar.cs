@@ -133,6 +133,3 @@ public sealed class TrafficCar : Component
         wheels = [];
     }
 }
-
-/// <summary>A ray: start point and unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.World;
 
 /// <summary>
 /// Creates the traffic cars of every waypoint loop when the scene starts and switches whole loops on

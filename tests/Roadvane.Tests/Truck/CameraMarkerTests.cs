@@ -2,7 +2,7 @@ using Roadvane.Engine;
 using Roadvane.TestKit;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class CameraMarkerTests
 {

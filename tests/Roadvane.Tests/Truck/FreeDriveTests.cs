@@ -8,7 +8,7 @@ using Roadvane.World;
 using Xunit.Abstractions;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 /// <summary>The "ShipmentState" scene as a newcomer gets it: the real city with traffic and the rig at a start point.</summary>
 public class FreeDriveTests(ITestOutputHelper output)

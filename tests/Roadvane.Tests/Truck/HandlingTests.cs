@@ -3,7 +3,7 @@ using Roadvane.Engine;
 using Roadvane.TestKit;
 using Xunit.Abstractions;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 /// <summary>How the rigs drive on flat ground with their trailer, through the keyboard as a player drives.</summary>
 public class HandlingTests(ITestOutputHelper output)

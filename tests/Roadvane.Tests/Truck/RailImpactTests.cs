@@ -3,7 +3,7 @@ using Roadvane.Engine;
 using Roadvane.TestKit;
 using Xunit.Abstractions;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 /// <summary>Steering the rig at speed into a guard rail (the city's 5 m barrier) or over a kerb: it stays on its wheels.</summary>
 public class RailImpactTests(ITestOutputHelper output)

@@ -3,7 +3,7 @@ using Roadvane.Engine;
 using Roadvane.TestKit;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 /// <summary>The player's rig on flat ground, with a wall ahead when asked for; preferences set before it is built.</summary>
 public sealed class RigFixture : IDisposable

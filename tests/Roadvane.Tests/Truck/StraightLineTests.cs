@@ -3,7 +3,7 @@ using Roadvane.Engine;
 using Roadvane.TestKit;
 using Xunit.Abstractions;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 /// <summary>Full throttle with the wheel held straight on flat ground: the rig runs straight.</summary>
 public class StraightLineTests(ITestOutputHelper output)

@@ -1,7 +1,7 @@
 using Roadvane.Engine;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class TrailerCustomizationTests
 {

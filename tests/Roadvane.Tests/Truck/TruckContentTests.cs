@@ -3,7 +3,7 @@ using Roadvane.Content;
 using UtilityScripts;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class TruckContentTests
 {

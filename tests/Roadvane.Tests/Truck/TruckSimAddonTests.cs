@@ -3,7 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Truck;
 
-namespace Roadvane.Tests.TruckRig;
+namespace Roadvane.Tests.Truck;
 
 public class TruckSimAddonTests
 {

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Roadvane.Platform;
-using Roadvane.Platform.PathFinding;
+using Roadvane.World.PathFinding;
 using Roadvane.World;
 
 namespace Roadvane.Tests.World;

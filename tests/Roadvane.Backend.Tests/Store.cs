@@ -1,0 +1,7 @@
+namespace Roadvane.Backend.Tests;
+
+public enum Store
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,7 @@
+using UtilityScripts;
+
+namespace Roadvane.Tests;
+
+public sealed class PageService : Singleton<PageService>
+{
+}
