@@ -75,6 +75,7 @@ public sealed class GameContentTests : IDisposable
     {
         if (text == null) _folder.Delete(file);
         else _folder.Write(file, text);
+        _game.ExpectLogged(named);
         var content = new GameContent(_folder.Path);
 
         for (int ask = 0; ask < 2; ask++)

@@ -85,6 +85,7 @@ public sealed class GameServicesTests : IDisposable
     {
         using var folder = new ContentFolder();
         folder.Write(GameContent.CityFile, """{"nodes":[]""");
+        Game.ExpectLogged("content/city/shipmentstate.json");
 
         Start("ShipmentState", new GameAppOptions { Content = new GameContent(folder.Path) });
 

@@ -168,6 +168,7 @@ public class StoredSettingsTests
         var heard = false;
         settings.Route.Changed += _ => throw new InvalidOperationException("boom");
         settings.Route.Changed += _ => heard = true;
+        game.ExpectLogged("A subscriber of change of #route failed");
 
         settings.Route.Value = 3;
 
