@@ -10,7 +10,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     private readonly Scene _scene = fixture.Scene;
 
     [Fact]
-    public void EveryRouteHasAStartAndAnEndWithATriggerZoneOnTheTrafficLayer()
+    public void Every_route_has_a_start_and_an_end_with_a_trigger_zone_on_the_traffic_layer()
     {
         for (var k = 0; k < _city.ParkingPlaces.Count; k++)
         {
@@ -37,7 +37,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
-    public void BarrierGatesRaiseTheirArmWhenOpened()
+    public void Barrier_gates_raise_their_arm_when_opened()
     {
         var gate = _scene.Find("Routes/End 0/Gate 0")!.GetComponent<ParkingBarrier>()!;
         var tip = gate.GameObject.Find("Pivot/Arm 4")!.Transform;
@@ -52,7 +52,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
-    public void SceneryCollidersSitOnTheirLayersAndRoadsOnTheDefaultOne()
+    public void Scenery_colliders_sit_on_their_layers_and_roads_on_the_default_one()
     {
         var buildings = _scene.Find("City/Blocks")!.GetComponentsInChildren<BoxCollider>(includeInactive: true);
         var byLayer = buildings.GroupBy(c => c.GameObject.Layer).ToDictionary(g => g.Key, g => g.Count());
@@ -68,14 +68,14 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     [InlineData(-80, 10, -120, 0f)]    // a street
     [InlineData(320, 10, 0, 2.5f)]     // the bridge deck over the river
     [InlineData(277.5f, 10, 0, 1.25f)] // half way up the western ramp
-    public void VehiclesFindTheRoadSurfaceBelowThem(float x, float y, float z, float surface)
+    public void Vehicles_find_the_road_surface_below_them(float x, float y, float z, float surface)
     {
         Assert.True(fixture.Game.Host.Physics.Raycast(new Vector3(x, y, z), -Vector3.UnitY, 50, 1 << CityLayers.Default, out var hit));
         Assert.Equal(surface, hit.Point.Y, 1);
     }
 
     [Fact]
-    public void ThePlayAreaIsABoxOutsideThePhysicsWorld()
+    public void The_play_area_is_a_box_outside_the_physics_world()
     {
         var area = _scene.Find("City/Play Area")!.GetComponent<BoxCollider>()!;
         Assert.False(area.InWorld);
@@ -84,7 +84,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
-    public void TrafficGetsEveryCarOfEveryLoopOnTheSensingLayerWithItsOwnName()
+    public void Traffic_gets_every_car_of_every_loop_on_the_sensing_layer_with_its_own_name()
     {
         var manager = _scene.Find("City/Traffic")!.GetComponent<TrafficManager>()!;
         var cars = manager.traffics.SelectMany(t => t.cars).ToList();
@@ -101,7 +101,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
-    public void GuardRailsLeaveGapsAtTaggedNodesAndLineTheOtherStretches()
+    public void Guard_rails_leave_gaps_at_tagged_nodes_and_line_the_other_stretches()
     {
         var rails = _scene.Find("City/Guard Rails")!;
         var checkedGaps = 0;
@@ -134,7 +134,7 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
-    public void DistanceSwitchesKeepOnlyTheBlocksNearThePlayerCollidingAndNeverReviveAGap()
+    public void Distance_switches_keep_only_the_blocks_near_the_player_colliding_and_never_revive_a_gap()
     {
         fixture.Player.Transform.Position = new Vector3(-120, 0, 120);
         fixture.Game.Step();

@@ -41,7 +41,7 @@ public class CityLoaderTests
     """;
 
     [Fact]
-    public void ReadsEveryPartOfTheFile()
+    public void Reads_every_part_of_the_file()
     {
         var city = CityLoader.Parse(SmallCity);
         Assert.Equal("Tiny", city.Name);
@@ -68,7 +68,7 @@ public class CityLoaderTests
     }
 
     [Fact]
-    public void HeadingsTurnFromNorthTowardsEast()
+    public void Headings_turn_from_north_towards_east()
     {
         var start = new StartPoint("s", Vector3.Zero, 90);
         Assert.Equal(1, start.Forward.X, 5);
@@ -125,7 +125,7 @@ public class CityLoaderTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void ABrokenFieldIsNamedWithItsFile(string field, string? json, string expected)
+    public void A_broken_field_is_named_with_its_file(string field, string? json, string expected)
     {
         var broken = Replace(SmallCity, field, json);
         var e = Assert.Throws<ContentException>(() => CityLoader.Parse(broken));
@@ -134,7 +134,7 @@ public class CityLoaderTests
     }
 
     [Fact]
-    public void MessagesReadTheSameInEveryLanguage()
+    public void Messages_read_the_same_in_every_language()
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
@@ -153,14 +153,14 @@ public class CityLoaderTests
     [InlineData("{ \"name\": ", "malformed JSON at line 1")]
     [InlineData("[]", "expected an object, found an array")]
     [InlineData("", "malformed JSON")]
-    public void AFileThatIsNoCityAtAllSaysSo(string json, string expected)
+    public void A_file_that_is_no_city_at_all_says_so(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => CityLoader.Parse(json));
         Assert.StartsWith($"{File}: {expected}", e.Message);
     }
 
     [Fact]
-    public void AMissingFileIsAContentError()
+    public void A_missing_file_is_a_content_error()
     {
         var empty = Directory.CreateTempSubdirectory("roadvane-city-").FullName;
         try

@@ -36,7 +36,7 @@ public class GuardRailTests
     private static int Rails(Transform node) => node.GameObject.Children.Count(c => c.Name == "Rail Piece");
 
     [Fact]
-    public void WallsStandOnEachStretchAndRailsFillWholePiecesOfIt()
+    public void Walls_stand_on_each_stretch_and_rails_fill_whole_pieces_of_it()
     {
         var (game, gen, nodes) = Chain([0, 10, 13, 25], [null, null, null, null], 4f);
         using var _ = game;
@@ -57,7 +57,7 @@ public class GuardRailTests
     }
 
     [Fact]
-    public void TaggedNodesLeaveGaps()
+    public void Tagged_nodes_leave_gaps()
     {
         var (game, _, nodes) = Chain([0, 10, 20, 30], [null, NodeColliderGenerator.NoBarrierTag, NodeColliderGenerator.NoColliderTag, null], 4f);
         using var __ = game;
@@ -70,7 +70,7 @@ public class GuardRailTests
     }
 
     [Fact]
-    public void ARailPieceWithoutLengthLaysNoRails()
+    public void A_rail_piece_without_length_lays_no_rails()
     {
         var (game, _, nodes) = Chain([0, 10], [null, null], 0f);
         using var _ = game;
@@ -80,7 +80,7 @@ public class GuardRailTests
     }
 
     [Fact]
-    public void ClearAndRemoveEditTheChain()
+    public void Clear_and_remove_edit_the_chain()
     {
         var (game, gen, nodes) = Chain([0, 10, 20], [null, null, null], 4f);
         using var _ = game;

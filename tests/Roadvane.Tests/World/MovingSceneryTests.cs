@@ -42,7 +42,7 @@ public class MovingSceneryTests
     [InlineData(350f, 10f, true, 10f)]   // through 0, not back round through 180
     [InlineData(10f, 350f, true, -10f)]
     [InlineData(5f, 10f, false, -10f)]   // the other hand turns to 360 − 10
-    public void APartSwingsToItsTargetTheShortWayRound(float startYaw, float targetYaw, bool clockwise, float endYaw)
+    public void A_part_swings_to_its_target_the_short_way_round(float startYaw, float targetYaw, bool clockwise, float endYaw)
     {
         using var rig = new Rig(startYaw, new Vector3(0, targetYaw, 0), clockwise);
         var yaws = new List<float>();
@@ -58,7 +58,7 @@ public class MovingSceneryTests
     }
 
     [Fact]
-    public void BrakingTurnsThePartBackAtARateThatGrowsWithSpeed()
+    public void Braking_turns_the_part_back_at_a_rate_that_grows_with_speed()
     {
         using var rig = new Rig(0, new Vector3(0, 30, 0));
         for (var i = 0; i < 200; i++) { rig.Body.Velocity = new Vector3(0, 0, 10); rig.Game.Step(); }
@@ -77,7 +77,7 @@ public class MovingSceneryTests
     }
 
     [Fact]
-    public void AStandingBodyLeavesThePartsAloneButBobsThemBackToTheirPlace()
+    public void A_standing_body_leaves_the_parts_alone_but_bobs_them_back_to_their_place()
     {
         using var rig = new Rig(20, new Vector3(0, 60, 0));
         rig.Body.Velocity = new Vector3(0, -10, 0);
@@ -94,7 +94,7 @@ public class MovingSceneryTests
     }
 
     [Fact]
-    public void WithoutAPlayerVehicleNothingMoves()
+    public void Without_a_player_vehicle_nothing_moves()
     {
         using var rig = new Rig(0, new Vector3(0, 30, 0));
         rig.Player.SetActive(false);
@@ -107,7 +107,7 @@ public class MovingSceneryTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ARotatorCopiesItsTargetsRotation(bool local)
+    public void A_rotator_copies_its_targets_rotation(bool local)
     {
         using var game = new TestGame();
         Transform follower = null!, leader = null!;

@@ -36,7 +36,7 @@ public class PathSearchTests
 
     [Theory]
     [MemberData(nameof(Heuristics))]
-    public void TakesTheShortestRoute(PathHeuristic heuristic)
+    public void Takes_the_shortest_route(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
         var search = new PathSearch(graph, heuristic);
@@ -53,7 +53,7 @@ public class PathSearchTests
 
     [Theory]
     [MemberData(nameof(Heuristics))]
-    public void SnapsToTheNearestPointOnARoadNotTheNearestNode(PathHeuristic heuristic)
+    public void Snaps_to_the_nearest_point_on_a_road_not_the_nearest_node(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
         var search = new PathSearch(graph, heuristic);
@@ -70,7 +70,7 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void StaysOnOneRoadWhenBothEndsLieOnIt()
+    public void Stays_on_one_road_when_both_ends_lie_on_it()
     {
         var (graph, _) = Fixture();
         var search = new PathSearch(graph);
@@ -82,7 +82,7 @@ public class PathSearchTests
 
     [Theory]
     [MemberData(nameof(Heuristics))]
-    public void OneWayRoadsAreOnlyDrivenForwards(PathHeuristic heuristic)
+    public void One_way_roads_are_only_driven_forwards(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
         var search = new PathSearch(graph, heuristic);
@@ -104,7 +104,7 @@ public class PathSearchTests
 
     [Theory]
     [MemberData(nameof(Heuristics))]
-    public void AGoalOnAnotherRoadNetworkIsUnreachable(PathHeuristic heuristic)
+    public void A_goal_on_another_road_network_is_unreachable(PathHeuristic heuristic)
     {
         var (graph, at) = Fixture();
         var search = new PathSearch(graph, heuristic);
@@ -117,7 +117,7 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void FarFromAnyRoadOrNotAPositionIsAFailureNotAnException()
+    public void Far_from_any_road_or_not_a_position_is_a_failure_not_an_exception()
     {
         var (graph, at) = Fixture();
         var search = new PathSearch(graph) { MaxSnapDistance = 20 };
@@ -131,7 +131,7 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void AStarFindsTheSamePathsAsDijkstraWithLessWork()
+    public void AStar_finds_the_same_paths_as_Dijkstra_with_less_work()
     {
         var graph = BenchGraph(seed: 11, size: 40, removeFraction: 0.15);
         PathHeuristic[] kinds = [PathHeuristic.None, PathHeuristic.StraightLine, PathHeuristic.Landmarks];
@@ -157,7 +157,7 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void SnappingMatchesAFullScanOfEveryRoad()
+    public void Snapping_matches_a_full_scan_of_every_road()
     {
         var graph = BenchGraph(seed: 2, size: 30, removeFraction: 0.3);
         var rng = new Random(9);
@@ -180,7 +180,7 @@ public class PathSearchTests
     }
 
     [Fact]
-    public void RepeatedSearchesAllocateNothing()
+    public void Repeated_searches_allocate_nothing()
     {
         var graph = BenchGraph(seed: 4, size: 30, removeFraction: 0.1);
         var search = new PathSearch(graph);

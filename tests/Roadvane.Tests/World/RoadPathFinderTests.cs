@@ -22,7 +22,7 @@ public class RoadPathFinderTests
     }
 
     [Fact]
-    public void AnswersOnlyWhenTheMainThreadRunsThePostedWork()
+    public void Answers_only_when_the_main_thread_runs_the_posted_work()
     {
         var posted = new Queue<Action>();
         var finder = new RoadPathFinder(Line(), posted.Enqueue);
@@ -44,7 +44,7 @@ public class RoadPathFinderTests
     }
 
     [Fact]
-    public void NoPathIsAFailedAnswerWithItsReason()
+    public void No_path_is_a_failed_answer_with_its_reason()
     {
         var posted = new Queue<Action>();
         var finder = new RoadPathFinder(Line(), posted.Enqueue, maxSnapDistance: 50);
@@ -67,7 +67,7 @@ public class RoadPathFinderTests
     }
 
     [Fact]
-    public void SearchesOffThreadButAnswersOnTheMainThreadInOrder()
+    public void Searches_off_thread_but_answers_on_the_main_thread_in_order()
     {
         var posted = new BlockingCollection<Action>();
         var finder = new RoadPathFinder(Line(), posted.Add, computeOffThread: true);
@@ -88,7 +88,7 @@ public class RoadPathFinderTests
     }
 
     [Fact]
-    public void FindPathNowAnswersAtOnce()
+    public void Find_path_now_answers_at_once()
     {
         var finder = new RoadPathFinder(Line(), _ => throw new InvalidOperationException("nothing is posted"));
         var result = finder.FindPathNow(new Vector3(0, 0, 0), new Vector3(100, 0, 100));

@@ -26,7 +26,7 @@ public class ScenerySwitchTests
     }
 
     [Fact]
-    public void CollidersSwitchOffFarAwayAndOnNearbyButAColliderAuthoredOffStaysOff()
+    public void Colliders_switch_off_far_away_and_on_nearby_but_a_collider_authored_off_stays_off()
     {
         var (game, sw, player, on, off) = Scenery();
         using var _ = game;
@@ -45,7 +45,7 @@ public class ScenerySwitchTests
     }
 
     [Fact]
-    public void AtExactlyTheSwitchingDistanceAndWithoutAPlayerNothingChanges()
+    public void At_exactly_the_switching_distance_and_without_a_player_nothing_changes()
     {
         var (game, sw, player, on, _) = Scenery();
         using var __ = game;
@@ -63,7 +63,7 @@ public class ScenerySwitchTests
     }
 
     [Fact]
-    public void SceneryWithoutCollidersDoesNothing()
+    public void Scenery_without_colliders_does_nothing()
     {
         using var game = new TestGame();
         SetColliderByDistance sw = null!;

@@ -11,7 +11,7 @@ public class ShippedCityTests
     private static readonly RoadGraph Graph = CityRoadGraph.Build(City);
 
     [Fact]
-    public void HoldsEnoughOfEverything()
+    public void Holds_enough_of_everything()
     {
         Assert.Equal("ShipmentState", City.Name);
         Assert.True(City.Blocks.Count >= 30, $"{City.Blocks.Count} blocks");
@@ -25,7 +25,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void EveryParkingPlaceHasItsOwnStartPoint()
+    public void Every_parking_place_has_its_own_start_point()
     {
         var starts = City.ParkingPlaces.Select(p => p.StartPoint).ToList();
         Assert.Equal(starts.Count, starts.Distinct().Count());
@@ -33,7 +33,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void StartPointsStandOnTheRightHandLaneFacingAlongTheRoad()
+    public void Start_points_stand_on_the_right_hand_lane_facing_along_the_road()
     {
         foreach (var start in City.StartPoints)
         {
@@ -47,7 +47,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void NoTrafficLoopRunsThroughAStartPoint()
+    public void No_traffic_loop_runs_through_a_start_point()
     {
         foreach (var start in City.StartPoints)
             foreach (var loop in City.TrafficLoops)
@@ -59,7 +59,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void EveryParkingPlaceIsReachedFromItsStartPointAndEntersStraight()
+    public void Every_parking_place_is_reached_from_its_start_point_and_enters_straight()
     {
         var search = new PathSearch(Graph) { MaxSnapDistance = 10 };
         var points = new List<Vector3>();
@@ -77,7 +77,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void ParkingBoxesFitARigAndSitInTheirLotsBehindTheirGates()
+    public void Parking_boxes_fit_a_rig_and_sit_in_their_lots_behind_their_gates()
     {
         foreach (var place in City.ParkingPlaces)
         {
@@ -97,7 +97,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void SceneryUsesItsCullingLayersAndKeepsOffRoadsAndLots()
+    public void Scenery_uses_its_culling_layers_and_keeps_off_roads_and_lots()
     {
         Assert.All(City.Buildings, b => Assert.Equal(CityLayers.Buildings, b.Layer));
         Assert.All(City.Props, p => Assert.Equal(CityLayers.SmallScenery, p.Layer));
@@ -114,7 +114,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void TrafficLoopsDriveOnTheRightHandLane()
+    public void Traffic_loops_drive_on_the_right_hand_lane()
     {
         foreach (var loop in City.TrafficLoops)
         {
@@ -135,7 +135,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void GuardRailWallsLeaveGapsWhereRoadsPass()
+    public void Guard_rail_walls_leave_gaps_where_roads_pass()
     {
         foreach (var run in City.GuardRails)
             for (var i = 0; i + 1 < run.Nodes.Count; i++)
@@ -149,7 +149,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void TheBridgeCarriesItsRoadOverTheWaterOnItsDeck()
+    public void The_bridge_carries_its_road_over_the_water_on_its_deck()
     {
         var bridge = Assert.Single(City.Bridges);
         var road = City.Roads.Single(r => r.Id == bridge.Road);
@@ -170,7 +170,7 @@ public class ShippedCityTests
     }
 
     [Fact]
-    public void AStarAndDijkstraAgreeAcrossTheCity()
+    public void AStar_and_Dijkstra_agree_across_the_city()
     {
         var astar = new PathSearch(Graph);
         var dijkstra = new PathSearch(Graph, PathHeuristic.None);

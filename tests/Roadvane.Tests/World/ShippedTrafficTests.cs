@@ -6,7 +6,7 @@ namespace Roadvane.Tests.World;
 public class ShippedTrafficTests
 {
     [Fact]
-    public void TheCitysTrafficKeepsMovingWithoutJams()
+    public void The_citys_traffic_keeps_moving_without_jams()
     {
         using var game = new TestGame();
         var city = CityLoader.Load(RepoRoot.Path);

@@ -54,7 +54,7 @@ public class TrafficTests
     [InlineData(TrafficCar.PlayerTag, false)]
     [InlineData(TrafficCar.ParkingTag, true)]
     [InlineData(TrafficCar.TrafficCarTag, false)]
-    public void ACarWaitsWhileSomethingIsAheadAndRestartsFromBaseSpeedOnceItHasGone(string tag, bool trigger)
+    public void A_car_waits_while_something_is_ahead_and_restarts_from_base_speed_once_it_has_gone(string tag, bool trigger)
     {
         using var road = new Road();
         var obstacle = road.Obstacle(new Vector3(0, 0, 12), tag, trigger: trigger);
@@ -77,7 +77,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void AnObstacleOffTheSensingLayerIsIgnored()
+    public void An_obstacle_off_the_sensing_layer_is_ignored()
     {
         using var road = new Road();
         road.Obstacle(new Vector3(0, 0, 12), TrafficCar.PlayerTag, layer: 0);
@@ -89,7 +89,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void ACarNeverWaitsForAColliderOfItsOwnThatTheRaysMeet()
+    public void A_car_never_waits_for_a_collider_of_its_own_that_the_rays_meet()
     {
         // A tagged sensor box on the bonnet, right where the look-ahead rays start.
         using var road = new Road(dressTemplate: car =>
@@ -107,7 +107,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void WhatARayHitIsJudgedByTagAndByTheCarItBelongsTo()
+    public void What_a_ray_hit_is_judged_by_tag_and_by_the_car_it_belongs_to()
     {
         using var road = new Road(cars: 2);
         var (mine, other) = (road.Cars[0], road.Cars[1]);
@@ -136,7 +136,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void ACarBehindAnotherWaitsUntilItHasDrivenOn()
+    public void A_car_behind_another_waits_until_it_has_driven_on()
     {
         using var road = new Road(cars: 2, waypoints: 4);
         // Two cars 20 m apart on a 4-point loop; hold the front one so the one behind closes up.
@@ -154,14 +154,14 @@ public class TrafficTests
     }
 
     [Fact]
-    public void MoreCarsThanWaypointsStartTogetherAtTheFirstWaypoint()
+    public void More_cars_than_waypoints_start_together_at_the_first_waypoint()
     {
         using var road = new Road(cars: 3, waypoints: 2);
         Assert.All(road.Manager.traffics[0].cars, c => Assert.Equal(0, c.currentWaypoint));
     }
 
     [Fact]
-    public void LoopsSwitchOffFarFromThePlayerAndBackOnNearItAndKeepTheirStateWithoutOne()
+    public void Loops_switch_off_far_from_the_player_and_back_on_near_it_and_keep_their_state_without_one()
     {
         using var road = new Road();
         var traffic = road.Manager.traffics[0];

@@ -9,7 +9,7 @@ namespace Roadvane.Tests.World;
 public class TrafficWithTheVehicleKitTests
 {
     [Fact]
-    public void TheWorldFollowsTheKitsActiveVehicleAndCarsStopForTheRig()
+    public void The_world_follows_the_kits_active_vehicle_and_cars_stop_for_the_rig()
     {
         using var game = new TestGame();
         TrafficManager manager = null!;
