@@ -213,6 +213,7 @@ public class VehicleTests
         using var rig = new Rig(trailer: false);
         int heard = 0;
         static void Broken(Component _) => throw new InvalidOperationException("broken gauge");
+        rig.Game.ExpectLogged($"A subscriber of {(tank ? "VehicleFuel" : "VehicleDamage")}.Exhausted failed");
         if (tank) { rig.Truck.Fuel.Exhausted += Broken; rig.Truck.Fuel.Exhausted += _ => heard++; rig.Truck.FuelTank = 0; }
         else { rig.Truck.Damage.Exhausted += Broken; rig.Truck.Damage.Exhausted += _ => heard++; rig.Truck.Health = 0; }
         rig.Game.Step(3);
@@ -230,6 +231,7 @@ public class VehicleTests
         }, trailer: false);
         var hits = new List<VehicleHit>();
         rig.Truck.Damage.Damaged += (_, _) => throw new InvalidOperationException("broken crash sound");
+        rig.Game.ExpectLogged("A subscriber of VehicleDamage.Damaged failed");
         rig.Truck.Damage.Damaged += (_, hit) => hits.Add(hit);
         rig.DriveUntilSpeed(200f, maxSeconds: 12f); // into the wall
         Assert.NotEmpty(hits);
