@@ -35,6 +35,22 @@ public sealed class Authentication : Component
     public IPlatformAccount? platformAccount;
     public IDeviceIdentity? deviceIdentity;
 
+    private StartupNotice? _notice;
+
+    /// <summary>The text id of the notice that a new guest account replaced one whose device id was lost.</summary>
+    public const string NewGuestAccountText = "guest_account_new";
+
+    /// <summary>
+    /// What the player must be told about the sign-in that just worked, once: a new guest account had
+    /// to be made because the stored device id was lost. Null when nothing.
+    /// </summary>
+    public StartupNotice? TakeNotice()
+    {
+        var notice = _notice;
+        _notice = null;
+        return notice;
+    }
+
     private ClientPlatform Platform =>
         services?.Platform ?? throw new InvalidOperationException("Authentication needs the game services or its own platform account and device id");
 
@@ -117,6 +133,11 @@ public sealed class Authentication : Component
             login =>
             {
                 Database.SetUser(login);
+                if (login.NewlyCreated && DeviceIdentity.TakeLostIdFolder() is { } folder)
+                {
+                    _notice = new StartupNotice(NewGuestAccountText, folder);
+                    Log.Warning($"A new guest account {login.AccountId} was made because the stored device id was lost (damaged files in '{folder}')");
+                }
                 report(Launcher.AUTHENTICATED);
                 Log.Info("Guest login successful, account " + login.AccountId);
             },
