@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.Startup;
 using UtilityScripts;
 
@@ -52,6 +53,7 @@ public static class Program
                 ScreenHeight = options.Height,
             });
             SceneLoadOperation start;
+            GameServices services;
             try
             {
                 start = GameApp.Configure(host, new GameAppOptions
@@ -59,14 +61,14 @@ public static class Program
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
                     View = options.View,
-                });
+                }, out services);
             }
             catch (ArgumentException e)
             {
                 Console.Error.WriteLine($"Roadvane: {e.Message}");
                 return 2;
             }
-            return GameWindow.Run(options, host, start);
+            return GameWindow.Run(options, host, start, services.Content.Languages);
         }
         finally
         {
