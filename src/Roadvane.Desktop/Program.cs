@@ -60,6 +60,7 @@ public static class Program
                 {
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
+                    Notice = backend.Notice,
                     View = options.View,
                 }, out services);
             }
