@@ -71,6 +71,12 @@ public sealed class BackendConnection : IAsyncDisposable
             Log.Error(e, $"The game's data folder '{folder}' cannot be used");
             return new BackendConnection(null, null, notice: Failed(folder));
         }
+        if (report.Outcome == SqliteFileOutcome.Unusable)
+        {
+            // Damaged and stuck in place: opening it could only add to the damage.
+            Log.Error($"The embedded backend is not started on the damaged database in '{folder}'");
+            return new BackendConnection(null, null, notice: Failed(folder));
+        }
         try
         {
             var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true });
