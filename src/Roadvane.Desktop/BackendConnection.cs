@@ -1,28 +1,44 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Backend.Hosting;
+using Roadvane.Backend.Storage;
 using Roadvane.Engine;
+using Roadvane.Startup;
 
 namespace Roadvane.Desktop;
 
 /// <summary>
 /// Where the game's backend is: a remote server named by <c>--backend URL</c> or the environment
 /// variable ROADVANE_BACKEND_URL, or else a backend started inside this process on loopback with its
-/// SQLite file in the user's data folder. Dispose it to stop the embedded one.
+/// SQLite file in the user's data folder. That file holds the player's money and trucks, so it is
+/// checked before the backend opens it (a damaged one is set aside and the newest good backup
+/// restored) and backed up after each start and on quit. Dispose it to stop the embedded one.
 /// </summary>
 public sealed class BackendConnection : IAsyncDisposable
 {
     public const string UrlVariable = "ROADVANE_BACKEND_URL";
 
-    private readonly RunningBackend? _embedded;
+    /// <summary>Text ids of what the player is told about the embedded backend's database.</summary>
+    public const string RestoredText = "storage_restored";
+    public const string ResetText = "storage_reset";
+    public const string FailedText = "storage_failed";
 
-    private BackendConnection(Uri? address, RunningBackend? embedded)
+    private readonly RunningBackend? _embedded;
+    private readonly SqliteFileGuard? _guard;
+
+    private BackendConnection(Uri? address, RunningBackend? embedded, SqliteFileGuard? guard = null, StartupNotice? notice = null)
     {
         Address = address;
         _embedded = embedded;
+        _guard = guard;
+        Notice = notice;
     }
 
     /// <summary>The backend's address; null when the embedded one could not start (the game then runs offline).</summary>
     public Uri? Address { get; }
     public bool IsEmbedded => _embedded != null;
+
+    /// <summary>What the player must be told about the embedded backend's database (restored, started anew, could not be opened); null when nothing.</summary>
+    public StartupNotice? Notice { get; }
 
     /// <summary>The remote address from the command line or the environment, or null for the embedded backend.</summary>
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
@@ -42,21 +58,54 @@ public sealed class BackendConnection : IAsyncDisposable
             Log.Info($"Using the backend at {remote}");
             return new BackendConnection(remote, null);
         }
+        var folder = Path.GetFullPath(dataFolder);
+        var guard = new SqliteFileGuard(Path.Combine(folder, BackendHostOptions.DatabaseFileName), Log.Factory.CreateLogger<BackendConnection>());
+        SqliteFileReport report;
         try
         {
-            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = dataFolder, PlatformIssuer = true });
-            Log.Info($"Embedded backend on {embedded.BaseAddress}, data in {dataFolder}");
-            return new BackendConnection(embedded.BaseAddress, embedded);
+            Directory.CreateDirectory(folder);
+            report = guard.Check();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e, $"The game's data folder '{folder}' cannot be used");
+            return new BackendConnection(null, null, notice: Failed(folder));
+        }
+        if (report.Outcome == SqliteFileOutcome.Unusable)
+        {
+            // Damaged and stuck in place: opening it could only add to the damage.
+            Log.Error($"The embedded backend is not started on the damaged database in '{folder}'");
+            return new BackendConnection(null, null, notice: Failed(folder));
+        }
+        try
+        {
+            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true });
+            Log.Info($"Embedded backend on {embedded.BaseAddress}, data in {folder}");
+            guard.Backup();
+            var notice = report.Outcome switch
+            {
+                SqliteFileOutcome.Restored => new StartupNotice(RestoredText,
+                    report.BackupTimeUtc!.Value.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), folder),
+                SqliteFileOutcome.SetAsideWithoutBackup => new StartupNotice(ResetText, folder),
+                _ => null,
+            };
+            return new BackendConnection(embedded.BaseAddress, embedded, guard, notice);
         }
         catch (Exception e)
         {
-            Log.Error(e, "The embedded backend could not start; the game runs without one");
-            return new BackendConnection(null, null);
+            // No free drive offered as if the internet were down: the player hears that the saved game
+            // could not be opened and where its files are, once per start of the launcher.
+            Log.Error(e, $"The embedded backend could not start on the database in '{folder}'; the game runs without one");
+            return new BackendConnection(null, null, notice: Failed(folder));
         }
     }
 
+    private static StartupNotice Failed(string folder) => new(FailedText, folder) { FreeDriveOnly = true };
+
     public async ValueTask DisposeAsync()
     {
-        if (_embedded != null) await _embedded.DisposeAsync();
+        if (_embedded == null) return;
+        await _embedded.DisposeAsync();
+        _guard?.Backup();
     }
 }

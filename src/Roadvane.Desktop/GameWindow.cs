@@ -5,6 +5,7 @@ using Raylib_cs;
 using Roadvane.Desktop.Platform;
 using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
+using UtilityScripts;
 
 namespace Roadvane.Desktop;
 
@@ -23,7 +24,8 @@ public static class GameWindow
     /// <summary>Raylib's own messages that reach the terminal: warnings and errors.</summary>
     public const TraceLogLevel RaylibTraceLevel = TraceLogLevel.Warning;
 
-    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start)
+    /// <param name="languages">The language files the game loaded (their characters go into the font).</param>
+    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start, Languages languages)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
         Raylib.SetTraceLogLevel(RaylibTraceLevel);
@@ -43,7 +45,7 @@ public static class GameWindow
         int exitCode = 0;
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures);
-        var fonts = new FontLibrary();
+        var fonts = new FontLibrary(languages);
         var audio = new DesktopAudio(host.Audio);
         var ui = new UiRenderer(fonts, textures);
         try

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
+using Roadvane.Services;
 using Roadvane.Startup;
 using UtilityScripts;
 
@@ -52,21 +53,23 @@ public static class Program
                 ScreenHeight = options.Height,
             });
             SceneLoadOperation start;
+            GameServices services;
             try
             {
                 start = GameApp.Configure(host, new GameAppOptions
                 {
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
+                    Notice = backend.Notice,
                     View = options.View,
-                });
+                }, out services);
             }
             catch (ArgumentException e)
             {
                 Console.Error.WriteLine($"Roadvane: {e.Message}");
                 return 2;
             }
-            return GameWindow.Run(options, host, start);
+            return GameWindow.Run(options, host, start, services.Content.Languages);
         }
         finally
         {

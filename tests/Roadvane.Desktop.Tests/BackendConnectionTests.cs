@@ -1,9 +1,21 @@
+using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text.Json;
+using Roadvane.Backend.Storage;
+using Roadvane.TestKit;
 
 namespace Roadvane.Desktop.Tests;
 
-public class BackendConnectionTests
+public sealed class BackendConnectionTests : IDisposable
 {
+    private readonly TempFolder _temp = new("roadvane-desktop-");
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _temp.Dispose();
+    }
+
     private static Func<string, string?> Env(string? url) => name => name == BackendConnection.UrlVariable ? url : null;
 
     [Theory]
@@ -54,5 +66,86 @@ public class BackendConnectionTests
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    public enum Damage { RandomBytes, TruncatedToHalf, Empty, AFolder }
+
+    // a damaged money database → set aside, the backup of the last quit restored, the balance kept, the player told where the files are
+    [Theory]
+    [InlineData(Damage.RandomBytes)]
+    [InlineData(Damage.TruncatedToHalf)]
+    [InlineData(Damage.Empty)]
+    [InlineData(Damage.AFolder)]
+    public async Task A_damaged_money_database_is_restored_from_the_backup_of_the_last_quit(Damage damage)
+    {
+        var folder = _temp.File("data");
+        using var game = new TestGame();
+        game.ExpectLogged("cannot be used: it");
+        await using (var first = await BackendConnection.OpenAsync(null, folder))
+        {
+            Assert.Null(first.Notice);
+            Assert.Equal(250, await AddMoney(first.Address!, 250));
+        }
+        var db = Path.Combine(folder, "roadvane-backend.db");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var original = File.ReadAllBytes(db);
+        switch (damage)
+        {
+            case Damage.RandomBytes: new Random(3).NextBytes(original); File.WriteAllBytes(db, original); break;
+            case Damage.TruncatedToHalf: File.WriteAllBytes(db, original[..(original.Length / 2)]); break;
+            case Damage.Empty: File.WriteAllBytes(db, []); break;
+            case Damage.AFolder: File.Delete(db); Directory.CreateDirectory(db); break;
+        }
+
+        await using var second = await BackendConnection.OpenAsync(null, folder);
+
+        Assert.Equal(BackendConnection.RestoredText, second.Notice!.TextId);
+        Assert.Equal(folder, second.Notice.Args[1]);
+        Assert.False(second.Notice.FreeDriveOnly);
+        Assert.Single(Directory.GetFileSystemEntries(folder, "roadvane-backend.db.corrupt-*"));
+        Assert.Equal(250 + 10, await AddMoney(second.Address!, 10)); // the same account, its money kept
+        Assert.InRange(Directory.GetFiles(Path.Combine(folder, SqliteFileGuard.BackupFolderName)).Length, 1, SqliteFileGuard.KeptBackups);
+    }
+
+    [Fact]
+    public async Task A_database_that_cannot_be_opened_at_all_says_so_instead_of_offering_an_offline_drive()
+    {
+        var folder = _temp.Path;
+        File.WriteAllText(Path.Combine(folder, "backups"), "a file where the backups' folder belongs"); // nothing to restore from
+        using var game = new TestGame();
+        game.ExpectLogged("cannot be used: it");
+        game.ExpectLogged("No backup of the game's database could be used");
+        File.WriteAllText(Path.Combine(folder, "roadvane-backend.db"), "not a database");
+
+        await using var connection = await BackendConnection.OpenAsync(null, folder);
+
+        Assert.Equal((BackendConnection.ResetText, folder), (connection.Notice!.TextId, connection.Notice.Args[0]));
+        Assert.Equal("not a database", File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "roadvane-backend.db.corrupt-*"))));
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_hold_the_database_gives_the_free_drive_with_the_reason_not_an_internet_question()
+    {
+        var file = _temp.File("data");
+        File.WriteAllText(file, "a file where the data folder belongs");
+        using var game = new TestGame();
+        game.ExpectLogged("cannot be used");
+
+        await using var connection = await BackendConnection.OpenAsync(null, file);
+
+        Assert.Null(connection.Address);
+        Assert.Equal((BackendConnection.FailedText, file, true), (connection.Notice!.TextId, connection.Notice.Args[0], connection.Notice.FreeDriveOnly));
+    }
+
+    private static async Task<int> AddMoney(Uri address, int amount)
+    {
+        using var http = new HttpClient { BaseAddress = address };
+        var login = await http.PostAsJsonAsync("api/auth/custom-id", new { titleId = "roadvane", customId = "device-1", createAccount = true });
+        login.EnsureSuccessStatusCode();
+        var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString();
+        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        var added = await http.PostAsJsonAsync("api/currency/add", new { virtualCurrency = "VC", amount });
+        added.EnsureSuccessStatusCode();
+        return (await added.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("balance").GetInt32();
     }
 }

@@ -27,7 +27,7 @@ public sealed class AuthenticationTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     public enum Stored { None, Unreadable, UnknownType, Guest, Platform }
-    public enum LoginAnswer { None, Accepts, Refuses }
+    public enum LoginAnswer { None, Accepts, Refuses, TimesOut, ServerError }
 
     private void Store(Stored stored)
     {
@@ -61,32 +61,49 @@ public sealed class AuthenticationTests : IDisposable
     {
         if (answer == LoginAnswer.Accepts) Backend.RespondWith(operation, PlayerRecords.Login("A1"));
         if (answer == LoginAnswer.Refuses) Backend.RespondWith(operation, new BackendError(1002, "auth code refused"));
+        if (answer == LoginAnswer.TimesOut) Backend.RespondWith(operation, new BackendError(BackendError.Timeout, "no answer in time"));
+        if (answer == LoginAnswer.ServerError) Backend.RespondWith(operation, new BackendError(BackendError.InternalError, "internal error"));
     }
 
-    // stored method × platform sign-in × backend login → result, the method stored afterwards and the error line logged
+    private const PlatformSignInResult In = PlatformSignInResult.SignedIn;
+    private const PlatformSignInResult NoAccount = PlatformSignInResult.NoAccount;
+    private const PlatformSignInResult Fails = PlatformSignInResult.Failed;
+    private const string FailedForNow = "Platform sign-in failed for now";
+    private const string LoginFailedForNow = "Platform login failed for now";
+
+    // stored method × platform sign-in × backend login → result, the method stored afterwards (null: none) and the error line logged.
+    // Guest is stored for good only on a definite answer; a time-out or a server error stores nothing.
     [Theory]
-    [InlineData(Stored.None, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
-    [InlineData(Stored.None, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
-    [InlineData(Stored.None, true, LoginAnswer.Refuses, Launcher.GUEST, Authentication.Params.Type.Guest, "auth code refused")]
-    [InlineData(Stored.Unreadable, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
-    [InlineData(Stored.Unreadable, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
-    [InlineData(Stored.UnknownType, false, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, "Store login parameters are wrong. param: 7")]
-    [InlineData(Stored.UnknownType, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, "Store login parameters are wrong. param: 7")]
-    [InlineData(Stored.Platform, false, LoginAnswer.None, Launcher.ERROR, Authentication.Params.Type.Platform, "Platform sign-in failed")]
-    [InlineData(Stored.Platform, true, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
-    [InlineData(Stored.Platform, true, LoginAnswer.Refuses, Launcher.ERROR, Authentication.Params.Type.Platform, "auth code refused")]
-    public void Platform_routes(Stored stored, bool platformSignIn, LoginAnswer login, int expected, Authentication.Params.Type storedAfter, string? logged)
+    [InlineData(Stored.None, NoAccount, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
+    [InlineData(Stored.None, Fails, LoginAnswer.None, Launcher.ERROR, null, FailedForNow)]
+    [InlineData(Stored.None, In, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.None, In, LoginAnswer.Refuses, Launcher.GUEST, Authentication.Params.Type.Guest, "auth code refused")]
+    [InlineData(Stored.None, In, LoginAnswer.TimesOut, Launcher.ERROR, null, LoginFailedForNow)]
+    [InlineData(Stored.None, In, LoginAnswer.ServerError, Launcher.ERROR, null, LoginFailedForNow)]
+    [InlineData(Stored.Unreadable, NoAccount, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, null)]
+    [InlineData(Stored.Unreadable, Fails, LoginAnswer.None, Launcher.ERROR, null, FailedForNow)]
+    [InlineData(Stored.Unreadable, In, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.Unreadable, In, LoginAnswer.TimesOut, Launcher.ERROR, null, LoginFailedForNow)]
+    [InlineData(Stored.UnknownType, NoAccount, LoginAnswer.None, Launcher.GUEST, Authentication.Params.Type.Guest, "Store login parameters are wrong. param: 7")]
+    [InlineData(Stored.UnknownType, In, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, "Store login parameters are wrong. param: 7")]
+    [InlineData(Stored.Platform, NoAccount, LoginAnswer.None, Launcher.ERROR, Authentication.Params.Type.Platform, "Platform sign-in failed")]
+    [InlineData(Stored.Platform, Fails, LoginAnswer.None, Launcher.ERROR, Authentication.Params.Type.Platform, "Platform sign-in failed")]
+    [InlineData(Stored.Platform, In, LoginAnswer.Accepts, Launcher.AUTHENTICATED, Authentication.Params.Type.Platform, null)]
+    [InlineData(Stored.Platform, In, LoginAnswer.Refuses, Launcher.ERROR, Authentication.Params.Type.Platform, "auth code refused")]
+    [InlineData(Stored.Platform, In, LoginAnswer.TimesOut, Launcher.ERROR, Authentication.Params.Type.Platform, "no answer in time")]
+    [InlineData(Stored.Platform, In, LoginAnswer.ServerError, Launcher.ERROR, Authentication.Params.Type.Platform, "internal error")]
+    public void Platform_routes(Stored stored, PlatformSignInResult platformSignIn, LoginAnswer login, int expected, Authentication.Params.Type? storedAfter, string? logged)
     {
         if (logged != null) Game.ExpectLogged(logged);
         Store(stored);
-        _platform.Available = platformSignIn;
+        _platform.Answer = platformSignIn;
         Answer(nameof(IGameBackend.LoginWithPlatform), login);
 
         Assert.Equal(expected, RunOnce());
         Assert.Equal(storedAfter, StoredType());
         Assert.Empty(Backend.All(nameof(IGameBackend.LoginWithCustomId)));
         Assert.Equal(expected == Launcher.AUTHENTICATED ? "A1" : null, Database.m_user?.AccountId);
-        if (platformSignIn && login != LoginAnswer.None)
+        if (platformSignIn == In && login != LoginAnswer.None)
         {
             var request = Backend.Last(nameof(IGameBackend.LoginWithPlatform)).RequestAs<LoginWithPlatformRequest>();
             Assert.Equal(("code-1", true, "roadvane"), (request.ServerAuthCode, request.CreateAccount, request.TitleId));
@@ -94,6 +111,35 @@ public sealed class AuthenticationTests : IDisposable
         }
         Assert.True(_platform.Config is { RequestServerAuthCode: true, ForceRefresh: false, DebugLogging: true });
         Assert.Equal(["profile"], _platform.Config!.OAuthScopes);
+    }
+
+    [Fact]
+    public void A_first_start_that_timed_out_still_signs_in_with_the_platform_account_later()
+    {
+        Game.ExpectLogged(FailedForNow);
+        _platform.Answer = Fails;
+        Assert.Equal(Launcher.ERROR, RunOnce());
+        Assert.Equal(Launcher.ERROR, RunOnce());
+
+        _platform.Answer = In;
+        Backend.RespondWith(nameof(IGameBackend.LoginWithPlatform), Login("P1"));
+        Assert.Equal(Launcher.AUTHENTICATED, RunOnce());
+        Assert.Equal(Authentication.Params.Type.Platform, StoredType());
+        Assert.Empty(Backend.All(nameof(IGameBackend.LoginWithCustomId)));
+    }
+
+    [Theory]
+    [InlineData(LoginAnswer.TimesOut, "no answer in time")]
+    [InlineData(LoginAnswer.ServerError, "internal error")]
+    public void A_stored_guest_that_cannot_reach_the_backend_stays_a_guest(LoginAnswer login, string report)
+    {
+        Store(Stored.Guest);
+        Answer(nameof(IGameBackend.LoginWithCustomId), login);
+
+        Assert.Equal(Launcher.ERROR, RunOnce());
+        Assert.Equal(Authentication.Params.Type.Guest, StoredType());
+        Assert.True(Game.LogLines.Contains(report));
+        Assert.Equal(0, _platform.SignIns);
     }
 
     [Theory]

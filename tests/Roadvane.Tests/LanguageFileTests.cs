@@ -33,6 +33,8 @@ public partial class LanguageFileTests
         { "truck_price", ["{0}"] }, { "truck_series", ["{0}"] }, { "truck_type", ["{0}"] },
         { "trucks_owned", ["{0}", "{1}"] },
         { "balance", ["{0}"] },
+        { "guest_account_new", ["{0}"] }, { "storage_restored", ["{0}", "{1}"] }, { "storage_reset", ["{0}"] },
+        { "storage_failed", ["{0}"] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
     };

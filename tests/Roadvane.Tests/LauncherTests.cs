@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Roadvane.Platform;
+using Roadvane.Startup;
 using Roadvane.TestKit;
 using UtilityScript;
 using static Roadvane.Tests.PlayerRecords;
@@ -24,7 +25,7 @@ public sealed class LauncherTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void StartLauncher(bool storedGuest = true)
+    private void StartLauncher(bool storedGuest = true, IDeviceIdentity? device = null, StartupNotice? notice = null)
     {
         if (storedGuest) Storage.Write("#auth", new Authentication.Params(Authentication.Params.Type.Guest), true);
         Game.LoadScene("Launcher", scene =>
@@ -32,8 +33,18 @@ public sealed class LauncherTests : IDisposable
             var go = scene.CreateRoot("Launcher");
             var auth = go.AddComponent<Authentication>();
             auth.platformAccount = _platform;
-            auth.deviceIdentity = new FixedDeviceIdentity();
-            _launcher = go.AddComponent<Launcher>();
+            auth.deviceIdentity = device ?? new FixedDeviceIdentity();
+            _launcher = new Launcher();
+            if (notice != null)
+                _launcher.services = _game.Services(_shell, new ClientPlatform
+                {
+                    Backend = Backend,
+                    Connectivity = _probe,
+                    PlatformAccount = _platform,
+                    Device = auth.deviceIdentity,
+                    Notice = notice,
+                });
+            go.AddComponent(_launcher);
             _launcher.shell = _shell;
             _launcher.connectivity = _probe;
         });
@@ -194,6 +205,63 @@ public sealed class LauncherTests : IDisposable
         Pending(nameof(IGameBackend.LoginWithCustomId)).Fail(1013, "too many");
         Assert.Equal(("error", "fatal_error"), (_shell.Open!.Kind, _shell.Open.TextId));
         Assert.Empty(Backend.All(nameof(IGameBackend.GetCatalogItems)));
+    }
+
+    [Fact]
+    public void A_new_guest_account_made_for_a_lost_device_id_is_told_once_before_the_data_loads()
+    {
+        _shell.Texts[Authentication.NewGuestAccountText] = "new guest, old files in {0}";
+        StartLauncher(device: new FixedDeviceIdentity { LostIdFolder = "/data/roadvane" });
+        SignInAs(Login(newlyCreated: true));
+
+        Assert.Equal(("message", "new guest, old files in /data/roadvane"), (_shell.Open!.Kind, _shell.Open.TextId));
+        Assert.Empty(Backend.All(nameof(IGameBackend.GetCatalogItems)));
+        _shell.Press1();
+        Pending(nameof(IGameBackend.GetCatalogItems));
+
+        _launcher.ShowError(); // a retry that has to sign in again is not told twice
+        _shell.Press1();
+        Game.StepSeconds(3.2f);
+        Pending(nameof(IGameBackend.ValidateSessionTicket)).Fail(1001, "expired");
+        SignInAs(Login(newlyCreated: true));
+        Assert.Null(_shell.Open);
+        Assert.Single(_shell.Dialogs, d => d.Kind == "message");
+    }
+
+    [Fact]
+    public void An_existing_account_on_a_lost_device_id_is_not_told_anything()
+    {
+        StartLauncher(device: new FixedDeviceIdentity { LostIdFolder = "/data/roadvane" });
+        SignInAs(Login(newlyCreated: false));
+        Assert.Empty(_shell.Dialogs);
+    }
+
+    // the embedded backend's report about the saved data → shown first; OK goes on signing in, or to the free drive when there is no backend
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_notice_about_the_saved_data_is_shown_before_anything_else(bool freeDriveOnly)
+    {
+        _shell.Texts["storage_failed"] = "could not open, files in {0}";
+        _probe.Online = !freeDriveOnly;
+        StartLauncher(notice: new StartupNotice("storage_failed", "/data/roadvane") { FreeDriveOnly = freeDriveOnly });
+
+        Assert.Equal(("message", "could not open, files in /data/roadvane"), (_shell.Open!.Kind, _shell.Open.TextId));
+        Assert.Equal(0, _probe.Checks);
+        _shell.Press1();
+        Game.Step(2);
+
+        if (freeDriveOnly)
+        {
+            Assert.Equal([("ShipmentState", 1, true)], _shell.Loads);
+            Assert.Equal(0, _probe.Checks);
+            Assert.DoesNotContain(_shell.Dialogs, d => d.TextId == "play_offline");
+        }
+        else
+        {
+            Pending(nameof(IGameBackend.LoginWithCustomId));
+            Assert.Null(_shell.Open);
+        }
     }
 
     [Fact]

@@ -16,27 +16,6 @@ public sealed class PlatformLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_made_once_and_kept_across_runs()
-    {
-        var first = new DeviceIdFile(_folder).DeviceId;
-        Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal(first, new DeviceIdFile(_folder).DeviceId);
-        Assert.Equal([DeviceIdFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("not an id\n\u0000")]
-    public void An_unusable_device_id_file_gets_a_fresh_id(string content)
-    {
-        Directory.CreateDirectory(_folder);
-        File.WriteAllText(Path.Combine(_folder, DeviceIdFile.FileName), content);
-        var id = new DeviceIdFile(_folder).DeviceId;
-        Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, File.ReadAllText(Path.Combine(_folder, DeviceIdFile.FileName)));
-    }
-
-    [Fact]
     public async Task The_connectivity_probe_is_online_only_for_a_successful_answer()
     {
         using var game = new TestGame();

@@ -7,6 +7,9 @@ namespace Roadvane.Backend.Hosting;
 /// <summary>How the desktop app (or a test, or a benchmark) runs the backend inside its own process.</summary>
 public sealed class BackendHostOptions
 {
+    /// <summary>Name of the SQLite file in <see cref="DataFolder"/>.</summary>
+    public const string DatabaseFileName = "roadvane-backend.db";
+
     /// <summary>Folder of the SQLite file "roadvane-backend.db"; created when missing.</summary>
     public string DataFolder { get; init; } = Path.Combine(Path.GetTempPath(), "roadvane-backend");
 
@@ -46,7 +49,7 @@ public static class BackendHost
         var settings = new Dictionary<string, string?>
         {
             ["Storage:Provider"] = "Sqlite",
-            ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, "roadvane-backend.db"),
+            ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, BackendHostOptions.DatabaseFileName),
             ["Auth:PlatformIssuerEnabled"] = options.PlatformIssuer ? "true" : "false",
             ["Auth:PlatformCodeSecret"] = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)),
         };

@@ -18,12 +18,8 @@ public sealed class FontLibrary : IDisposable
     private readonly Dictionary<string, string?> _paths = new();
     private readonly int[] _codepoints;
 
-    public FontLibrary()
-    {
-        var langDir = ContentRoot.File("lang");
-        var files = Directory.Exists(langDir) ? Directory.GetFiles(langDir, "*.json") : Array.Empty<string>();
-        _codepoints = TextCodepoints.Collect(files);
-    }
+    /// <param name="languages">The language files the game loaded; their characters are loaded with each face.</param>
+    public FontLibrary(Languages languages) => _codepoints = TextCodepoints.Collect(languages);
 
     public int CodepointCount => _codepoints.Length;
 

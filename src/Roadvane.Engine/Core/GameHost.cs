@@ -115,7 +115,7 @@ public sealed class GameHost : IDisposable
         if (QuitRequested) return;
         QuitRequested = true;
         Events.InvokeEach(Quitting, nameof(Quitting));
-        Preferences.Save();
+        Preferences.Save(retryNow: true);
     }
 
     public void NotifyApplicationPause(bool paused)
@@ -128,7 +128,7 @@ public sealed class GameHost : IDisposable
     {
         Scenes.Active.Unload();
         Scenes.Persistent.Unload();
-        Preferences.Save();
+        Preferences.Save(retryNow: true);
         if (Current == this) Current = null;
     }
 }

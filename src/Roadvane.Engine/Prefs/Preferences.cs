@@ -9,19 +9,32 @@ namespace Roadvane.Engine;
 /// writing another kind replaces it. With a file path, changes are written by <see cref="Save"/>
 /// (the host calls it at the end of every frame that changed something, and on quit) to a temporary
 /// file that is then renamed over the old one, so a crash mid-write leaves the last good file.
-/// A corrupt file is moved aside and the store starts empty.
+/// A file that cannot be used (corrupt, unreadable) is moved aside untouched and the store starts empty;
+/// the game never crashes on it. A save that fails is logged once with its cause and retried quietly
+/// with a growing pause; one line says when saving works again.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Pause before the first retry of a failed save; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(60);
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly TimeProvider _time = TimeProvider.System;
+    private int _failedSaves;
+    private long _failedAt;
+    private string? _keptOriginal;
 
     /// <summary>An in-memory store (tests).</summary>
     public Preferences() { }
 
-    public Preferences(string path)
+    /// <param name="path">The file the store is read from and saved to.</param>
+    /// <param name="time">The clock of the retry pauses (tests move it by hand).</param>
+    public Preferences(string path, TimeProvider? time = null)
     {
         _path = path;
+        _time = time ?? TimeProvider.System;
         Load();
     }
 
@@ -63,12 +76,23 @@ public sealed class Preferences
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to disk if it changed since the last save.</summary>
-    public void Save()
+    /// <summary>Saves that failed one after the other; 0 while saving works.</summary>
+    public int FailedSaves => _failedSaves;
+
+    /// <summary>
+    /// Writes the store to disk if it changed since the last save. After a failure the next attempts wait
+    /// a growing pause (the changes stay pending); <paramref name="retryNow"/> (quitting) tries at once.
+    /// </summary>
+    public void Save(bool retryNow = false)
     {
         if (!IsDirty) return;
-        IsDirty = false;
-        if (_path == null) return;
+        if (_path == null)
+        {
+            IsDirty = false;
+            return;
+        }
+        if (_keptOriginal != null) return;
+        if (_failedSaves > 0 && !retryNow && _time.GetElapsedTime(_failedAt) < RetryDelay(_failedSaves)) return;
         try
         {
             var root = new JsonObject();
@@ -93,16 +117,33 @@ public sealed class Preferences
                 root.WriteTo(writer);
             });
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = true; // try again next frame
-            Log.Error(e, $"Preferences could not be written to '{_path}'");
+            _failedSaves++;
+            _failedAt = _time.GetTimestamp();
+            if (_failedSaves == 1)
+                Log.Error(e, $"Preferences could not be written to '{_path}' ({e.Message}); retrying quietly, the changes are kept until it works");
+            return;
         }
+        IsDirty = false;
+        if (_failedSaves > 0)
+            Log.Info($"Preferences are written to '{_path}' again, after {_failedSaves} failed attempts");
+        _failedSaves = 0;
     }
+
+    private static TimeSpan RetryDelay(int failures) =>
+        TimeSpan.FromTicks(Math.Min(MaxRetryDelay.Ticks, FirstRetryDelay.Ticks << Math.Min(failures - 1, 16)));
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        if (AtomicFile.DeleteTemporary(_path)) Log.Info($"Removed the unfinished preferences write '{_path}{AtomicFile.TempSuffix}'");
+        if (Directory.Exists(_path))
+        {
+            Log.Error($"Preferences file '{_path}' is a folder; the game starts with default settings and cannot keep them until it is removed");
+            return;
+        }
+        if (!File.Exists(_path)) return;
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
@@ -111,12 +152,22 @@ public sealed class Preferences
             ReadSection(root, "floats", n => n.GetValue<float>());
             ReadSection(root, "strings", n => n.GetValue<string>());
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}); moved it to '{aside}' and started with defaults");
+            try
+            {
+                File.Move(_path, aside, overwrite: false);
+                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}); moved it to '{aside}' and started with defaults");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                // Saving would replace it; the player's settings may still be in there, so it is left alone.
+                _keptOriginal = _path;
+                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
+                    "started with defaults, which are not saved over it");
+            }
         }
     }
 

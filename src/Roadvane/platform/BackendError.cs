@@ -21,6 +21,15 @@ public sealed record BackendError(int Code, string ErrorReport)
     /// <summary>An answer that is not the expected JSON (an HTTP error page, a proxy, a broken body).</summary>
     public const int BadAnswer = 2002;
 
+    public const int TooManyRequests = 1013;
+    public const int InternalError = 1500;
+
+    /// <summary>
+    /// A failure that says nothing about the request itself: no answer, a refused connection, a server
+    /// error or a rate limit. The same request may work on a later attempt, so nothing may be decided on it.
+    /// </summary>
+    public bool IsTransient => Code is Connection or Timeout or BadAnswer or InternalError or TooManyRequests;
+
     public string Message => ErrorReport;
 
     public override string ToString() => $"{Code}: {ErrorReport}";

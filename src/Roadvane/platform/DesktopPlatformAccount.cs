@@ -4,8 +4,9 @@ namespace Roadvane.Platform;
 
 /// <summary>
 /// The desktop's platform account: the local OS user, for whom the backend's platform-account issuer
-/// hands out a one-time auth code. A server without the issuer (any remote one) refuses, and the
-/// sign-in then falls back to the guest account.
+/// hands out a one-time auth code. A server without the issuer (any remote one) refuses, which is a
+/// definite "no account here", and the first sign-in then falls back to the guest account; no answer
+/// at all (time-out, refused connection, server error) only fails this attempt.
 /// </summary>
 public sealed class DesktopPlatformAccount(IGameBackend backend, string? platformAccount = null) : IPlatformAccount
 {
@@ -17,14 +18,14 @@ public sealed class DesktopPlatformAccount(IGameBackend backend, string? platfor
 
     public void Initialize(PlatformSignInConfig config) => _config = config;
 
-    public void Authenticate(Action<bool> onCompleted)
+    public void Authenticate(Action<PlatformSignInResult> onCompleted)
     {
         ArgumentNullException.ThrowIfNull(onCompleted);
         _code = null;
         if (_config is not { RequestServerAuthCode: true })
         {
             Log.Warning("Platform sign-in was started without asking for a server auth code");
-            Post(() => onCompleted(false));
+            Post(() => onCompleted(PlatformSignInResult.NoAccount));
             return;
         }
         backend.GetPlatformAuthCode(new PlatformAuthCodeRequest { PlatformAccount = PlatformAccount },
@@ -32,12 +33,12 @@ public sealed class DesktopPlatformAccount(IGameBackend backend, string? platfor
             {
                 _code = result.ServerAuthCode;
                 if (_config.DebugLogging) Log.Info($"Platform account {PlatformAccount} signed in");
-                onCompleted(!string.IsNullOrEmpty(_code));
+                onCompleted(string.IsNullOrEmpty(_code) ? PlatformSignInResult.Failed : PlatformSignInResult.SignedIn);
             },
             error =>
             {
                 if (_config.DebugLogging) Log.Info($"Platform account sign-in failed: {error.Code} {error.ErrorReport}");
-                onCompleted(false);
+                onCompleted(error.IsTransient ? PlatformSignInResult.Failed : PlatformSignInResult.NoAccount);
             });
     }
 

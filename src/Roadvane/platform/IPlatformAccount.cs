@@ -18,7 +18,11 @@ public interface IPlatformAccount
     /// <summary>Configures the client and makes it the active sign-in provider.</summary>
     void Initialize(PlatformSignInConfig config);
 
-    void Authenticate(Action<bool> onCompleted);
+    /// <summary>
+    /// Signs in. <see cref="PlatformSignInResult.NoAccount"/> only for a definite answer that there is no
+    /// usable account here; anything that may work on a later attempt is <see cref="PlatformSignInResult.Failed"/>.
+    /// </summary>
+    void Authenticate(Action<PlatformSignInResult> onCompleted);
 
     /// <summary>The server auth code of the last successful sign-in; null when there is none. A code works once.</summary>
     string? GetServerAuthCode();

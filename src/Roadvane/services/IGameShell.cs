@@ -1,5 +1,4 @@
 using Roadvane.Startup;
-using UtilityScripts;
 
 namespace Roadvane.Services;
 
@@ -12,21 +11,11 @@ public interface IGameShell : ILauncherShell
     /// <summary>The information dialog with one OK button and the localised text <paramref name="textId"/>.</summary>
     void ShowInfo(string textId, Action? onOk = null);
 
-    /// <summary>
-    /// The dialog with a finished text (already localised and filled in): <see cref="InGameNotification.NT_DIALOG"/>
-    /// asks yes (<paramref name="act1"/>) or no (<paramref name="act2"/>); <see cref="InGameNotification.NT_INFO"/>
-    /// and <see cref="InGameNotification.NT_ERR"/> have one OK button running <paramref name="act1"/>.
-    /// </summary>
-    void ShowMessage(int type, string message, Action? act1 = null, Action? act2 = null);
-
     /// <summary>Shows the busy overlay for its default time-out; run the returned action when the wait is over.</summary>
     Action ShowBusy();
 
     /// <summary>Shows the busy overlay for at most <paramref name="timeoutSeconds"/> of game time; run the returned action when the wait is over.</summary>
     Action ShowBusy(float timeoutSeconds);
-
-    /// <summary>The text of <paramref name="textId"/> in the selected language ("#ERROR" when it has none).</summary>
-    string Text(string textId);
 
     /// <summary>The language the texts are shown in.</summary>
     SystemLanguage Language { get; }

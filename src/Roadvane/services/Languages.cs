@@ -8,12 +8,16 @@ namespace UtilityScripts;
 /// <summary>
 /// The language files, in the order of the settings page's language list. Loaded from content/lang:
 /// languages.json lists [{"code":10,"file":"en.json"},...]; each file is one JSON object of text ids to texts.
-/// A listed file that is missing or not such an object is reported once and left out, so that language
-/// falls back to English.
+/// A listed file that is missing, unreadable or invalid (not such an object) is reported once and left
+/// out, so that language falls back to English; an unusable list leaves English alone. This is the one
+/// reader of the language files: the window's font takes its characters from what it loaded.
 /// </summary>
 public sealed class Languages
 {
     public const string IndexFileName = "languages.json";
+
+    /// <summary>The English file, the one language the game offers when the list itself cannot be used.</summary>
+    public const string EnglishFileName = "en.json";
 
     public sealed class TextFile
     {
@@ -29,40 +33,61 @@ public sealed class Languages
     public static Languages Load(string folder)
     {
         var languages = new Languages();
+        foreach (var (code, file) in ReadList(folder))
+        {
+            var path = Path.Combine(folder, file);
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                Log.Error($"Language file '{path}' is missing; {code} falls back to English");
+                continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Language file '{path}' could not be read ({e.Message}); {code} falls back to English");
+                continue;
+            }
+            if (!TryParseTable(text, out _, out var problem))
+            {
+                Log.Error($"Language file '{path}' is not a JSON object of texts (invalid: {problem}); {code} falls back to English");
+                continue;
+            }
+            languages.m_textFiles.Add(new TextFile { m_textAsset = text, m_systemLanguage = code });
+        }
+        return languages;
+    }
+
+    /// <summary>
+    /// The languages listed in the folder's languages.json. A list that is missing or invalid is
+    /// reported; the game then carries on with English alone when its file is there.
+    /// </summary>
+    private static List<(SystemLanguage Code, string File)> ReadList(string folder)
+    {
         var indexPath = Path.Combine(folder, IndexFileName);
         var entries = new List<(SystemLanguage Code, string File)>();
         try
         {
+            if (!File.Exists(indexPath)) throw new ContentException(indexPath, "", "missing");
             foreach (var item in ContentNode.Load(indexPath, indexPath).AsItems())
             {
                 int code = item.Int("code");
                 if (!Enum.IsDefined((SystemLanguage)code)) throw item.Error("code", $"{code} is not a language code");
                 entries.Add(((SystemLanguage)code, item.String("file")));
             }
+            return entries;
         }
         catch (ContentException e)
         {
-            Log.Error($"Language list cannot be used: {e.Message}");
-            return languages;
-        }
-        foreach (var (code, file) in entries)
-        {
-            var path = Path.Combine(folder, file);
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var problem = File.Exists(indexPath) ? "invalid: " + e.Message : e.Message;
+            if (!File.Exists(Path.Combine(folder, EnglishFileName)))
             {
-                Log.Error($"Language file '{path}' is missing ({e.Message}); {code} falls back to English");
-                continue;
+                Log.Error($"Language list cannot be used: {problem}");
+                return [];
             }
-            if (!TryParseTable(text, out _, out var problem))
-            {
-                Log.Error($"Language file '{path}' is not a JSON object of texts ({problem}); {code} falls back to English");
-                continue;
-            }
-            languages.m_textFiles.Add(new TextFile { m_textAsset = text, m_systemLanguage = code });
+            Log.Error($"Language list cannot be used: {problem}; only English ({EnglishFileName}) is offered");
+            return [(SystemLanguage.English, EnglishFileName)];
         }
-        return languages;
     }
 
     /// <summary>The first file of the language; null, after an error line, when there is none.</summary>

@@ -49,7 +49,8 @@ public sealed class Localization : UniqueSingleton<Localization>
     {
         var languages = m_languages ??= Languages.LoadDefault();
         if (!TryLoad(languages, systemLanguage, out var code, out var table)
-            && (systemLanguage == (int)SystemLanguage.English || !TryLoad(languages, (int)SystemLanguage.English, out code, out table)))
+            && (systemLanguage == (int)SystemLanguage.English || !TryLoad(languages, (int)SystemLanguage.English, out code, out table))
+            && !TryLoadFirst(languages, out code, out table))
         {
             Log.Error("No language file could be loaded; texts keep their current language");
             return;
@@ -65,6 +66,17 @@ public sealed class Localization : UniqueSingleton<Localization>
     public void Register(LocText widget) => m_localizedTexts.TryAdd(widget, widget.OnLanguageUpdated);
 
     public void Unregister(LocText widget) => m_localizedTexts.Remove(widget);
+
+    /// <summary>Without a usable English file, any language beats texts that read "#ERROR": the first one listed.</summary>
+    private static bool TryLoadFirst(Languages languages, out SystemLanguage code, out Dictionary<string, string> table)
+    {
+        code = SystemLanguage.English;
+        table = null!;
+        if (languages.m_textFiles.Count == 0) return false;
+        code = languages.m_textFiles[0].m_systemLanguage;
+        Log.Warning($"English has no usable language file; the texts are shown in {code}");
+        return TryLoad(languages, (int)code, out code, out table);
+    }
 
     private static bool TryLoad(Languages languages, int requested, out SystemLanguage code, out Dictionary<string, string> table)
     {

@@ -17,11 +17,19 @@ public static class UserDataFolder
         }
     }
 
-    /// <summary>Full path of a file in the folder; the folder is created when missing.</summary>
+    /// <summary>
+    /// Full path of a file in the folder; the folder is created when missing. A folder that cannot be
+    /// made (a file in its place, no rights) is logged, and the path still returned: each reader and
+    /// writer of the file then reports its own failure and the game starts with what it has.
+    /// </summary>
     public static string File(string name)
     {
         var dir = Path;
-        Directory.CreateDirectory(dir);
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Roadvane.Engine.Log.Error($"The game's data folder '{dir}' cannot be made ({e.Message}); nothing can be kept in it");
+        }
         return System.IO.Path.Combine(dir, name);
     }
 }

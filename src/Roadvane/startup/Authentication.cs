@@ -35,6 +35,22 @@ public sealed class Authentication : Component
     public IPlatformAccount? platformAccount;
     public IDeviceIdentity? deviceIdentity;
 
+    private StartupNotice? _notice;
+
+    /// <summary>The text id of the notice that a new guest account replaced one whose device id was lost.</summary>
+    public const string NewGuestAccountText = "guest_account_new";
+
+    /// <summary>
+    /// What the player must be told about the sign-in that just worked, once: a new guest account had
+    /// to be made because the stored device id was lost. Null when nothing.
+    /// </summary>
+    public StartupNotice? TakeNotice()
+    {
+        var notice = _notice;
+        _notice = null;
+        return notice;
+    }
+
     private ClientPlatform Platform =>
         services?.Platform ?? throw new InvalidOperationException("Authentication needs the game services or its own platform account and device id");
 
@@ -117,6 +133,11 @@ public sealed class Authentication : Component
             login =>
             {
                 Database.SetUser(login);
+                if (login.NewlyCreated && DeviceIdentity.TakeLostIdFolder() is { } folder)
+                {
+                    _notice = new StartupNotice(NewGuestAccountText, folder);
+                    Log.Warning($"A new guest account {login.AccountId} was made because the stored device id was lost (damaged files in '{folder}')");
+                }
                 report(Launcher.AUTHENTICATED);
                 Log.Info("Guest login successful, account " + login.AccountId);
             },
@@ -127,15 +148,27 @@ public sealed class Authentication : Component
             });
     }
 
+    /// <remarks>
+    /// Guest is stored for good only on a definite answer: the platform has no account here, or the
+    /// backend refused the auth code. A time-out, a refused connection or a server error says nothing
+    /// about the account, so it stores nothing and reports an error; the launcher retries and the
+    /// player keeps the chance of signing in with the platform account.
+    /// </remarks>
     private void FirstTimeRoute(Action<int> report)
     {
-        StartPlatformSignIn(code =>
+        StartPlatformSignIn((result, code) =>
         {
-            if (code == null)
+            if (result == PlatformSignInResult.NoAccount)
             {
                 Store(Params.Type.Guest);
                 report(Launcher.GUEST);
                 Log.Info("Platform sign-in is not available; the guest account is used from now on");
+                return;
+            }
+            if (code == null)
+            {
+                report(Launcher.ERROR);
+                Log.Error("Platform sign-in failed for now; nothing is stored and the next attempt tries again");
                 return;
             }
             PlatformLogin(code,
@@ -148,6 +181,12 @@ public sealed class Authentication : Component
                 },
                 error =>
                 {
+                    if (error.IsTransient)
+                    {
+                        report(Launcher.ERROR);
+                        Log.Error("Platform login failed for now; nothing is stored: " + error.ErrorReport);
+                        return;
+                    }
                     Store(Params.Type.Guest);
                     report(Launcher.GUEST);
                     Log.Error(error.ErrorReport);
@@ -157,7 +196,7 @@ public sealed class Authentication : Component
 
     private void StoredPlatformRoute(Action<int> report)
     {
-        StartPlatformSignIn(code =>
+        StartPlatformSignIn((_, code) =>
         {
             if (code == null)
             {
@@ -180,8 +219,11 @@ public sealed class Authentication : Component
         });
     }
 
-    /// <summary>Sets up and starts the platform sign-in; hands on the server auth code, or null when it failed.</summary>
-    private void StartPlatformSignIn(Action<string?> onDone)
+    /// <summary>
+    /// Sets up and starts the platform sign-in; hands on how it ended and the server auth code (null
+    /// unless signed in with a code; signed in without one counts as a failure for now).
+    /// </summary>
+    private void StartPlatformSignIn(Action<PlatformSignInResult, string?> onDone)
     {
         var account = PlatformAccount;
         account.Initialize(new PlatformSignInConfig
@@ -191,10 +233,13 @@ public sealed class Authentication : Component
             OAuthScopes = ["profile"],
             DebugLogging = true,
         });
-        account.Authenticate(success =>
+        account.Authenticate(result =>
         {
-            var code = success ? account.GetServerAuthCode() : null;
-            onDone(string.IsNullOrEmpty(code) ? null : code);
+            var code = result == PlatformSignInResult.SignedIn ? account.GetServerAuthCode() : null;
+            if (string.IsNullOrEmpty(code))
+                onDone(result == PlatformSignInResult.NoAccount ? PlatformSignInResult.NoAccount : PlatformSignInResult.Failed, null);
+            else
+                onDone(PlatformSignInResult.SignedIn, code);
         });
     }
 

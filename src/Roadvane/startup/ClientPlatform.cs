@@ -19,6 +19,22 @@ public sealed class ClientPlatform
     /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
 
+    private StartupNotice? _notice;
+
+    /// <summary>What the start of these layers has to tell the player (the backend's saved data was restored or could not be opened); null when nothing.</summary>
+    public StartupNotice? Notice { get => _notice; init => _notice = value; }
+
+    /// <summary>
+    /// The notice to show at this start of the launcher: once per run, except one that says the game
+    /// has no backend, which every start of the launcher shows again instead of the offline question.
+    /// </summary>
+    public StartupNotice? TakeNotice()
+    {
+        var notice = _notice;
+        if (notice is { FreeDriveOnly: false }) _notice = null;
+        return notice;
+    }
+
     /// <summary>Makes these layers the ones the run uses: the static <see cref="Database"/> talks to <see cref="Backend"/> from now on.</summary>
     public static void Install(ClientPlatform platform)
     {
@@ -31,7 +47,7 @@ public sealed class ClientPlatform
     /// <paramref name="probeAddress"/> (the backend's health address unless given), the desktop
     /// platform account and the device id file in <paramref name="dataFolder"/> (the user's data folder unless given).
     /// </summary>
-    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null)
+    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null, StartupNotice? notice = null)
     {
         if (!baseAddress.AbsoluteUri.EndsWith('/')) baseAddress = new Uri(baseAddress.AbsoluteUri + "/");
         var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress }, queue.Post);
@@ -41,12 +57,14 @@ public sealed class ClientPlatform
             Connectivity = new HttpConnectivityProbe(probeAddress ?? new Uri(baseAddress, "health"), queue),
             PlatformAccount = new DesktopPlatformAccount(backend),
             Device = new DeviceIdFile(dataFolder),
+            Notice = notice,
         };
     }
 
     /// <summary>No backend at all: never signed in, always offline (the launcher then offers a free drive).</summary>
-    public static ClientPlatform Offline(string? dataFolder = null) => new()
+    public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null) => new()
     {
+        Notice = notice,
         Backend = UnavailableGameBackend.Instance,
         Connectivity = OfflineConnectivityProbe.Instance,
         PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),

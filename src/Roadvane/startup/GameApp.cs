@@ -25,8 +25,8 @@ public static class GameApp
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
         var platform = options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
-            : ClientPlatform.Offline(options.DataFolder);
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice)
+            : ClientPlatform.Offline(options.DataFolder, options.Notice);
         services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
         RegisterScenes(host.Scenes, services, options);
         if (!host.Scenes.HasScene(options.StartScene))

@@ -14,6 +14,9 @@ public sealed record GameAppOptions
     /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
     public Uri? BackendAddress { get; init; }
 
+    /// <summary>What the player must be told at start about the backend's saved data (the desktop's embedded backend reports it).</summary>
+    public StartupNotice? Notice { get; init; }
+
     /// <summary>Folder of the device id; the user's data folder unless given.</summary>
     public string? DataFolder { get; init; }
 

@@ -1,3 +1,5 @@
+using UtilityScripts;
+
 namespace Roadvane.Startup;
 
 /// <summary>
@@ -16,6 +18,16 @@ public interface ILauncherShell
 
     /// <summary>The yes/no dialog with the localised text <paramref name="textId"/>.</summary>
     void AskYesNo(string textId, Action onYes, Action onNo);
+
+    /// <summary>
+    /// The dialog with a finished text (already localised and filled in): <see cref="InGameNotification.NT_DIALOG"/>
+    /// asks yes (<paramref name="act1"/>) or no (<paramref name="act2"/>); <see cref="InGameNotification.NT_INFO"/>
+    /// and <see cref="InGameNotification.NT_ERR"/> have one OK button running <paramref name="act1"/>.
+    /// </summary>
+    void ShowMessage(int type, string message, Action? act1 = null, Action? act2 = null);
+
+    /// <summary>The text of <paramref name="textId"/> in the selected language ("#ERROR" when it has none).</summary>
+    string Text(string textId);
 
     void InvokeAfterSeconds(Action action, float seconds);
 }

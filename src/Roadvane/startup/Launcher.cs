@@ -2,6 +2,7 @@ using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
 using Roadvane.Startup;
+using UtilityScripts;
 
 namespace UtilityScript;
 
@@ -78,7 +79,12 @@ public sealed class Launcher : Component
     protected override void Start()
     {
         auth = GetComponent<Authentication>() ?? throw new InvalidOperationException("Launcher needs an Authentication on its object");
-        CheckConnection();
+        // The backend's saved data was restored or could not be opened: the player hears it first, in
+        // their language; without a backend OK leads to the free drive, not to the offline question.
+        if (services?.Platform.TakeNotice() is { } notice)
+            Shell.ShowMessage(InGameNotification.NT_INFO, notice.Text(Shell.Text), notice.FreeDriveOnly ? PlayOffline : CheckConnection);
+        else
+            CheckConnection();
     }
 
     protected override void OnDestroy() => _destroyed = true;
@@ -122,7 +128,13 @@ public sealed class Launcher : Component
             switch (result)
             {
                 case AUTHENTICATED:
-                    LoadPlayerData(pass);
+                    if (auth.TakeNotice() is { } notice)
+                        Shell.ShowMessage(InGameNotification.NT_INFO, notice.Text(Shell.Text), () =>
+                        {
+                            if (IsCurrent(pass)) LoadPlayerData(pass);
+                        });
+                    else
+                        LoadPlayerData(pass);
                     break;
                 case GUEST:
                     Shell.InvokeAfterSeconds(Login, 1f);
