@@ -41,7 +41,7 @@ public sealed class WindowTests : IDisposable
     [XvfbTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void Menu_title_is_drawn_as_text_at_any_window_size(int width, int height)
+    public void Menu_brand_is_drawn_as_text_at_any_window_size(int width, int height)
     {
         var shot = Path.Combine(_folder, $"title-{width}.png");
 
@@ -51,13 +51,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         var png = PngImage.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
-        // The white title sits near the top left, over the sky; the interface scales with the window.
+        // The brand, in the accent colour, sits at the left of the top bar; the interface scales with the window.
         float k = width / 1280f;
-        int white = 0;
-        for (int y = (int)(50 * k); y < 115 * k; y++)
-            for (int x = (int)(60 * k); x < 445 * k; x++)
-                if ((png.Pixel(x, y) >> 8 & 0xFFFFFF) is var rgb && (rgb >> 16) > 240 && (rgb >> 8 & 0xFF) > 240 && (rgb & 0xFF) > 240) white++;
-        Assert.True(white > 2000 * k * k, $"only {white} white pixels where the title should be");
+        int accent = 0;
+        for (int y = (int)(8 * k); y < 56 * k; y++)
+            for (int x = (int)(20 * k); x < 260 * k; x++)
+                if ((png.Pixel(x, y) >> 8 & 0xFFFFFF) is var rgb && (rgb >> 16) > 200 && (rgb >> 8 & 0xFF) is > 120 and < 200 && (rgb & 0xFF) < 110) accent++;
+        Assert.True(accent > 800 * k * k, $"only {accent} accent pixels where the brand should be");
     }
 
     [LinuxFact]

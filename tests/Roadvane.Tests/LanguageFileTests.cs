@@ -33,6 +33,9 @@ public partial class LanguageFileTests
         { "truck_price", ["{0}"] }, { "truck_series", ["{0}"] }, { "truck_type", ["{0}"] },
         { "trucks_owned", ["{0}", "{1}"] },
         { "balance", ["{0}"] },
+        { "map_progress", ["{0}", "{1}"] }, { "map_payment", [] }, { "map_duration", [] }, { "map_cargo", [] },
+        { "start_delivery", [] }, { "menu_brand", [] }, { "page_soon", [] }, { "company_info", [] }, { "rank_info", [] },
+        { "garage_info", [] }, { "free_coins_info", [] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
     };
