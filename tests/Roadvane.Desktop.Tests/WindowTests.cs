@@ -60,6 +60,40 @@ public sealed class WindowTests : IDisposable
         Assert.True(accent > 800 * k * k, $"only {accent} accent pixels where the brand should be");
     }
 
+    [XvfbTheory]
+    [InlineData("Homepage", "Map", "Garage")]
+    public void Menu_pages_opened_with_page_each_draw_their_own_picture(params string[] pages)
+    {
+        var shots = new Dictionary<string, PngImage>();
+        foreach (var page in pages)
+        {
+            var file = Path.Combine(_folder, $"page-{page}.png");
+            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true);
+            Assert.True(result.ExitCode == 0, $"{page}: exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+            shots[page] = PngImage.Read(file);
+        }
+
+        foreach (var (page, png) in shots)
+        {
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < png.Height; y += 4)
+                for (int x = 0; x < png.Width; x += 4)
+                    colours.Add(png.Pixel(x, y));
+            Assert.True(colours.Count > 12, $"{page}: only {colours.Count} colours in the picture");
+        }
+        // Between the bars each page shows something else: a good share of that area differs pixel by pixel.
+        for (int i = 0; i < pages.Length; i++)
+            for (int j = i + 1; j < pages.Length; j++)
+            {
+                PngImage a = shots[pages[i]], b = shots[pages[j]];
+                int differ = 0, seen = 0;
+                for (int y = 80; y < a.Height - 80; y += 4)
+                    for (int x = 0; x < a.Width; x += 4, seen++)
+                        if (a.Pixel(x, y) != b.Pixel(x, y)) differ++;
+                Assert.True(differ > seen / 10, $"{pages[i]} and {pages[j]} look alike ({differ} of {seen} pixels differ)");
+            }
+    }
+
     [LinuxFact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
