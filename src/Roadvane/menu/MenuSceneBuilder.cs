@@ -58,19 +58,20 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
 
     private static void BuildYard(Scene scene)
     {
-        var camera = scene.CreateRoot("Main Camera").At(new Vector3(14, 7, -16)).AddComponent<Camera>();
+        // The truck stands right of the middle, clear of the home page's card on the left.
+        var camera = scene.CreateRoot("Main Camera").At(new Vector3(9, 4.5f, -19)).AddComponent<Camera>();
         camera.Background = Color.FromHex("#87B5DE");
         camera.FieldOfView = 50;
-        camera.Transform.LookAt(new Vector3(-3, 2, 0));
+        camera.Transform.LookAt(new Vector3(-5, 2.5f, 2));
         scene.CreateRoot("Sun").Rotated(new Vector3(50, -30, 0)).AddComponent<Light>();
         var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
         ambient.Kind = LightKind.Ambient;
         ambient.Intensity = 0.35f;
         PlaceholderProps.Ground(scene, 200);
         var yard = scene.CreateRoot("Yard");
-        Shapes.Box(yard, "Depot", new Vector3(-14, 5, 14), new Vector3(16, 10, 10), Color.FromHex("#B04A3B"));
-        Shapes.Box(yard, "Office", new Vector3(12, 3, 16), new Vector3(8, 6, 6), Color.FromHex("#D8CFC0"));
-        PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#1F6FB2")).Rotated(new Vector3(0, 35, 0));
+        Shapes.Box(yard, "Depot", new Vector3(-8, 5, 26), new Vector3(22, 10, 10), Color.FromHex("#B04A3B"));
+        Shapes.Box(yard, "Office", new Vector3(16, 3, 22), new Vector3(8, 6, 6), Color.FromHex("#D8CFC0"));
+        PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#1F6FB2")).Rotated(new Vector3(0, 140, 0));
     }
 
     private void BuildInterface(Scene scene)

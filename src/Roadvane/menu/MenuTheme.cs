@@ -72,6 +72,32 @@ public static class MenuTheme
         return text;
     }
 
+    /// <summary>
+    /// An on/off switch: a rounded track with a knob at the left while off; on, the track fills with the accent
+    /// colour with the knob at the right (the toggle's graphic).
+    /// </summary>
+    public static UiToggle Switch(UiParent parent, string name, UiLayout layout, Action<bool>? onValueChanged = null)
+    {
+        var toggle = Ui.Toggle(parent, name, null, layout, onValueChanged: onValueChanged);
+        var track = (UiImage)toggle.TargetGraphic!;
+        track.RectTransform.Stretch();
+        track.Color = Line;
+        track.CornerRadius = track.RectTransform.Rect.Height / 2;
+        var knobSize = track.RectTransform.Rect.Height - 8;
+        var off = Ui.Image(track, "Img KnobOff", UiLayout.At(UiAnchor.Left, 4, 0, knobSize, knobSize), color: TextMuted);
+        off.CornerRadius = knobSize / 2;
+        off.RaycastTarget = false;
+        off.GameObject.SetAsFirstSibling();
+        var on = (UiImage)toggle.Graphic!;
+        on.RectTransform.Stretch();
+        on.Color = Accent;
+        on.CornerRadius = track.CornerRadius;
+        var knob = Ui.Image(on, "Img Knob", UiLayout.At(UiAnchor.Right, -4, 0, knobSize, knobSize), color: Color.White);
+        knob.CornerRadius = knobSize / 2;
+        knob.RaycastTarget = false;
+        return toggle;
+    }
+
     /// <summary>A rounded button with a localised label: <paramref name="primary"/> in the accent colour, otherwise a raised surface.</summary>
     public static UiButton Button(UiParent parent, string name, string? textId, UiLayout layout, Action? onClick = null, bool primary = false,
         float fontSize = ButtonSize)
