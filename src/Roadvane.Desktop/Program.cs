@@ -62,6 +62,7 @@ public static class Program
                     BackendAddress = backend.Address,
                     Notice = backend.Notice,
                     View = options.View,
+                    MenuPage = options.Page,
                 }, out services);
             }
             catch (ArgumentException e)
