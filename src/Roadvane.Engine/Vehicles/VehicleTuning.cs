@@ -54,8 +54,8 @@ public sealed class GearboxTuning
     public float FinalDrive { get; set; } = 3.9f;
     /// <summary>Share of the engine torque that reaches the wheels.</summary>
     public float Efficiency { get; set; } = 0.85f;
-    /// <summary>Seconds without drive while a gear changes.</summary>
-    public float ShiftDelay { get; set; } = 0.5f;
+    /// <summary>Seconds without drive while a gear changes; an automatic's shift is over in a blink.</summary>
+    public float ShiftDelay { get; set; } = 0.2f;
     /// <summary>Shares of the rpm range (idle .. max) at which the automatic gearbox shifts up and down.</summary>
     public float UpshiftAt { get; set; } = 0.85f;
     public float DownshiftAt { get; set; } = 0.35f;
