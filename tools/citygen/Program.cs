@@ -45,8 +45,9 @@ internal sealed class CityLayout
     private const float Pavement = 5;            // kerb to building line
     private const float RailInset = 1;           // kerb to rail line; the 2 m wall then spans kerb .. kerb + 2
     private const float DrivewayWidth = 10;
-    private const float LotEntranceGap = 26;     // opening in the kerb rail, wide enough to swing a trailer in
-    private const float LotWidth = 22;           // also the cut in the kerb: the trailer's inner side sweeps 10.6 m off the axis
+    private const float LotEntranceGap = 32;     // opening in the kerb rail: a trailer's inner side swings up to 13 m off the axis
+    private const float LotWidth = 22;           // also the cut in the kerb
+    private const float LotSideClear = 4;        // lot edge to the buildings beside it, so a swinging trailer passes them
     private const float TurnIn = HalfRoad + GateInset; // radius of the turns in on the centre line: 11 m on the near lane, 17 m from the far one
     private const float LotDepth = 62;           // kerb .. end of the paved lot
     private const float BoxEntry = 28;           // straight run from the kerb to the near end of the box
@@ -424,7 +425,7 @@ internal sealed class CityLayout
                 }
             yield break;
         }
-        var r = lot.Rect(2);
+        var r = lot.Rect(LotSideClear);
         var alongX = MathF.Abs(lot.Inward.X) > 0.5f; // the lot runs along x, so its sides lie north and south
         var strips = alongX
             ? new[] { (ax0, az0, ax1, r.Z0), (ax0, r.Z1, ax1, az1) }
