@@ -418,6 +418,34 @@ public class VehicleTests
         public void FixShake() => Fixes++;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_knock_shakes_the_camera_in_proportion_to_its_impulse_and_the_shake_dies_away(bool useDamage)
+    {
+        using var rig = new Rig(trailer: false);
+        rig.Truck.UseDamage = useDamage;
+        rig.Game.StepSeconds(1f);
+        float Peak(float impulse)
+        {
+            rig.Truck.Damage.ApplyCollisionImpulse(impulse);
+            float peak = 0;
+            for (int i = 0; i < 90; i++) { rig.Game.Step(); peak = MathF.Max(peak, rig.Camera.ShakeOffset.Length()); }
+            return peak;
+        }
+
+        float tap = Peak(rig.Truck.Tuning.Damage.ImpulseThreshold * 0.5f);
+        float light = Peak(20000f);
+        float hard = Peak(80000f);
+        float wreck = Peak(1e7f);
+
+        Assert.Equal(0f, tap);
+        Assert.InRange(hard / light, 3f, 5f);                       // about in proportion to the impulse
+        Assert.InRange(wreck, rig.Camera.MaxShake * 0.5f, rig.Camera.MaxShake * 1.3f);
+        Assert.Equal(Vector3.Zero, rig.Camera.ShakeOffset);          // calm again within a second and a half
+        Assert.Equal(useDamage, rig.Truck.Health < rig.Truck.MaxHealth);
+    }
+
     [Fact]
     public void The_camera_switches_through_chase_hood_and_top_views()
     {

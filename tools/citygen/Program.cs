@@ -45,8 +45,10 @@ internal sealed class CityLayout
     private const float Pavement = 5;            // kerb to building line
     private const float RailInset = 1;           // kerb to rail line; the 2 m wall then spans kerb .. kerb + 2
     private const float DrivewayWidth = 10;
-    private const float LotEntranceGap = 22;     // opening in the kerb rail, wide enough to swing a trailer in
-    private const float LotWidth = 18;
+    private const float LotEntranceGap = 32;     // opening in the kerb rail: a trailer's inner side swings up to 13 m off the axis
+    private const float LotWidth = 22;           // also the cut in the kerb
+    private const float LotSideClear = 4;        // lot edge to the buildings beside it, so a swinging trailer passes them
+    private const float TurnIn = HalfRoad + GateInset; // radius of the turns in on the centre line: 11 m on the near lane, 17 m from the far one
     private const float LotDepth = 62;           // kerb .. end of the paved lot
     private const float BoxEntry = 28;           // straight run from the kerb to the near end of the box
     private const float BoxLength = 24;
@@ -88,8 +90,17 @@ internal sealed class CityLayout
     private sealed record Lot(int Index, string Block, Vector3 Mid, Vector3 Inward, string EdgeA, string EdgeB)
     {
         public string MidNode => $"m{Index:00}";
+        public string MouthNode => $"k{Index:00}";
         public string EndNode => $"l{Index:00}";
+        public string RightTurnNode => $"p{Index:00}";
+        public string LeftTurnNode => $"q{Index:00}";
         public Vector3 Lateral => new(-Inward.Z, 0, Inward.X);
+
+        /// <summary>Along the street the way a truck drives with the lot on its right (right-hand traffic).</summary>
+        public Vector3 Along => new(Inward.Z, 0, -Inward.X);
+
+        /// <summary>On the driveway's axis at the barrier: where both turns in end and the straight run to the box begins.</summary>
+        public Vector3 Mouth => Mid + Inward * (HalfRoad + GateInset);
         public float Heading => HeadingOf(Inward);
 
         /// <summary>Ground rectangle of the lot (x0, z0, x1, z1) grown by <paramref name="margin"/>.</summary>
@@ -192,12 +203,15 @@ internal sealed class CityLayout
         foreach (var lot in _lots)
         {
             AddNode(lot.MidNode, lot.Mid);
+            AddNode(lot.MouthNode, lot.Mouth);
             AddNode(lot.EndNode, lot.Mid + lot.Inward * (HalfRoad + LotDepth - 4));
+            AddNode(lot.RightTurnNode, lot.Mid - lot.Along * TurnIn);
+            AddNode(lot.LeftTurnNode, lot.Mid + lot.Along * TurnIn);
         }
     }
 
     private void AddRoad(string from, string to, string kind, float width, IEnumerable<Vector3>? points = null,
-        string? id = null)
+        string? id = null, bool oneWay = false)
     {
         var road = new JsonObject
         {
@@ -205,20 +219,24 @@ internal sealed class CityLayout
             ["from"] = from,
             ["to"] = to,
             ["width"] = width,
-            ["lanes"] = 2,
+            ["lanes"] = oneWay ? 1 : 2,
             ["kind"] = kind,
         };
+        if (oneWay) road["oneWay"] = true;
         if (points != null) road["points"] = new JsonArray(points.Select(p => (JsonNode)V(p)).ToArray());
         _roads.Add(road);
     }
 
-    /// <summary>A straight street, split at a lot's driveway when one leaves it.</summary>
+    /// <summary>A straight street, split at a lot's driveway and where the turns into it leave.</summary>
     private void AddStreet(string a, string b)
     {
         if (_lotByEdge.TryGetValue(EdgeKey(a, b), out var lot))
         {
-            AddRoad(a, lot.MidNode, "street", RoadWidth);
-            AddRoad(lot.MidNode, b, "street", RoadWidth);
+            var aFirst = Vector3.Dot(_nodes[a] - lot.Mid, lot.Along) < 0;
+            string[] chain = aFirst
+                ? [a, lot.RightTurnNode, lot.MidNode, lot.LeftTurnNode, b]
+                : [a, lot.LeftTurnNode, lot.MidNode, lot.RightTurnNode, b];
+            for (var i = 1; i < chain.Length; i++) AddRoad(chain[i - 1], chain[i], "street", RoadWidth);
         }
         else
         {
@@ -256,13 +274,43 @@ internal sealed class CityLayout
             new Vector3(375, 0, 0),
         ], "r_bridge");
 
-        foreach (var lot in _lots) AddRoad(lot.MidNode, lot.EndNode, "driveway", DrivewayWidth);
+        foreach (var lot in _lots) AddDriveway(lot);
 
         foreach (var id in _nodeOrder.Where(n => n[0] is 'g' or 'e' or 'm'))
             _junctions.Add(new JsonObject
             {
                 ["id"] = $"j_{id}", ["node"] = id, ["center"] = V(_nodes[id]), ["size"] = V2(RoadWidth, RoadWidth),
             });
+    }
+
+    /// <summary>
+    /// The way into a lot as the path finder sees it: a one-way quarter turn from the street on each side of
+    /// the driveway, both ending on the driveway's axis at the barrier, from where the driveway runs straight
+    /// past the box. On the centre line the turns have a radius of 14 m; driven on the lane that is the
+    /// 11 m right turn from the near lane and the 17 m left turn from the far one, which a rig with its
+    /// longest trailer swings through inside the opening in the kerb rail. A short stub joins the axis to
+    /// the street's centre, so the lot is also left that way.
+    /// </summary>
+    private void AddDriveway(Lot lot)
+    {
+        var axis = lot.Mid + lot.Inward * TurnIn;
+        AddRoad(lot.MidNode, lot.MouthNode, "driveway", DrivewayWidth);
+        AddRoad(lot.MouthNode, lot.EndNode, "driveway", DrivewayWidth);
+        AddRoad(lot.RightTurnNode, lot.MouthNode, "driveway", DrivewayWidth, oneWay: true,
+            points: QuarterTurn(axis - lot.Along * TurnIn, -lot.Inward, lot.Along, TurnIn));
+        AddRoad(lot.LeftTurnNode, lot.MouthNode, "driveway", DrivewayWidth, oneWay: true,
+            points: QuarterTurn(axis + lot.Along * TurnIn, -lot.Inward, -lot.Along, TurnIn));
+    }
+
+    /// <summary>Interior points of a quarter circle about <paramref name="centre"/> from centre + from × r to centre + to × r.</summary>
+    private static IEnumerable<Vector3> QuarterTurn(Vector3 centre, Vector3 from, Vector3 to, float radius)
+    {
+        const int steps = 6;
+        for (var i = 1; i < steps; i++)
+        {
+            var a = MathF.PI / 2 * i / steps;
+            yield return centre + (from * MathF.Cos(a) + to * MathF.Sin(a)) * radius;
+        }
     }
 
     /// <summary>Interior points of a circular arc of radius 80, angles in degrees measured from +X towards +Z.</summary>
@@ -377,7 +425,7 @@ internal sealed class CityLayout
                 }
             yield break;
         }
-        var r = lot.Rect(2);
+        var r = lot.Rect(LotSideClear);
         var alongX = MathF.Abs(lot.Inward.X) > 0.5f; // the lot runs along x, so its sides lie north and south
         var strips = alongX
             ? new[] { (ax0, az0, ax1, r.Z0), (ax0, r.Z1, ax1, az1) }

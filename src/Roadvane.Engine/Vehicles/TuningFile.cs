@@ -64,6 +64,7 @@ public static class TuningFile
             foreach (var problem in Check(w)) yield return $"{name}.{problem}";
         if (!(t.Fuel.Capacity > 0)) yield return "fuel.capacity: must be positive";
         if (!(t.Damage.MaxHealth > 0)) yield return "damage.maxHealth: must be positive";
+        foreach (var problem in Check(t.Damage)) yield return $"damage.{problem}";
     }
 
     public static IEnumerable<string> Check(TrailerTuning t)
@@ -72,6 +73,23 @@ public static class TuningFile
         if (!(t.MaxArticulation > 0 && t.MaxArticulation < 180)) yield return "maxArticulation: must lie between 0 and 180 degrees";
         if (!(t.MaxTilt > 0 && t.MaxTilt < 90)) yield return "maxTilt: must lie between 0 and 90 degrees";
         foreach (var problem in Check(t.Wheels)) yield return $"wheels.{problem}";
+    }
+
+    private static IEnumerable<string> Check(DamageTuning d)
+    {
+        var c = d.LossCurve;
+        if (c.Length < 2) { yield return "lossCurve: needs at least two points [impulse, percent]"; yield break; }
+        for (int i = 0; i < c.Length; i++)
+        {
+            var p = c[i];
+            if (p.Length != 2) { yield return $"lossCurve[{i}]: must be [impulse, percent]"; continue; }
+            if (!(p[0] > 0)) yield return $"lossCurve[{i}]: impulse must be positive";
+            if (!(p[1] >= 0 && p[1] <= 100)) yield return $"lossCurve[{i}]: percent must lie between 0 and 100";
+            if (i == 0 && p[1] != 0) yield return "lossCurve[0]: the first point is where knocks start to be felt and costs 0 percent";
+            if (i == 0 || c[i - 1].Length != 2) continue;
+            if (!(p[0] > c[i - 1][0])) yield return $"lossCurve[{i}]: impulse must rise";
+            if (p[1] < c[i - 1][1]) yield return $"lossCurve[{i}]: percent must not fall";
+        }
     }
 
     private static IEnumerable<string> Check(WheelTuning w)

@@ -20,10 +20,15 @@ public enum VehicleCameraView { Chase, Hood, Wheel, Top }
 /// first to third hood mount (missing ones are skipped), 4 the wheel (fixed) view, 5 the top view when
 /// enabled; switching past the last returns to 0. After every switch <see cref="ViewSwitched"/> is raised;
 /// <see cref="LastHoodInterior"/> tells whether the hood view chosen last is the cab view.
+/// Every knock the followed vehicle feels (<see cref="VehicleDamage.Damaged"/>) shakes the chase, hood
+/// and top views in proportion to its impulse (<see cref="Shake"/>); the shake dies away within a second.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
     private Transform? _fixedView;
+    private VehicleController? _heard;
+    private Vector3 _appliedShake;
+    private float _shakeTime;
 
     /// <summary>The vehicle followed; the scene manager's player vehicle when not set.</summary>
     public VehicleController? Target { get; set; }
@@ -51,6 +56,38 @@ public sealed class VehicleCamera : Component
     public int ObstacleMask { get; set; }
     public float TopHeight { get; set; } = 40f;
     public float DefaultFieldOfView { get; set; } = 60f;
+
+    /// <summary>Shake amplitude per N·s of a knock's impulse, metres: a 50 km/h crash (about 10⁵ N·s) jolts the view by half a metre.</summary>
+    public float ShakePerImpulse { get; set; } = 5e-6f;
+    /// <summary>Largest shake amplitude, metres.</summary>
+    public float MaxShake { get; set; } = 0.8f;
+    /// <summary>How quickly a shake dies away, per second.</summary>
+    public float ShakeDamping { get; set; } = 5f;
+    /// <summary>Present shake amplitude, metres; 0 when the view is calm.</summary>
+    public float ShakeStrength { get; private set; }
+    /// <summary>The offset the shake puts on the view this frame.</summary>
+    public Vector3 ShakeOffset => _appliedShake;
+
+    /// <summary>Jolts the view for a knock of <paramref name="impulse"/> N·s; a stronger shake under way is kept.</summary>
+    public void Shake(float impulse)
+    {
+        if (!(impulse > 0)) return;
+        ShakeStrength = MathF.Max(ShakeStrength, MathF.Min(MaxShake, impulse * ShakePerImpulse));
+    }
+
+    private void OnVehicleHit(VehicleDamage damage, VehicleHit hit) => Shake(hit.Impulse);
+
+    /// <summary>Listens to the knocks of the vehicle followed now, and no longer to one followed before.</summary>
+    private void Listen(VehicleController? vehicle)
+    {
+        if (vehicle != null && vehicle.IsDestroyed) vehicle = null;
+        if (vehicle == _heard) return;
+        if (_heard != null && !_heard.IsDestroyed) _heard.Damage.Damaged -= OnVehicleHit;
+        _heard = vehicle;
+        if (vehicle != null) vehicle.Damage.Damaged += OnVehicleHit;
+    }
+
+    protected internal override void OnDestroy() => Listen(null);
 
     /// <summary>Per-layer draw distances (32 entries; 0 = the camera's far plane).</summary>
     public float[] LayerCullDistances { get; private set; } = new float[32];
@@ -150,7 +187,11 @@ public sealed class VehicleCamera : Component
     protected internal override void LateUpdate()
     {
         var v = Followed;
+        Listen(v);
         float dt = Time.UnscaledDeltaTime;
+        // The views follow from where they would be without the shake.
+        if (CurrentView is VehicleCameraView.Chase or VehicleCameraView.Top) Transform.Position -= _appliedShake;
+        _appliedShake = Vector3.Zero;
         switch (CurrentView)
         {
             case VehicleCameraView.Chase when v != null:
@@ -172,7 +213,25 @@ public sealed class VehicleCamera : Component
             case VehicleCameraView.Wheel when _fixedView != null:
                 Transform.SetPositionAndRotation(_fixedView.Position, _fixedView.Rotation);
                 break;
+            case VehicleCameraView.Hood when CurrentHoodCamera != null:
+                Transform.LocalPosition = Vector3.Zero;
+                break;
         }
+        ApplyShake(dt);
+    }
+
+    /// <summary>A jolt on three unrelated wobbles that dies away; the fixed wheel view stands still.</summary>
+    private void ApplyShake(float dt)
+    {
+        if (ShakeStrength < 1e-3f) { ShakeStrength = 0; return; }
+        _shakeTime += dt;
+        if (CurrentView != VehicleCameraView.Wheel)
+        {
+            var t = _shakeTime;
+            _appliedShake = ShakeStrength * new Vector3(MathF.Sin(t * 41f), MathF.Sin(t * 53f + 1.3f) * 0.7f, MathF.Sin(t * 37f + 2.1f));
+            Transform.Position += _appliedShake;
+        }
+        ShakeStrength *= MathF.Exp(-ShakeDamping * dt);
     }
 
     /// <summary>The camera position pulled towards <paramref name="pivot"/> when an obstacle stands between them.</summary>
@@ -204,5 +263,8 @@ public sealed class VehicleCamera : Component
         WheelCameras = new List<Transform>(WheelCameras);
         LayerCullDistances = (float[])LayerCullDistances.Clone();
         ViewSwitched = null;
+        _heard = null;
+        _appliedShake = Vector3.Zero;
+        ShakeStrength = 0;
     }
 }

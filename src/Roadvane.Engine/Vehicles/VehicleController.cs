@@ -25,6 +25,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     private float[][] _curve = Array.Empty<float[]>();
     private bool _built;
     private Routine? _shift;
+    private int _shiftTarget;
     private float _reverseHold;
     private float _wheelDriveForce;
     private float _brakeInput, _throttleInput;
@@ -245,6 +246,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     public IEnumerator ChangeGear(int gear)
     {
         ChangingGear = true;
+        _shiftTarget = gear;
         yield return new WaitForSeconds(GearShiftingDelay);
         if (!InNeutral)
         {
@@ -260,6 +262,27 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     {
         if (ChangingGear) return;
         _shift = StartRoutine(ChangeGear(gear));
+    }
+
+    /// <summary>
+    /// The forward gear the automatic box wants from <paramref name="current"/> at a driven-wheel speed
+    /// (rpm): one up once the engine passes the up-shift point under throttle; down, skipping gears,
+    /// while the engine would labour below the down-shift point and the lower gear does not over-rev.
+    /// Slowing to a stop therefore ends in first gear, ready to pull away.
+    /// </summary>
+    public int AutomaticGearFor(float wheelRpm, int current, float throttle)
+    {
+        if (GearCount == 0) return 0;
+        var g = _tuning.Gearbox;
+        float range = MaxEngineRpm - MinEngineRpm;
+        float up = MinEngineRpm + g.UpshiftAt * range;
+        float down = MinEngineRpm + g.DownshiftAt * range;
+        float Rpm(int gear) => MathF.Abs(wheelRpm) * g.Ratios[gear] * g.FinalDrive;
+        current = Math.Clamp(current, 0, GearCount - 1);
+        if (current < GearCount - 1 && throttle > 0.1f && Rpm(current) > up) return current + 1;
+        var gear = current;
+        while (gear > 0 && Rpm(gear) < down && Rpm(gear - 1) < up) gear--;
+        return gear;
     }
 
     // ---------------- physics step ----------------
@@ -343,23 +366,15 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
     public bool Resting { get; private set; }
     private int _restingSteps;
 
+    private float ShiftTargetRatio => _shiftTarget < 0 ? _tuning.Gearbox.ReverseRatio : _tuning.Gearbox.Ratios[Math.Clamp(_shiftTarget, 0, GearCount - 1)];
+
     private float GearRatio => Direction < 0 ? _tuning.Gearbox.ReverseRatio : _tuning.Gearbox.Ratios[Math.Clamp(CurrentGear, 0, GearCount - 1)];
 
     private void RunGearbox(float dt)
     {
         if (!AutomaticGear || ChangingGear || InNeutral || Direction < 0 || GearCount == 0) return;
-        var g = _tuning.Gearbox;
-        float range = MaxEngineRpm - MinEngineRpm;
-        float wheelRpm = DrivenWheelRpm();
-        float rpmInGear = MathF.Abs(wheelRpm) * GearRatio * g.FinalDrive;
-        if (CurrentGear < GearCount - 1 && rpmInGear > MinEngineRpm + g.UpshiftAt * range && _throttleInput > 0.1f)
-            ShiftTo(CurrentGear + 1);
-        else if (CurrentGear > 0 && rpmInGear < MinEngineRpm + g.DownshiftAt * range)
-        {
-            // Only drop a gear when the lower one would not over-rev.
-            float lower = MathF.Abs(wheelRpm) * g.Ratios[CurrentGear - 1] * g.FinalDrive;
-            if (lower < MinEngineRpm + g.UpshiftAt * range) ShiftTo(CurrentGear - 1);
-        }
+        var wanted = AutomaticGearFor(DrivenWheelRpm(), CurrentGear, _throttleInput);
+        if (wanted != CurrentGear) ShiftTo(wanted);
     }
 
     private float DrivenWheelRpm()
@@ -401,8 +416,10 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         float wheelRpm = MathF.Abs(DrivenWheelRpm());
         float coupled = wheelRpm * GearRatio * g.FinalDrive;
         float free = MinEngineRpm + throttle * (MaxEngineRpm - MinEngineRpm) * (engaged ? 0.45f : 1f);
-        // The clutch slips below idle (pulling away); above it the engine turns with the wheels.
-        float target = engaged ? MathF.Max(coupled, free * (coupled < MinEngineRpm ? 1f : 0f)) : free;
+        // The clutch slips below idle (pulling away); above it the engine turns with the wheels. While a
+        // gear changes the box matches the revolutions to the gear coming in instead of letting them flare.
+        float target = engaged ? MathF.Max(coupled, free * (coupled < MinEngineRpm ? 1f : 0f))
+            : ChangingGear && !InNeutral ? wheelRpm * ShiftTargetRatio * g.FinalDrive : free;
         target = Math.Clamp(target, MinEngineRpm, MaxEngineRpm);
         EngineRpm = engaged && coupled >= MinEngineRpm ? target : MathUtil.MoveTowards(EngineRpm, target, e.RevRate * dt);
 

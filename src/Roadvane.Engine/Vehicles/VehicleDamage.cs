@@ -1,10 +1,12 @@
 namespace Roadvane.Engine.Vehicles;
 
 /// <summary>
-/// A vehicle's health: hard collisions of its own body (and of a coupled trailer, which hands its knocks
-/// on) cost health above the tuning's impulse threshold. <see cref="Damaged"/> reports each costly knock;
-/// while health is 0 or less <see cref="Exhausted"/> is raised every frame (the game latches that into
-/// its own out-of-health event). Health starts at the maximum of the vehicle's tuning.
+/// A vehicle's health: knocks of its own body (and of a coupled trailer, which hands its knocks on) cost
+/// health by the tuning's loss curve (<see cref="DamageTuning.LossCurve"/>: contact impulse to health lost).
+/// <see cref="Damaged"/> reports every knock that is felt, with its impulse and what it cost (0 with the
+/// damage switch off or below the curve's first cost), so the camera, the dashboard and the sounds can
+/// answer in proportion; while health is 0 or less <see cref="Exhausted"/> is raised every frame (the game
+/// latches that into its own out-of-health event). Health starts at the maximum of the vehicle's tuning.
 /// </summary>
 public sealed class VehicleDamage : VehiclePart
 {
@@ -13,7 +15,7 @@ public sealed class VehicleDamage : VehiclePart
     /// <summary>The damage switch: with it off collisions cost no health.</summary>
     public bool UseDamage { get; set; } = true;
 
-    /// <summary>Raised after a collision cost health: the knock's impulse and the health it cost.</summary>
+    /// <summary>Raised after every felt knock (impulse above the curve's first point): its impulse and the health it cost.</summary>
     public event Action<VehicleDamage, VehicleHit>? Damaged;
     /// <summary>Raised every frame while health is 0 or less.</summary>
     public event Action<VehicleDamage>? Exhausted;
@@ -27,14 +29,13 @@ public sealed class VehicleDamage : VehiclePart
         Repair();
     }
 
-    /// <summary>Takes health for a collision impulse (N·s) above the threshold.</summary>
+    /// <summary>Takes the health a collision impulse (N·s) costs by the loss curve and reports the knock when it is felt.</summary>
     public void ApplyCollisionImpulse(float impulse)
     {
-        if (!UseDamage || Health <= 0 || Vehicle is not { } v) return;
+        if (Vehicle is not { } v) return;
         var d = v.Tuning.Damage;
-        var over = impulse - d.ImpulseThreshold;
-        if (over <= 0) return;
-        var loss = MathF.Min(Health, over * d.HealthPerImpulse);
+        if (!(impulse > d.ImpulseThreshold)) return;
+        var loss = UseDamage && Health > 0 ? MathF.Min(Health, d.LossPercent(impulse) / 100f * MaxHealth) : 0f;
         Health -= loss;
         Events.InvokeEach(Damaged, this, new VehicleHit(impulse, loss), nameof(VehicleDamage) + "." + nameof(Damaged));
     }

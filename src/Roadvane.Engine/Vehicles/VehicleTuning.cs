@@ -54,8 +54,8 @@ public sealed class GearboxTuning
     public float FinalDrive { get; set; } = 3.9f;
     /// <summary>Share of the engine torque that reaches the wheels.</summary>
     public float Efficiency { get; set; } = 0.85f;
-    /// <summary>Seconds without drive while a gear changes.</summary>
-    public float ShiftDelay { get; set; } = 0.5f;
+    /// <summary>Seconds without drive while a gear changes; an automatic's shift is over in a blink.</summary>
+    public float ShiftDelay { get; set; } = 0.2f;
     /// <summary>Shares of the rpm range (idle .. max) at which the automatic gearbox shifts up and down.</summary>
     public float UpshiftAt { get; set; } = 0.85f;
     public float DownshiftAt { get; set; } = 0.35f;
@@ -121,10 +121,32 @@ public sealed class FuelTuning
 public sealed class DamageTuning
 {
     public float MaxHealth { get; set; } = 100f;
-    /// <summary>Contact impulses below this (N·s) cost nothing.</summary>
-    public float ImpulseThreshold { get; set; } = 15000f;
-    /// <summary>Health lost per N·s above the threshold.</summary>
-    public float HealthPerImpulse { get; set; } = 0.0005f;
+
+    /// <summary>
+    /// What one knock costs: pairs of (contact impulse in N·s, health lost in percent of
+    /// <see cref="MaxHealth"/>), impulse rising and loss never falling, linear in between and the last loss
+    /// beyond. The first impulse is where a knock is felt at all; a flat start at 0 % lets light bumps
+    /// (brushing a rail at walking pace) be felt without costing anything.
+    /// </summary>
+    public float[][] LossCurve { get; set; } =
+    {
+        new[] { 1500f, 0f }, new[] { 10000f, 0f }, new[] { 20000f, 2f }, new[] { 40000f, 8f },
+        new[] { 80000f, 40f }, new[] { 220000f, 62f }, new[] { 320000f, 100f },
+    };
+
+    /// <summary>Contact impulses up to this (N·s) are not felt: the first point of <see cref="LossCurve"/>.</summary>
+    public float ImpulseThreshold => LossCurve.Length > 0 && LossCurve[0].Length == 2 ? LossCurve[0][0] : 0f;
+
+    /// <summary>Health lost by one knock of <paramref name="impulse"/> N·s, percent of the maximum.</summary>
+    public float LossPercent(float impulse)
+    {
+        var c = LossCurve;
+        if (c.Length == 0 || impulse <= c[0][0]) return 0f;
+        for (int i = 1; i < c.Length; i++)
+            if (impulse <= c[i][0])
+                return MathUtil.Lerp(c[i - 1][1], c[i][1], (impulse - c[i - 1][0]) / MathF.Max(1e-3f, c[i][0] - c[i - 1][0]));
+        return c[^1][1];
+    }
 }
 
 /// <summary>A trailer's figures.</summary>

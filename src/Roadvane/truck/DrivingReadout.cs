@@ -17,7 +17,8 @@ public sealed class DrivingReadout : Component
     {
         var v = vehicle ?? VehicleSceneManager.Instance?.ActivePlayerVehicle;
         if (text == null || v == null) return;
-        var gear = v.Direction < 0 ? "R" : v.InNeutral || v.CurrentGear == 0 ? "N" : v.CurrentGear.ToString(CultureInfo.InvariantCulture);
+        // "N" while no gear drives: neutral, or the blink of a gear change; forward gears count from 1.
+        var gear = v.InNeutral || v.ChangingGear ? "N" : v.Direction < 0 ? "R" : (v.CurrentGear + 1).ToString(CultureInfo.InvariantCulture);
         // Rounded as the cab labels round them (fuel to the nearest percent, health down), so the views agree.
         text.Text = string.Format(CultureInfo.InvariantCulture, "{0:0} km/h   {1}   Fuel {2}%   Health {3}%",
             v.Speed, gear, (int)(Percent(v.FuelTank, v.FuelTankCapacity) + 0.5), (int)Percent(v.Health, v.MaxHealth));

@@ -6,7 +6,8 @@ namespace Roadvane.Truck;
 /// <summary>
 /// Reads the chassis and trailer figures of the truck content through the vehicle kit's own tuning
 /// reader (<see cref="TuningFile"/>: names, defaults and the kit's checks), and adds the game's rules:
-/// a chassis must state what sets it apart (mass, peak torque, torque curve, gear ratios, steering lock),
+/// a chassis must state what sets it apart (mass, peak torque, torque curve, gear ratios, steering lock,
+/// health and the loss curve of its knocks),
 /// its gears must get taller, and its lock and a trailer's jack-knife stop must lie in a drivable range.
 /// Every problem becomes a <see cref="ContentException"/> naming the file and the field.
 /// </summary>
@@ -22,6 +23,10 @@ public static class TuningReader
         var ratios = g.Items("ratios");
         var s = n.Member("steering");
         s.Member("maxSteerAngle");
+        // What a knock costs is the game's balance, so every chassis states it rather than leaning on the kit's default.
+        var d = n.Member("damage");
+        d.Member("maxHealth");
+        d.Items("lossCurve");
 
         var t = ThroughKit(n, () => TuningFile.ReadVehicle(n.RawJson, n.Path));
         for (int i = 1; i < ratios.Count; i++)

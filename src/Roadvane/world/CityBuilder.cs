@@ -198,12 +198,42 @@ public sealed class CityBuilder
     private void BuildBlock(GameObject parent, CityBlock block, List<SceneryBox> scenery)
     {
         var go = parent.AddChild(block.Id).At(block.Center);
-        var slab = go.AddComponent<MeshRenderer>();
-        var height = block.Kind == "city" ? KerbHeight : 0.04f;
-        slab.Size = new Vector3(block.Size.X, height, block.Size.Y);
-        slab.Offset = new Vector3(0, height / 2, 0);
-        slab.Color = block.Kind switch { "park" => CityPalette.Park, "lot" => CityPalette.LotPavement, _ => CityPalette.Pavement };
+        if (block.Kind == "lot" && LotIn(block) is { } lot)
+            KerbAroundLot(go, block, lot);
+        else
+        {
+            var slab = go.AddComponent<MeshRenderer>();
+            var height = block.Kind == "city" ? KerbHeight : 0.04f;
+            slab.Size = new Vector3(block.Size.X, height, block.Size.Y);
+            slab.Offset = new Vector3(0, height / 2, 0);
+            slab.Color = block.Kind == "park" ? CityPalette.Park : CityPalette.Pavement;
+        }
         BuildScenery(go, scenery);
+    }
+
+    private CitySurface? LotIn(CityBlock block) => _city.ParkingPlaces.Select(p => p.Lot).FirstOrDefault(l =>
+        MathF.Abs(l.Center.X - block.Center.X) < block.Size.X / 2 && MathF.Abs(l.Center.Z - block.Center.Z) < block.Size.Y / 2);
+
+    /// <summary>
+    /// A lot's block keeps its kerb all round except where the lot's paving meets the road: the kerb is cut
+    /// to the lot's width, so the way in shows from the street.
+    /// </summary>
+    private static void KerbAroundLot(GameObject go, CityBlock block, CitySurface lot)
+    {
+        float bx0 = block.Center.X - block.Size.X / 2, bx1 = block.Center.X + block.Size.X / 2;
+        float bz0 = block.Center.Z - block.Size.Y / 2, bz1 = block.Center.Z + block.Size.Y / 2;
+        float lx0 = MathF.Max(bx0, lot.Center.X - lot.Size.X / 2), lx1 = MathF.Min(bx1, lot.Center.X + lot.Size.X / 2);
+        float lz0 = MathF.Max(bz0, lot.Center.Z - lot.Size.Y / 2), lz1 = MathF.Min(bz1, lot.Center.Z + lot.Size.Y / 2);
+        (float X0, float Z0, float X1, float Z1)[] pieces =
+            [(bx0, bz0, lx0, bz1), (lx1, bz0, bx1, bz1), (lx0, bz0, lx1, lz0), (lx0, lz1, lx1, bz1)];
+        foreach (var (x0, z0, x1, z1) in pieces)
+        {
+            if (x1 - x0 < 0.01f || z1 - z0 < 0.01f) continue;
+            var piece = go.AddChild("Pavement").AddComponent<MeshRenderer>();
+            piece.Size = new Vector3(x1 - x0, KerbHeight, z1 - z0);
+            piece.Offset = new Vector3((x0 + x1) / 2 - block.Center.X, KerbHeight / 2, (z0 + z1) / 2 - block.Center.Z);
+            piece.Color = CityPalette.Pavement;
+        }
     }
 
     private void BuildScenery(GameObject parent, List<SceneryBox> scenery)

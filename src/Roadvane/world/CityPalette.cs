@@ -8,7 +8,6 @@ internal static class CityPalette
     public static readonly Color Asphalt = Color.FromHex("#3A3D42");
     public static readonly Color Marking = Color.FromHex("#E8E6DA");
     public static readonly Color Pavement = Color.FromHex("#A19E96");
-    public static readonly Color LotPavement = Color.FromHex("#8E8C86");
     public static readonly Color Park = Color.FromHex("#6C9E55");
     public static readonly Color Windows = Color.FromHex("#4B5B6C");
     public static readonly Color Roof = Color.FromHex("#5B5E63");

@@ -9,7 +9,8 @@ public class DrivingReadoutTests
         f.Truck.FuelTank = f.Truck.FuelTankCapacity * 0.5f;
         f.Truck.Health = f.Truck.MaxHealth * 0.25f;
         f.Game.Step();
-        Assert.Equal("0 km/h   N   Fuel 50%   Health 25%", f.Game.Ui.TextOf("Driving Controls/Img Readout/Tx Readout"));
+        // Standing in first gear, ready to pull away; "N" is kept for neutral and a gear change.
+        Assert.Equal("0 km/h   1   Fuel 50%   Health 25%", f.Game.Ui.TextOf("Driving Controls/Img Readout/Tx Readout"));
 
         // Rounded as the cab labels round them: fuel to the nearest percent, health down.
         f.Truck.FuelTank = f.Truck.FuelTankCapacity * 0.108f; // the idling engine burns a little during the frame

@@ -44,6 +44,12 @@ public class TruckContentTests
         { "three rear axles", j => j["chassis"]![1]!["body"]!["rearAxles"] = 3, "chassis[1].body.rearAxles: 3 is outside 1 .. 2" },
         { "same id twice", j => j["chassis"]![1]!["id"] = "city_cabover", "chassis[1].id: 'city_cabover' is used twice" },
         { "no chassis", j => j["chassis"] = new JsonArray(), "chassis: needs at least one chassis" },
+        { "no damage", j => j["chassis"]![2]!["tuning"]!.AsObject().Remove("damage"), "chassis[2].tuning.damage: missing" },
+        { "no loss curve", j => j["chassis"]![0]!["tuning"]!["damage"]!.AsObject().Remove("lossCurve"), "chassis[0].tuning.damage.lossCurve: missing" },
+        { "loss falls", j => j["chassis"]![1]!["tuning"]!["damage"]!["lossCurve"] = new JsonArray(new JsonArray(1000, 0), new JsonArray(50000, 30), new JsonArray(90000, 20)), "chassis[1].tuning: damage.lossCurve[2]: percent must not fall" },
+        { "impulse falls", j => j["chassis"]![1]!["tuning"]!["damage"]!["lossCurve"] = new JsonArray(new JsonArray(1000, 0), new JsonArray(800, 30)), "chassis[1].tuning: damage.lossCurve[1]: impulse must rise" },
+        { "loss past all", j => j["chassis"]![3]!["tuning"]!["damage"]!["lossCurve"] = new JsonArray(new JsonArray(1000, 0), new JsonArray(90000, 140)), "chassis[3].tuning: damage.lossCurve[1]: percent must lie between 0 and 100" },
+        { "first knock costs", j => j["chassis"]![0]!["tuning"]!["damage"]!["lossCurve"] = new JsonArray(new JsonArray(1000, 5), new JsonArray(90000, 40)), "chassis[0].tuning: damage.lossCurve[0]: the first point" },
         { "gear as text", j => j["chassis"]![0]!["tuning"]!["gearbox"]!["ratios"]![0] = "low", "chassis[0].tuning: $.gearbox.ratios[0]" },
     };
 

@@ -37,6 +37,30 @@ public class CityBuilderTests(BuiltCityFixture fixture) : IClassFixture<BuiltCit
     }
 
     [Fact]
+    public void A_lot_block_keeps_its_kerb_except_where_the_lot_meets_the_road()
+    {
+        foreach (var place in _city.ParkingPlaces)
+        {
+            var block = _city.Blocks.Single(b => b.Kind == "lot" && Inside(place.Position, b.Center, b.Size));
+            var pieces = _scene.Find($"City/Blocks/{block.Id}")!.Children.Where(c => c.Name == "Pavement")
+                .Select(c => c.GetComponent<MeshRenderer>()!).ToList();
+            Assert.NotEmpty(pieces);
+            bool Raised(Vector3 p) => pieces.Any(r =>
+                Inside(p, r.Transform.Position + r.Offset, new Vector2(r.Size.X, r.Size.Z)) && r.Size.Y > 0.1f);
+            var gate = place.Gates[0];
+            var across = CityAxes.Right(gate.Heading);
+            // 8 m in from the kerb: the gate on the paved way in, pavement beyond the lot's width.
+            Assert.False(Raised(gate.Position), $"{place.Id}: kerb across the way in");
+            Assert.False(Raised(gate.Position - gate.Forward * 7.5f + across * (place.Lot.Size.X < place.Lot.Size.Y ? place.Lot.Size.X : place.Lot.Size.Y) * 0.45f), $"{place.Id}: kerb at the lot's edge");
+            Assert.True(Raised(gate.Position - gate.Forward * 7.5f + across * 16f), $"{place.Id}: no kerb beside the way in");
+            Assert.False(Raised(place.Position), $"{place.Id}: pavement over the box");
+        }
+    }
+
+    private static bool Inside(Vector3 p, Vector3 centre, Vector2 size) =>
+        MathF.Abs(p.X - centre.X) < size.X / 2 && MathF.Abs(p.Z - centre.Z) < size.Y / 2;
+
+    [Fact]
     public void Barrier_gates_raise_their_arm_when_opened()
     {
         var gate = _scene.Find("Routes/End 0/Gate 0")!.GetComponent<ParkingBarrier>()!;
