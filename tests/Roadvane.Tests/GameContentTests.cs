@@ -13,7 +13,7 @@ public sealed class ContentFolder : IDisposable
     public ContentFolder()
     {
         Path = System.IO.Path.Combine(Directory.CreateTempSubdirectory("roadvane-content-").FullName, "content");
-        foreach (var kind in new[] { "levels", "city", "trucks", "lang" })
+        foreach (var kind in new[] { "levels", "city", "trucks", "lang", "menu" })
         {
             var to = Directory.CreateDirectory(System.IO.Path.Combine(Path, kind)).FullName;
             foreach (var file in Directory.GetFiles(ContentPaths.Of(kind))) System.IO.File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetFileName(file)));

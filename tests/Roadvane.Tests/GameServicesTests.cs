@@ -96,6 +96,25 @@ public sealed class GameServicesTests : IDisposable
         Assert.Contains("content/city/shipmentstate.json", error.Message);
     }
 
+    // file broken → the scene that first reads it, the error line, what the dialog names
+    [Theory]
+    [InlineData(GameContent.CityFile, "ShipmentState", "content/city/shipmentstate.json", "content/city/shipmentstate.json")]
+    [InlineData(GameContent.LevelsFile, "Menu", "content/levels/levels.json", "content/levels/levels.json")]
+    [InlineData(GameContent.ChassisFile, "ShipmentState", "Building scene 'ShipmentState' failed", "chassis.json")]
+    public void A_broken_content_file_is_named_to_the_player_in_the_error_dialog(string file, string scene, string logged, string named)
+    {
+        using var folder = new ContentFolder();
+        folder.Write(file, """{"broken":""");
+        Game.ExpectLogged(logged);
+
+        Start(scene, new GameAppOptions { Content = new GameContent(folder.Path) });
+
+        var dialog = InGameNotification.Instance!;
+        Assert.True(dialog.IsShown);
+        Assert.StartsWith(Localization.GetText("content_broken").Replace("{0}", ""), dialog.m_txMsg!.Text);
+        Assert.Contains(named, dialog.m_txMsg.Text);
+    }
+
     // view → whether a fixed camera draws above the rig's, and where it stands
     [Theory]
     [InlineData(CityView.Rig, false, 0f)]

@@ -34,7 +34,7 @@ public partial class LanguageFileTests
         { "trucks_owned", ["{0}", "{1}"] },
         { "balance", ["{0}"] },
         { "guest_account_new", ["{0}"] }, { "storage_restored", ["{0}", "{1}"] }, { "storage_reset", ["{0}"] },
-        { "storage_failed", ["{0}"] },
+        { "storage_failed", ["{0}"] }, { "content_broken", ["{0}"] },
         { "map_progress", ["{0}", "{1}"] }, { "map_payment", [] }, { "map_duration", [] }, { "map_cargo", [] },
         { "start_delivery", [] }, { "menu_brand", [] }, { "page_soon", [] }, { "company_info", [] }, { "rank_info", [] },
         { "garage_info", [] }, { "free_coins_info", [] },

@@ -38,6 +38,12 @@ public sealed class GameContent
 
     public string Folder { get; }
 
+    /// <summary>
+    /// Raised once for each file found broken, with the reason naming the file and the field, so the
+    /// game can tell the player which file it is; the log has the same line.
+    /// </summary>
+    public event Action<string>? Broken;
+
     /// <summary>Every delivery in level order (a level's id is its position); none when the file is broken.</summary>
     public IReadOnlyList<Level> Levels
     {
@@ -76,6 +82,7 @@ public sealed class GameContent
             catch (ContentException e)
             {
                 _trucksProblem = e;
+                Events.InvokeEach(Broken, e.Message, nameof(Broken));
                 throw;
             }
         }
@@ -116,6 +123,7 @@ public sealed class GameContent
         catch (ContentException e)
         {
             Log.Error($"Levels could not be loaded: {e.Message}");
+            Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return [];
         }
     }
@@ -126,6 +134,7 @@ public sealed class GameContent
         catch (Exception e) when (e is ContentException or IOException)
         {
             Log.Error($"The menu's map could not be loaded: {e.Message}");
+            Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return null;
         }
     }
@@ -136,6 +145,7 @@ public sealed class GameContent
         catch (Exception e) when (e is ContentException or IOException)
         {
             Log.Error($"The city could not be loaded: {e.Message}");
+            Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
@@ -37,7 +38,16 @@ public static class GameApp
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(platform);
         AppServices.CreateAll(host.Scenes.Persistent, services.Content.Languages);
+        TellAboutBrokenContent(services);
         return host.Scenes.LoadAsync(options.StartScene)!;
+    }
+
+    /// <summary>A broken content file is named to the player in the error dialog; the game carries on without it where it can.</summary>
+    private static void TellAboutBrokenContent(GameServices services)
+    {
+        var shell = services.Shell;
+        services.Content.Broken += reason =>
+            shell.ShowMessage(UtilityScripts.InGameNotification.NT_ERR, string.Format(CultureInfo.CurrentCulture, shell.Text("content_broken"), reason));
     }
 
     private static void RegisterScenes(SceneManager scenes, GameServices services, GameAppOptions options)
