@@ -21,6 +21,7 @@ public sealed class BackendConnection : IAsyncDisposable
     public const string RestoredText = "storage_restored";
     public const string ResetText = "storage_reset";
     public const string FailedText = "storage_failed";
+    public const string ContentBrokenText = "content_broken";
 
     private readonly RunningBackend? _embedded;
     private readonly SqliteFileGuard? _guard;
@@ -51,7 +52,7 @@ public sealed class BackendConnection : IAsyncDisposable
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
-    public static async Task<BackendConnection> OpenAsync(Uri? remote, string dataFolder)
+    public static async Task<BackendConnection> OpenAsync(Uri? remote, string dataFolder, IDictionary<string, string?>? settings = null)
     {
         if (remote != null)
         {
@@ -79,7 +80,7 @@ public sealed class BackendConnection : IAsyncDisposable
         }
         try
         {
-            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true });
+            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true, Settings = settings ?? new Dictionary<string, string?>() });
             Log.Info($"Embedded backend on {embedded.BaseAddress}, data in {folder}");
             guard.Backup();
             var notice = report.Outcome switch
@@ -90,6 +91,12 @@ public sealed class BackendConnection : IAsyncDisposable
                 _ => null,
             };
             return new BackendConnection(embedded.BaseAddress, embedded, guard, notice);
+        }
+        catch (Roadvane.Backend.Catalog.CatalogException e)
+        {
+            // The shop's catalog ships with the game: the saved game is fine, the file is named instead.
+            Log.Error(e, "The embedded backend could not start: its catalog is broken; the game runs without one");
+            return new BackendConnection(null, null, notice: new StartupNotice(ContentBrokenText, e.Message) { FreeDriveOnly = true });
         }
         catch (Exception e)
         {

@@ -137,6 +137,22 @@ public sealed class BackendConnectionTests : IDisposable
         Assert.Equal((BackendConnection.FailedText, file, true), (connection.Notice!.TextId, connection.Notice.Args[0], connection.Notice.FreeDriveOnly));
     }
 
+    [Fact]
+    public async Task A_broken_catalog_names_its_file_instead_of_blaming_the_saved_game()
+    {
+        var catalog = _temp.File("catalog.json");
+        File.WriteAllText(catalog, """{"items":[""");
+        using var game = new TestGame();
+        game.ExpectLogged("its catalog is broken");
+
+        await using var connection = await BackendConnection.OpenAsync(null, _temp.Path, new Dictionary<string, string?> { ["Economy:CatalogPath"] = catalog });
+
+        Assert.Null(connection.Address);
+        Assert.Equal(BackendConnection.ContentBrokenText, connection.Notice!.TextId);
+        Assert.Contains("catalog.json", connection.Notice.Args[0]);
+        Assert.True(connection.Notice.FreeDriveOnly);
+    }
+
     private static async Task<int> AddMoney(Uri address, int amount)
     {
         using var http = new HttpClient { BaseAddress = address };
