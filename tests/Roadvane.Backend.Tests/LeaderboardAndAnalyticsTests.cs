@@ -78,7 +78,7 @@ public class LeaderboardAndAnalyticsTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Analytics_events_are_recorded_and_read_by_the_operator_only(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = "operator-key-for-tests" });
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = TestBackend.OperatorKey });
         var p = await b.NewPlayerAsync();
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("progression", "level3", "Start", null))).Ok();
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("design", "Menu:DailyGift", null, null))).Ok();
@@ -86,7 +86,7 @@ public class LeaderboardAndAnalyticsTests
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("shout", "x", null, null))).Fails(BackendErrorCode.InvalidRequest);
 
         using var request = new HttpRequestMessage(HttpMethod.Get, "operator/analytics");
-        request.Headers.Add("X-Operator-Key", "operator-key-for-tests");
+        request.Headers.Add("X-Operator-Key", TestBackend.OperatorKey);
         var events = await (await b.Http.SendAsync(request)).Content.ReadFromJsonAsync<List<AnalyticsEventRecord>>();
         Assert.Equal([("progression", "level3", "Start"), ("design", "Menu:DailyGift", null)], events!.Select(e => (e.Kind, e.EventId, e.Status)));
         Assert.All(events!, e => Assert.Equal(p.Id, e.AccountId));

@@ -13,6 +13,7 @@ namespace Roadvane.Backend.Tests;
 public sealed class TestBackend : IAsyncDisposable
 {
     public const string PlatformSecret = "test-platform-secret-0123456789abcdef";
+    public const string OperatorKey = "operator-key-for-tests-0123456789abcdef";
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly RunningBackend _running;

@@ -22,6 +22,17 @@ public static class OperatorEndpoints
                 throw new BackendException(BackendErrorCode.NotAllowed, "Operator key missing or wrong.");
             return await next(context);
         });
-        group.MapGet("/analytics", (AnalyticsService a, long? after, int? limit) => a.ReadAsync(after ?? 0, limit ?? 100));
+        group.MapGet("/analytics", (AnalyticsService a, HttpContext h) =>
+            a.ReadAsync(Query(h, "after", 0, long.MaxValue), (int)Query(h, "limit", 100, 1000)));
+    }
+
+    /// <summary>A whole-number query value from 0 to <paramref name="max"/>; <paramref name="fallback"/> when absent.</summary>
+    static long Query(HttpContext h, string name, long fallback, long max)
+    {
+        var values = h.Request.Query[name];
+        if (values.Count == 0) return fallback;
+        if (values.Count > 1 || !long.TryParse(values[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) || value > max)
+            throw new BackendException(BackendErrorCode.InvalidRequest, $"Query value {name} must be a whole number from 0 to {max}.");
+        return value;
     }
 }

@@ -17,11 +17,11 @@ public static class PlatformIssuerEndpoints
     public static void Map(WebApplication app)
     {
         if (!app.Services.GetRequiredService<IOptions<AuthSettings>>().Value.PlatformIssuerEnabled) return;
-        app.MapPost("/platform/auth-code", (PlatformCodeRequest r, HttpContext h, PlatformAuthCodes codes, IOptions<AuthSettings> settings) =>
+        app.MapPost("/platform/auth-code", (JsonBody<PlatformCodeRequest> body, HttpContext h, PlatformAuthCodes codes, IOptions<AuthSettings> settings) =>
         {
             if (h.Connection.RemoteIpAddress is not { } address || !IPAddress.IsLoopback(address))
                 throw new BackendException(BackendErrorCode.NotAllowed, "The platform account issuer answers local callers only.");
-            var account = InputRules.Token(r.PlatformAccount, 200, "platformAccount", allowSpace: true);
+            var account = InputRules.Token(body.Value.PlatformAccount, 200, "platformAccount", allowSpace: true);
             return new PlatformCodeResult(codes.Issue(account), settings.Value.PlatformCodeSeconds);
         });
     }

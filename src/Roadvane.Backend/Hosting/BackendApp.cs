@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HostFiltering;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Options;
 using Roadvane.Backend.Accounts;
 using Roadvane.Backend.Analytics;
@@ -17,6 +19,9 @@ namespace Roadvane.Backend.Hosting;
 /// <summary>Builds the server: settings, storage, catalog, services, pipeline and endpoints. Used by Program and by <see cref="BackendHost"/>.</summary>
 public static class BackendApp
 {
+    /// <summary>The most any request body may carry; every route's own limit is far lower.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+
     public static void ConfigureServices(WebApplicationBuilder builder)
     {
         var services = builder.Services;
@@ -28,6 +33,18 @@ public static class BackendApp
         services.Configure<OperatorSettings>(configuration.GetSection("Operator"));
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
+        // Outermost, so even host filtering's refusal becomes an error record.
+        services.Insert(0, ServiceDescriptor.Transient<IStartupFilter, ErrorRecordStartupFilter>());
+        services.Configure<HostFilteringOptions>(o => o.IncludeFailureMessage = false);
+        services.Configure<KestrelServerOptions>(o =>
+        {
+            o.AddServerHeader = false;
+            // A backstop only: each route reads at most its own BodyLimit.
+            o.Limits.MaxRequestBodySize = MaxBodyBytes;
+            // Header bytes outside ASCII reach the checks (and are refused there with an error record)
+            // instead of being cut off by Kestrel with a bare 400.
+            o.RequestHeaderEncodingSelector = _ => System.Text.Encoding.Latin1;
+        });
 
         services.AddSingleton(TimeProvider.System);
         // Read lazily so test hosts can change the settings before the first request.
@@ -44,7 +61,6 @@ public static class BackendApp
         services.AddSingleton<StatisticsService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
-        services.AddSingleton<SessionFilter>();
         services.AddHostedService<Housekeeping>();
 
         services.AddRateLimiter(o =>
@@ -70,7 +86,10 @@ public static class BackendApp
 
     public static void ConfigurePipeline(WebApplication app)
     {
-        app.UseMiddleware<ErrorRecordMiddleware>();
+        // ErrorRecordMiddleware comes first through its startup filter. Then: the route is found, the
+        // session ticket checked and the rate limit counted, all before any body is read.
+        app.UseRouting();
+        app.UseMiddleware<SessionGate>();
         app.UseRateLimiter();
         ApiEndpoints.Map(app);
         OperatorEndpoints.Map(app);

@@ -45,6 +45,7 @@ public static class BackendHost
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         var settings = new Dictionary<string, string?>
         {
+            ["AllowedHosts"] = "127.0.0.1;localhost;[::1]",
             ["Storage:Provider"] = "Sqlite",
             ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, "roadvane-backend.db"),
             ["Auth:PlatformIssuerEnabled"] = options.PlatformIssuer ? "true" : "false",
