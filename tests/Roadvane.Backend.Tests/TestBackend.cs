@@ -24,8 +24,12 @@ public sealed class TestBackend : IAsyncDisposable
     public Uri BaseAddress => _running.BaseAddress;
     public IServiceProvider Services => _running.Services;
 
-    TestBackend(RunningBackend running, string? folder, Store store, Dictionary<string, string?> settings)
+    /// <summary>The server's warnings and errors.</summary>
+    public CollectingLogs Logs { get; }
+
+    TestBackend(RunningBackend running, string? folder, Store store, Dictionary<string, string?> settings, CollectingLogs logs)
     {
+        Logs = logs;
         _running = running;
         _folder = folder;
         _settings = settings;
@@ -48,8 +52,9 @@ public sealed class TestBackend : IAsyncDisposable
             all["Storage:ConnectionString"] = await NewSchemaAsync();
         }
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all });
-        return new TestBackend(running, folder, store, all);
+        var logs = new CollectingLogs();
+        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all, LoggerProvider = logs });
+        return new TestBackend(running, folder, store, all, logs);
     }
 
     /// <summary>A second server process (another host in this process) on the same database.</summary>
@@ -83,10 +88,11 @@ public sealed class TestBackend : IAsyncDisposable
         return await Answer<T>.ReadAsync(response);
     }
 
-    public async Task<Answer<T>> PostRawAsync<T>(string path, string body, string? ticket = null)
+    public async Task<Answer<T>> PostRawAsync<T>(string path, string body, string? ticket = null, string? requestId = null)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
         if (ticket != null) message.Headers.Authorization = new("Bearer", ticket);
+        if (requestId != null) message.Headers.Add(LedgerRunner.RequestIdHeader, requestId);
         using var response = await Http.SendAsync(message);
         return await Answer<T>.ReadAsync(response);
     }

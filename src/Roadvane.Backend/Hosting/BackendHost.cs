@@ -21,6 +21,9 @@ public sealed class BackendHostOptions
 
     /// <summary>Log to the console (off by default: the game has its own log).</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>A further log to write to (the game's own, or a test's).</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
 }
 
 /// <summary>A backend running on loopback; dispose it to stop.</summary>
@@ -56,6 +59,7 @@ public static class BackendHost
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole();
+        if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         BackendApp.ConfigureServices(builder);
         var app = builder.Build();
         await BackendApp.PrepareAsync(app);
