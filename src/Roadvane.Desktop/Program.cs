@@ -58,6 +58,7 @@ public static class Program
                 {
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
+                    PlatformIssuerKey = backend.PlatformIssuerKey,
                 });
             }
             catch (ArgumentException e)

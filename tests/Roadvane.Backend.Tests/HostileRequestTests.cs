@@ -13,9 +13,9 @@ namespace Roadvane.Backend.Tests;
 public partial class HostileRequestTests
 {
     /// <summary>Every route the server maps, with its method; the fallback stands in as one unknown path.</summary>
-    static List<(HttpMethod Method, string Path)> Routes(TestBackend b)
+    static List<(HttpMethod Method, string Path)> Routes(IServiceProvider services)
     {
-        var routes = b.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+        var routes = services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
             .Where(e => e.RoutePattern.Parameters.Count == 0)
             .SelectMany(e => (e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.HttpMethodMetadata>()?.HttpMethods ?? ["POST"])
                 .Select(m => (new HttpMethod(m), e.RoutePattern.RawText!.TrimStart('/'))))
@@ -73,24 +73,31 @@ public partial class HostileRequestTests
     {
         await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = TestBackend.OperatorKey });
         var p = await b.NewPlayerAsync();
-        var routes = Routes(b);
-        Assert.True(routes.Count >= 20, "every route is in the table");
-        var failures = new List<string>();
         // Sends header bytes outside ASCII as they are, the way a hostile client would.
         using var http = new HttpClient(new SocketsHttpHandler { RequestHeaderEncodingSelector = (_, _) => Encoding.Latin1 }) { BaseAddress = b.BaseAddress };
+        var failures = await MalformedHeaderProblemsAsync(http, b.Services, p.Ticket);
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(30)));
+    }
+
+    /// <summary>Sends every case of <see cref="MalformedHeaders"/> to every route; returns what was wrong with the answers.</summary>
+    internal static async Task<List<string>> MalformedHeaderProblemsAsync(HttpClient http, IServiceProvider services, string ticket)
+    {
+        var routes = Routes(services);
+        Assert.True(routes.Count >= 20, "every route is in the table");
+        var failures = new List<string>();
         foreach (var (name, apply) in MalformedHeaders)
             foreach (var (method, path) in routes)
             {
                 using var message = new HttpRequestMessage(method, path);
                 message.Content = new StringContent("{}", Encoding.UTF8, "application/json");
-                message.Headers.TryAddWithoutValidation("Authorization", "Bearer " + p.Ticket);
+                message.Headers.TryAddWithoutValidation("Authorization", "Bearer " + ticket);
                 apply(message);
                 using var response = await http.SendAsync(message);
                 var text = await response.Content.ReadAsStringAsync();
                 var problem = Problem(response, text);
                 if (problem != null) failures.Add($"{name} {method} {path}: HTTP {(int)response.StatusCode} {problem}: {text}");
             }
-        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(30)));
+        return failures;
     }
 
     /// <summary>Null when the answer is a 2xx JSON answer or a proper error record; else what is wrong with it.</summary>

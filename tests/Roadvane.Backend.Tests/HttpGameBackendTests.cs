@@ -49,7 +49,8 @@ public class HttpGameBackendTests
     {
         await using var server = await TestBackend.StartAsync(store);
         var main = new MainThreadQueue();
-        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = server.BaseAddress }, main.Post);
+        using var backend = new HttpGameBackend(
+            new HttpGameBackendOptions { BaseAddress = server.BaseAddress, PlatformIssuerKey = server.PlatformIssuerKey }, main.Post);
 
         Assert.Equal("ok", main.Call<HealthResult>(backend.CheckHealth).Result!.Status);
         Assert.True(main.Call<RemoteConfig>(backend.GetRemoteConfig).Result!.AllowLogin);

@@ -79,14 +79,14 @@ public class SignInTests
     public async Task Platform_code_from_the_issuer_signs_in_once(Store store)
     {
         await using var b = await TestBackend.StartAsync(store);
-        var code = (await b.PostAsync<PlatformCodeResult>("platform/auth-code", new PlatformCodeRequest("desktop:host/ann"))).Ok().ServerAuthCode;
+        var code = (await b.IssueCodeAsync("desktop:host/ann")).Ok().ServerAuthCode;
 
         var login = (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null))).Ok();
         Assert.True(login.NewlyCreated);
         (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null)))
             .Fails(BackendErrorCode.InvalidAuthCode);
 
-        var again = (await b.PostAsync<PlatformCodeResult>("platform/auth-code", new PlatformCodeRequest("desktop:host/ann"))).Ok().ServerAuthCode;
+        var again = (await b.IssueCodeAsync("desktop:host/ann")).Ok().ServerAuthCode;
         var second = (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", again, true, null))).Ok();
         Assert.Equal(login.AccountId, second.AccountId);
         Assert.False(second.NewlyCreated);
@@ -114,6 +114,54 @@ public class SignInTests
         (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null)))
             .Fails(BackendErrorCode.InvalidAuthCode);
         Assert.Equal(0, await b.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+    }
+
+    public static TheoryData<Store, string> WildPayloads()
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var data = new TheoryData<Store, string>();
+        foreach (var store in Stores.Available)
+            foreach (var payload in new[]
+            {
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"j1\",\"exp\":1000000000000000000}",
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"j2\",\"exp\":-1000000000000000000}",
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"j3\",\"exp\":" + (now + 86_400) + "}",
+                "{\"sub\":\"" + new string('a', 2_000) + "\",\"jti\":\"j4\",\"exp\":" + (now + 60) + "}",
+                "{\"sub\":\"desktop:host/\\u0000ann\",\"jti\":\"j5\",\"exp\":" + (now + 60) + "}",
+                "{\"sub\":\"desktop:host/\\ud800\",\"jti\":\"j6\",\"exp\":" + (now + 60) + "}",
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"" + new string('j', 1_000) + "\",\"exp\":" + (now + 60) + "}",
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"\",\"exp\":" + (now + 60) + "}",
+                "{\"sub\":\"desktop:host/ann\",\"jti\":\"j9\",\"exp\":1e400}",
+            })
+                data.Add(store, payload);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(WildPayloads))]
+    public async Task Codes_signed_with_the_secret_are_still_checked_in_full(Store store, string payload)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var code = Issuer(TestBackend.PlatformSecret, DateTimeOffset.UtcNow).Sign(System.Text.Encoding.UTF8.GetBytes(payload));
+        (await b.PostAsync<LoginResult>("api/auth/platform", new LoginWithPlatformRequest("roadvane", code, true, null)))
+            .Fails(BackendErrorCode.InvalidAuthCode);
+        Assert.Equal(0, await b.ScalarAsync("SELECT COUNT(*) FROM accounts"));
+        Assert.Empty(b.Logs.Lines);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_issuer_serves_only_the_game_that_started_the_backend(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        Assert.NotNull(b.PlatformIssuerKey);
+        (await b.PostAsync<PlatformCodeResult>("platform/auth-code", new PlatformCodeRequest("desktop:host/mallory"))).Fails(BackendErrorCode.NotAllowed);
+        var wrong = await b.IssueCodeAsync("desktop:host/mallory", key: "guessed-" + new string('k', 35));
+        wrong.Fails(BackendErrorCode.NotAllowed);
+        Assert.Equal(403, wrong.Status);
+        (await b.IssueCodeAsync("desktop:host/ann")).Ok();
+
+        // Another start has another key.
+        await using var second = await b.StartSecondServerAsync();
+        Assert.NotEqual(b.PlatformIssuerKey, second.PlatformIssuerKey);
     }
 
     static PlatformAuthCodes Issuer(string secret, DateTimeOffset now) =>

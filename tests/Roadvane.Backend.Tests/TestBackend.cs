@@ -22,6 +22,7 @@ public sealed class TestBackend : IAsyncDisposable
     public HttpClient Http { get; }
     public Store Store { get; }
     public Uri BaseAddress => _running.BaseAddress;
+    public string? PlatformIssuerKey => _running.PlatformIssuerKey;
     public IServiceProvider Services => _running.Services;
 
     /// <summary>The server's warnings and errors.</summary>
@@ -95,6 +96,15 @@ public sealed class TestBackend : IAsyncDisposable
         if (requestId != null) message.Headers.Add(LedgerRunner.RequestIdHeader, requestId);
         using var response = await Http.SendAsync(message);
         return await Answer<T>.ReadAsync(response);
+    }
+
+    /// <summary>Asks the platform-account issuer for a code, as this process's game would (with the issuer's key).</summary>
+    public async Task<Answer<PlatformCodeResult>> IssueCodeAsync(string platformAccount, string? key = null)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, "platform/auth-code") { Content = JsonContent.Create(new PlatformCodeRequest(platformAccount), options: Json) };
+        message.Headers.Add(Accounts.PlatformIssuerKey.Header, key ?? PlatformIssuerKey);
+        using var response = await Http.SendAsync(message);
+        return await Answer<PlatformCodeResult>.ReadAsync(response);
     }
 
     static readonly CombinedInfoRequest Everything = new(true, true, true, true, true, true);

@@ -5,7 +5,7 @@ namespace Roadvane.Backend.Accounts;
 /// <summary>Checks of the texts players send.</summary>
 public static class InputRules
 {
-    public const int DisplayNameMin = 3, DisplayNameMax = 25, CustomIdMax = 100, CharacterNameMax = 40;
+    public const int DisplayNameMin = 3, DisplayNameMax = 25, CustomIdMax = 100, CharacterNameMax = 40, PlatformAccountMax = 200;
 
     /// <summary>Letters, digits, space, '-', '_', '.'; no space at either end.</summary>
     public static string DisplayName(string? name)
@@ -24,8 +24,27 @@ public static class InputRules
     /// <summary>A non-empty printable text of bounded length.</summary>
     public static string Token(string? value, int max, string field, bool allowSpace = false)
     {
-        if (string.IsNullOrEmpty(value) || value.Length > max || value.Any(c => char.IsControl(c) || (!allowSpace && char.IsWhiteSpace(c))))
+        if (!IsToken(value, max, allowSpace))
             throw new BackendException(BackendErrorCode.InvalidRequest, $"Field {field} must be 1 to {max} printable characters.");
-        return value;
+        return value!;
+    }
+
+    /// <summary>
+    /// 1 to <paramref name="max"/> characters, none of them a control character (NUL included, which
+    /// PostgreSQL cannot store), whitespace only where allowed, and whole characters only (no half of a
+    /// surrogate pair, which cannot be written as UTF-8).
+    /// </summary>
+    public static bool IsToken(string? value, int max, bool allowSpace = false) =>
+        !string.IsNullOrEmpty(value) && value.Length <= max
+        && IsWellFormed(value) && !value.Any(c => char.IsControl(c) || (!allowSpace && char.IsWhiteSpace(c)));
+
+    static bool IsWellFormed(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) i++;
+            else if (char.IsSurrogate(value[i])) return false;
+        }
+        return true;
     }
 }

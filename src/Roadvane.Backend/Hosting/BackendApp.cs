@@ -86,8 +86,11 @@ public static class BackendApp
 
     public static void ConfigurePipeline(WebApplication app)
     {
-        // ErrorRecordMiddleware comes first through its startup filter. Then: the route is found, the
-        // session ticket checked and the rate limit counted, all before any body is read.
+        // ErrorRecordMiddleware comes first through its startup filter, and once more here: a Development
+        // host puts its developer exception page at the head of this pipeline, and it would answer a
+        // refusal with a 500 and a stack trace before the outer one saw it. Then: the route is found,
+        // the session ticket checked and the rate limit counted, all before any body is read.
+        app.UseMiddleware<ErrorRecordMiddleware>();
         app.UseRouting();
         app.UseMiddleware<SessionGate>();
         app.UseRateLimiter();

@@ -13,7 +13,10 @@ public sealed class BackendHostOptions
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Serve the desktop platform-account issuer. Its HMAC secret is random per start unless given in <see cref="Settings"/>.</summary>
+    /// <summary>
+    /// Serve the desktop platform-account issuer, to callers that send <see cref="RunningBackend.PlatformIssuerKey"/>.
+    /// Its HMAC secret is random per start unless given in <see cref="Settings"/>.
+    /// </summary>
     public bool PlatformIssuer { get; init; } = true;
 
     /// <summary>Any further settings, as configuration keys ("Storage:Provider", "Economy:MaxAmountPerRequest" ...); they win over the defaults.</summary>
@@ -27,9 +30,12 @@ public sealed class BackendHostOptions
 }
 
 /// <summary>A backend running on loopback; dispose it to stop.</summary>
-public sealed class RunningBackend(WebApplication app, Uri baseAddress) : IAsyncDisposable
+public sealed class RunningBackend(WebApplication app, Uri baseAddress, string? platformIssuerKey) : IAsyncDisposable
 {
     public Uri BaseAddress { get; } = baseAddress;
+
+    /// <summary>The key the platform-account issuer asks for; hand it to this process's game client only. Null when the issuer is off.</summary>
+    public string? PlatformIssuerKey { get; } = platformIssuerKey;
     public IServiceProvider Services => app.Services;
 
     public async ValueTask DisposeAsync()
@@ -51,7 +57,6 @@ public static class BackendHost
             ["AllowedHosts"] = "127.0.0.1;localhost;[::1]",
             ["Storage:Provider"] = "Sqlite",
             ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, "roadvane-backend.db"),
-            ["Auth:PlatformIssuerEnabled"] = options.PlatformIssuer ? "true" : "false",
             ["Auth:PlatformCodeSecret"] = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)),
         };
         foreach (var (key, value) in options.Settings) settings[key] = value;
@@ -61,11 +66,13 @@ public static class BackendHost
         if (options.ConsoleLog) builder.Logging.AddConsole();
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         BackendApp.ConfigureServices(builder);
+        var issuer = options.PlatformIssuer ? new Accounts.PlatformIssuerKey() : null;
+        if (issuer != null) builder.Services.AddSingleton(issuer);
         var app = builder.Build();
         await BackendApp.PrepareAsync(app);
         BackendApp.ConfigurePipeline(app);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"));
+        return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"), issuer?.Value);
     }
 }

@@ -25,9 +25,6 @@ public sealed class AuthSettings
     /// <summary>Lifetime of a platform auth code.</summary>
     public int PlatformCodeSeconds { get; set; } = 120;
 
-    /// <summary>Serve the desktop platform-account issuer (loopback callers only).</summary>
-    public bool PlatformIssuerEnabled { get; set; }
-
     /// <summary>Sign-ins allowed per remote address per minute.</summary>
     public int SignInsPerAddressPerMinute { get; set; } = 60;
 

@@ -14,6 +14,9 @@ public sealed class GameAppOptions
     /// <summary>Address of the game backend; null runs without one (the launcher offers a free drive).</summary>
     public Uri? BackendAddress { get; init; }
 
+    /// <summary>The platform-issuer key of a backend this process started itself (see <see cref="Roadvane.Platform.HttpGameBackendOptions.PlatformIssuerKey"/>).</summary>
+    public string? PlatformIssuerKey { get; init; }
+
     /// <summary>Folder of the device id; the user's data folder unless given.</summary>
     public string? DataFolder { get; init; }
 }
@@ -37,7 +40,7 @@ public static class GameApp
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, platformIssuerKey: options.PlatformIssuerKey)
             : ClientPlatform.Offline(options.DataFolder));
         AppServices.CreateAll(host.Scenes.Persistent);
         return host.Scenes.LoadAsync(options.StartScene)!;
