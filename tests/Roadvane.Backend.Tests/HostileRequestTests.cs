@@ -150,6 +150,45 @@ public partial class HostileRequestTests
         Assert.Equal(15, await p.BalanceAsync());
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Every_route_is_rate_limited_per_account_with_429_retry_after_and_a_record(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["RateLimits:PerMinute"] = "3",
+            ["RateLimits:Routes:auth-custom-id"] = "10",
+            ["RateLimits:Routes:leaderboard"] = "1",
+        });
+        var p = await b.NewPlayerAsync();
+        var other = await b.NewPlayerAsync();
+        async Task<(HttpResponseMessage Response, Answer<object> Answer)> Send(string path, object body, string ticket)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = System.Net.Http.Json.JsonContent.Create(body) };
+            message.Headers.Authorization = new("Bearer", ticket);
+            var response = await b.Http.SendAsync(message);
+            return (response, await Answer<object>.ReadAsync(response));
+        }
+        var add = new ModifyCurrencyRequest("VC", 5);
+        for (var i = 0; i < 3; i++) (await Send("api/currency/add", add, p.Ticket)).Answer.Ok();
+        var (refused, answer) = await Send("api/currency/add", add, p.Ticket);
+        answer.Fails(BackendErrorCode.TooManyRequests);
+        Assert.Equal(429, answer.Status);
+        var retryAfter = Assert.Single(refused.Headers.GetValues("Retry-After"));
+        Assert.InRange(int.Parse(retryAfter), 1, 60);
+
+        // Per account and per route: the other player may add, this one may still read its balance.
+        (await Send("api/currency/add", add, other.Ticket)).Answer.Ok();
+        Assert.Equal(15, await p.BalanceAsync());
+        // A route with its own limit in the settings.
+        var page = new LeaderboardRequest("income", 0, 10);
+        (await Send("api/leaderboard", page, p.Ticket)).Answer.Ok();
+        (await Send("api/leaderboard", page, p.Ticket)).Answer.Fails(BackendErrorCode.TooManyRequests);
+        // Routes without a sign-in count per address.
+        for (var i = 0; i < 3; i++) Assert.True((await b.Http.GetAsync("health")).IsSuccessStatusCode);
+        (await Answer<object>.ReadAsync(await b.Http.GetAsync("health"))).Fails(BackendErrorCode.TooManyRequests);
+        Assert.Equal(10, (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", add)).Ok().Balance);
+    }
+
     /// <summary>Sends the request head and only the first bytes of a body of <paramref name="contentLength"/>, then reads the answer.</summary>
     static async Task<(int Status, string Body, TimeSpan After)> HeadOnlyAsync(Uri address, string path, string? ticket, long contentLength)
     {

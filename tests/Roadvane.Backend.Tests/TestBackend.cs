@@ -46,6 +46,7 @@ public sealed class TestBackend : IAsyncDisposable
             ["Auth:PlatformCodeSecret"] = PlatformSecret,
             ["Auth:SignInsPerAddressPerMinute"] = "100000",
             ["Auth:SignInsPerAccountPerMinute"] = "1000",
+            ["RateLimits:PerMinute"] = "1000000",
         };
         if (store == Store.Postgres)
         {

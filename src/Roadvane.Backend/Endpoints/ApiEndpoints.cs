@@ -6,7 +6,6 @@ using Roadvane.Backend.Economy;
 using Roadvane.Backend.Errors;
 using Roadvane.Backend.Leaderboards;
 using Roadvane.Backend.Storage;
-using Microsoft.AspNetCore.Mvc;
 
 namespace Roadvane.Backend.Endpoints;
 
@@ -17,15 +16,13 @@ namespace Roadvane.Backend.Endpoints;
 /// </summary>
 public static class ApiEndpoints
 {
-    public const string SignInPolicy = "sign-in";
-
     public static void Map(WebApplication app)
     {
         app.MapGet("/health", () => new HealthResult("ok"));
         app.MapGet("/api/config", (Microsoft.Extensions.Options.IOptionsSnapshot<Settings.RemoteConfigSettings> config) =>
             new Dictionary<string, bool> { ["AllowLogin"] = config.Value.AllowLogin });
 
-        var signIn = app.MapGroup("/api/auth").RequireRateLimiting(SignInPolicy);
+        var signIn = app.MapGroup("/api/auth").RequireRateLimiting(Hosting.RouteRateLimits.SignInPolicy);
         signIn.MapPost("/custom-id", (JsonBody<LoginWithCustomIdRequest> body, SignInService s, SignInThrottle throttle) =>
         {
             var r = body.Value;
@@ -43,6 +40,8 @@ public static class ApiEndpoints
 
         // Server functions: run with the server's own rights for the signed-in caller only.
         api.MapPost("/functions/validate-session", (HttpContext h) => new ValidateSessionResult(true, CallerAccount.Of(h)));
+        api.MapPost("/auth/sign-out", async (JsonBody<SignOutRequest> body, HttpContext h, SessionTickets tickets) =>
+            new SignOutResult(await tickets.RevokeAsync(CallerAccount.Of(h), SessionGate.Ticket(h.Request)!, body.Value.AllSessions)));
 
         api.MapPost("/player/display-name", async (JsonBody<UpdateDisplayNameRequest> body, HttpContext h, StoreDatabase store) =>
         {

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HostFiltering;
-using Microsoft.AspNetCore.Http.Json;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Options;
 using Roadvane.Backend.Accounts;
@@ -31,6 +29,7 @@ public static class BackendApp
         services.Configure<EconomySettings>(configuration.GetSection("Economy"));
         services.Configure<RemoteConfigSettings>(configuration.GetSection("RemoteConfig"));
         services.Configure<OperatorSettings>(configuration.GetSection("Operator"));
+        services.Configure<RateLimitSettings>(configuration.GetSection("RateLimits"));
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         // Outermost, so even host filtering's refusal becomes an error record.
@@ -56,6 +55,7 @@ public static class BackendApp
         services.AddSingleton<PlayerData>();
         services.AddSingleton<SignInService>();
         services.AddSingleton<SignInThrottle>();
+        services.AddSingleton<OperatorGuard>();
         services.AddSingleton<LedgerRunner>();
         services.AddSingleton<EconomyService>();
         services.AddSingleton<StatisticsService>();
@@ -63,23 +63,16 @@ public static class BackendApp
         services.AddSingleton<AnalyticsService>();
         services.AddHostedService<Housekeeping>();
 
-        services.AddRateLimiter(o =>
-        {
-            o.AddPolicy(ApiEndpoints.SignInPolicy, context =>
-            {
-                var permits = Math.Max(1, context.RequestServices.GetRequiredService<IOptions<AuthSettings>>().Value.SignInsPerAddressPerMinute);
-                return RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                    _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 });
-            });
-            o.OnRejected = (context, _) => new ValueTask(ErrorRecordMiddleware.WriteErrorAsync(context.HttpContext,
-                BackendErrorCode.TooManyRequests, "Too many sign-ins from this address; try again in a minute.",
-                context.HttpContext.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions));
-        });
+        services.AddRateLimiter(RouteRateLimits.Configure);
     }
 
     /// <summary>Loads the catalog and migrates the schema before the first request, so a fault stops the start with its reason.</summary>
     public static async Task PrepareAsync(WebApplication app)
     {
+        var operatorKey = app.Services.GetRequiredService<IOptions<OperatorSettings>>().Value.Key;
+        if (operatorKey.Length is > 0 and < OperatorSettings.MinKeyLength)
+            throw new InvalidOperationException(
+                $"Operator:Key must be at least {OperatorSettings.MinKeyLength} characters long, or empty to turn the operator endpoints off.");
         _ = app.Services.GetRequiredService<TitleCatalog>();
         await app.Services.GetRequiredService<SchemaMigrator>().MigrateAsync();
     }

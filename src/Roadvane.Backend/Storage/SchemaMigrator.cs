@@ -100,6 +100,14 @@ public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> 
         "ALTER TABLE requests ADD COLUMN request_hash TEXT NULL;",
         // PostgreSQL runs each money operation in one call of a server-side function.
         new(Economy.PostgresLedgerFunction.Create, StoreProvider.Postgres),
+        // The board's own order (highest value first, ties by account id) as one index, read forward for
+        // pages and the players below, backward for the players above.
+        """
+        DROP INDEX statistics_rank;
+        CREATE INDEX statistics_rank ON statistics (name, value DESC, account_id);
+        """,
+        // An account's sessions, newest last: the cap on live sessions and signing out everywhere.
+        "CREATE INDEX sessions_account ON sessions (account_id, expires_at);",
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)

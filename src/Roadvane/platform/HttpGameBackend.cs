@@ -62,6 +62,13 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) =>
         Send("api/functions/validate-session", new { }, onSuccess, onError, ticket: request.SessionTicket);
 
+    public void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError)
+    {
+        var ticket = _ticket;
+        _ticket = null;
+        Send("api/auth/sign-out", request, onSuccess, onError, ticket: ticket ?? "");
+    }
+
     public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) =>
         Send("api/player/display-name", request, onSuccess, onError);
 
