@@ -80,34 +80,40 @@ public static class PostgresLedgerFunction
                     INSERT INTO characters (id, account_id, name, type, created_at)
                         VALUES (v_step->>'id', p_account, v_step->>'name', v_step->>'item', p_now);
                 WHEN 'debit' THEN
-                    UPDATE accounts SET vc = vc - v_amount WHERE id = p_account AND vc >= v_amount RETURNING vc INTO v_vc;
+                    -- The guarded update and its ledger row in one statement.
+                    WITH moved AS (
+                        UPDATE accounts SET vc = vc - v_amount WHERE id = p_account AND vc >= v_amount RETURNING vc)
+                    INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at)
+                        SELECT p_account, p_request, p_operation, p_currency, -v_amount, moved.vc, v_step->>'item', v_step->>'character', p_now
+                        FROM moved
+                        RETURNING balance_after INTO v_vc;
                     IF NOT FOUND THEN
                         RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1059', DETAIL = v_index::TEXT;
                     END IF;
-                    INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at)
-                        VALUES (p_account, p_request, p_operation, p_currency, -v_amount, v_vc, v_step->>'item', v_step->>'character', p_now);
                 WHEN 'credit' THEN
-                    UPDATE accounts SET vc = vc + v_amount WHERE id = p_account AND vc <= 2147483647 - v_amount RETURNING vc INTO v_vc;
+                    WITH moved AS (
+                        UPDATE accounts SET vc = vc + v_amount WHERE id = p_account AND vc <= 2147483647 - v_amount RETURNING vc)
+                    INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at)
+                        SELECT p_account, p_request, COALESCE(v_step->>'entry', p_operation), p_currency, v_amount, moved.vc, v_step->>'item', NULL, p_now
+                        FROM moved
+                        RETURNING balance_after INTO v_vc;
                     IF NOT FOUND THEN
                         RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1007', DETAIL = v_index::TEXT;
                     END IF;
-                    INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at)
-                        VALUES (p_account, p_request, COALESCE(v_step->>'entry', p_operation), p_currency, v_amount, v_vc, v_step->>'item', NULL, p_now);
                 WHEN 'grant' THEN
                     INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at)
                         VALUES (p_account, p_request, p_operation, p_currency, 0, v_vc, v_step->>'item', v_step->>'character', p_now);
                 WHEN 'book' THEN
                     IF v_amount <> 0 THEN
-                        SELECT value INTO v_old FROM statistics WHERE account_id = p_account AND name = v_step->>'statistic';
+                        -- Stops at the ceiling; the value before comes from the same statement.
+                        UPDATE statistics s SET value = LEAST(o.value + v_amount, 2147483647)
+                            FROM (SELECT value FROM statistics WHERE account_id = p_account AND name = v_step->>'statistic') o
+                            WHERE s.account_id = p_account AND s.name = v_step->>'statistic'
+                            RETURNING o.value, s.value INTO v_old, v_new;
                         IF NOT FOUND THEN
                             v_old := NULL;
                             v_new := LEAST(v_amount, 2147483647);
                             INSERT INTO statistics (account_id, name, value, version) VALUES (p_account, v_step->>'statistic', v_new, 0);
-                        ELSE
-                            v_new := LEAST(v_old + v_amount, 2147483647);
-                            IF v_new <> v_old THEN
-                                UPDATE statistics SET value = v_new WHERE account_id = p_account AND name = v_step->>'statistic';
-                            END IF;
                         END IF;
                         -- Players per band of 4096 (RankBuckets), for the leaderboard statistic only.
                         IF v_step->>'statistic' = 'income' AND (v_old IS NULL OR v_old / 4096 <> v_new / 4096) THEN
