@@ -69,9 +69,18 @@ public static class BackendHost
         var issuer = options.PlatformIssuer ? new Accounts.PlatformIssuerKey() : null;
         if (issuer != null) builder.Services.AddSingleton(issuer);
         var app = builder.Build();
-        await BackendApp.PrepareAsync(app);
-        BackendApp.ConfigurePipeline(app);
-        await app.StartAsync();
+        try
+        {
+            await BackendApp.PrepareAsync(app);
+            BackendApp.ConfigurePipeline(app);
+            await app.StartAsync();
+        }
+        catch
+        {
+            // A refused start (a broken catalog or setting, a busy port) leaves no store or thread behind.
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"), issuer?.Value);
     }
