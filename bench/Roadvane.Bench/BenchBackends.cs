@@ -32,6 +32,7 @@ public static class BenchBackends
         {
             ["Auth:SignInsPerAddressPerMinute"] = "10000000",
             ["Auth:SignInsPerAccountPerMinute"] = "1000",
+            ["RateLimits:PerMinute"] = "100000000",
         };
         if (store == "sqlite")
         {

@@ -6,7 +6,8 @@ namespace Roadvane.Bench;
 public sealed class LeaderboardBenchmark : IBenchmark
 {
     public string Name => "leaderboard";
-    public string Description => "1,000,000 seeded players: median ms of top 50 and around-player over loopback HTTP [--players N --pg conn]";
+    public string Description =>
+        "1,000,000 seeded players: median ms of top 50, a page at the middle of the board and around-player over loopback HTTP [--players N --pg conn]";
 
     public async Task RunAsync(string[] args)
     {
@@ -36,7 +37,10 @@ public sealed class LeaderboardBenchmark : IBenchmark
         foreach (var p in sample) tickets.Add((p, await BenchBackends.SignInAsync(http, "seed-" + p)));
 
         var top = new List<double>();
+        var deep = new List<double>();
         var around = new List<double>();
+        var middle = players / 2;
+        var middleIncome = incomes.OrderByDescending(v => v).ElementAt(middle);
         for (var round = 0; round < 3; round++)
         {
             foreach (var (player, ticket) in tickets)
@@ -45,6 +49,14 @@ public sealed class LeaderboardBenchmark : IBenchmark
                 var (code, body) = await BenchBackends.PostAsync(http, "api/leaderboard", new { statisticName = "income", startPosition = 0, maxResultsCount = 50 }, ticket);
                 if (round > 0) top.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 if (code != 0 || body.GetProperty("leaderboard").GetArrayLength() != 50) throw new InvalidOperationException($"top 50 failed: {code} {body}");
+
+                started = Stopwatch.GetTimestamp();
+                (code, body) = await BenchBackends.PostAsync(http, "api/leaderboard", new { statisticName = "income", startPosition = middle, maxResultsCount = 50 }, ticket);
+                if (round > 0) deep.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                if (code != 0 || body.GetProperty("leaderboard").GetArrayLength() != 50
+                    || body.GetProperty("leaderboard")[0].GetProperty("position").GetInt32() != middle
+                    || body.GetProperty("leaderboard")[0].GetProperty("statValue").GetInt32() != middleIncome)
+                    throw new InvalidOperationException($"page at {middle} failed: {code} {body}");
 
                 started = Stopwatch.GetTimestamp();
                 (code, body) = await BenchBackends.PostAsync(http, "api/leaderboard/around-player", new { statisticName = "income", maxResultsCount = 1 }, ticket);
@@ -62,6 +74,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
             }
         }
         Console.WriteLine($"{store}: top 50 median {BenchBackends.Ms(Stats.Percentile(top, 50))} (p99 {BenchBackends.Ms(Stats.Percentile(top, 99))}), " +
+            $"50 from position {middle:N0} median {BenchBackends.Ms(Stats.Percentile(deep, 50))} (p99 {BenchBackends.Ms(Stats.Percentile(deep, 99))}), " +
             $"around-player median {BenchBackends.Ms(Stats.Percentile(around, 50))} (p99 {BenchBackends.Ms(Stats.Percentile(around, 99))}), {top.Count} requests each");
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -41,6 +41,9 @@ public sealed class BackendConnection : IAsyncDisposable
     /// <summary>What the player must be told about the embedded backend's database (restored, started anew, could not be opened); null when nothing.</summary>
     public StartupNotice? Notice { get; }
 
+    /// <summary>The embedded backend's platform-issuer key, for this process's own game client; null for a remote backend.</summary>
+    public string? PlatformIssuerKey => _embedded?.PlatformIssuerKey;
+
     /// <summary>The remote address from the command line or the environment, or null for the embedded backend.</summary>
     /// <exception cref="ArgumentException">The address is not an absolute http or https address.</exception>
     public static Uri? RemoteAddress(string? commandLineUrl, Func<string, string?> environment)

@@ -63,6 +63,7 @@ public static class Program
                     Notice = backend.Notice,
                     View = options.View,
                     MenuPage = options.Page,
+                    PlatformIssuerKey = backend.PlatformIssuerKey,
                 }, out services);
             }
             catch (ArgumentException e)

@@ -62,10 +62,34 @@ public class ConcurrencyTests
 
         // The id belongs to one operation; reusing it for another is refused, and another player has its own ids.
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 50), requestId: "delivery-7"))
-            .Fails(BackendErrorCode.InvalidRequest);
+            .Fails(BackendErrorCode.RequestIdConflict);
         var other = await b.NewPlayerAsync();
         (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
         Assert.Equal(400, await other.BalanceAsync());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_request_id_is_bound_to_its_body(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        var p = await b.NewPlayerAsync();
+        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-8")).Ok();
+
+        // Another amount under the same id is not "the retry": it is refused, and the first answer is not handed out.
+        var other = await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 4000), requestId: "delivery-8");
+        other.Fails(BackendErrorCode.RequestIdConflict);
+        Assert.Equal(409, other.Status);
+        Assert.Null(other.Result);
+        (await p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("TimeOut", "1", "VC", 300, null, null), requestId: "refill-2")).Ok();
+        (await p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("FuelOut", "1", "VC", 450, null, null), requestId: "refill-2"))
+            .Fails(BackendErrorCode.RequestIdConflict);
+
+        // The same request written with other spacing and key order is the same request.
+        var again = await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add", "{ \"amount\": 400,  \"virtualCurrency\": \"VC\" }", p.Ticket, "delivery-8");
+        Assert.Equal(first, again.Ok());
+        Assert.Equal(100, await p.BalanceAsync());
+        Assert.Equal(400, await p.StatisticAsync("income"));
+        Assert.Equal(100, await p.LedgerSumAsync());
     }
 
     [Theory, OnSqlite, OnPostgres]

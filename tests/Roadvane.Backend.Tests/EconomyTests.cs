@@ -67,12 +67,34 @@ public class EconomyTests
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1))).Fails(BackendErrorCode.ValueOverflow);
         Assert.Equal(int.MaxValue, await p.BalanceAsync());
 
-        // Balance has room again but "income" is full: the whole add is refused.
+        // Balance has room again but "income" is full: the money still moves, the statistic stays at its ceiling.
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 10))).Ok();
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5))).Fails(BackendErrorCode.ValueOverflow);
-        Assert.Equal(int.MaxValue - 10, await p.BalanceAsync());
+        Assert.Equal(int.MaxValue - 5, (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5))).Ok().Balance);
+        Assert.Equal(int.MaxValue - 5, await p.BalanceAsync());
         Assert.Equal(int.MaxValue, await p.StatisticAsync("income"));
-        Assert.Equal(int.MaxValue - 10, await p.LedgerSumAsync());
+        Assert.Equal(int.MaxValue - 5, await p.LedgerSumAsync());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_full_income_never_refuses_money_and_is_logged_once(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Economy:MaxAmountPerRequest"] = int.MaxValue.ToString() });
+        var p = await b.NewPlayerAsync();
+        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", int.MaxValue - 100))).Ok();
+        (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 2000))).Ok();
+        // This add takes "income" past its ceiling: the money moves, the statistic stops there.
+        Assert.Equal(int.MaxValue - 1900, (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 200))).Ok().Balance);
+        for (var i = 0; i < 3; i++) (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 100))).Ok();
+        (await p.PostAsync<PurchaseItemResult>("api/purchase", Buy("daily_gift", 0))).Ok();
+
+        Assert.Equal(int.MaxValue - 1900 + 300 + 250, await p.BalanceAsync());
+        Assert.Equal(int.MaxValue, await p.StatisticAsync("income"));
+        Assert.Equal(2000, await p.StatisticAsync("expense"));
+        Assert.Equal(await p.BalanceAsync(), await p.LedgerSumAsync());
+        var own = Assert.Single((await p.PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 1))).Ok().Leaderboard);
+        Assert.Equal(int.MaxValue, own.StatValue);
+        var logged = b.Logs.Lines.Where(l => l.Contains("income") && l.Contains(p.Id) && l.Contains("2147483647")).ToList();
+        Assert.Single(logged);
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -49,7 +49,8 @@ public class HttpGameBackendTests
     {
         await using var server = await TestBackend.StartAsync(store);
         var main = new MainThreadQueue();
-        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = server.BaseAddress }, main.Post);
+        using var backend = new HttpGameBackend(
+            new HttpGameBackendOptions { BaseAddress = server.BaseAddress, PlatformIssuerKey = server.PlatformIssuerKey }, main.Post);
 
         Assert.Equal("ok", main.Call<HealthResult>(backend.CheckHealth).Result!.Status);
         Assert.True(main.Call<RemoteConfig>(backend.GetRemoteConfig).Result!.AllowLogin);
@@ -111,6 +112,24 @@ public class HttpGameBackendTests
         var answer = main.Call<GetUserInventoryResult>((ok, err) => backend.GetUserInventory(new GetUserInventoryRequest(), ok, err));
         Assert.Equal(BackendError.NotSignedIn, answer.Error!.Code);
         Assert.False(backend.IsSignedIn);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Signing_out_forgets_the_ticket_and_the_server_ends_the_session(Store store)
+    {
+        await using var server = await TestBackend.StartAsync(store);
+        var main = new MainThreadQueue();
+        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = server.BaseAddress }, main.Post);
+        var login = main.Call<LoginResult>((ok, err) => backend.LoginWithCustomId(
+            new LoginWithCustomIdRequest { TitleId = "roadvane", CustomId = Guid.NewGuid().ToString(), CreateAccount = true }, ok, err)).Result!;
+        Assert.True(backend.IsSignedIn);
+
+        var ended = main.Call<SignOutResult>((ok, err) => backend.SignOut(new SignOutRequest(), ok, err));
+        Assert.Equal(1, ended.Result!.SessionsEnded);
+        Assert.False(backend.IsSignedIn);
+        var old = main.Call<ValidateSessionResult>((ok, err) =>
+            backend.ValidateSessionTicket(new ValidateSessionTicketRequest { SessionTicket = login.SessionTicket }, ok, err));
+        Assert.Equal(BackendError.NotSignedIn, old.Error!.Code);
     }
 
     [Fact]

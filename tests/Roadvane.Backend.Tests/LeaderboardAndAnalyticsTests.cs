@@ -76,9 +76,37 @@ public class LeaderboardAndAnalyticsTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Pages_from_any_start_position_are_slices_of_the_whole_board(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store);
+        // Several players per band, ties inside a band, empty bands between: 0, 1-4095, 4096.., 12288..
+        var players = new List<Player>();
+        foreach (var money in new[] { 0, 0, 0, 10, 10, 4095, 4096, 4096, 5000, 8191, 12_288, 20_000, 20_000, 30_000, 0, 10 })
+            players.Add(await b.NewPlayerAsync(money));
+        var board = new List<(string Id, int Income)>();
+        foreach (var p in players) board.Add((p.Id, await p.StatisticAsync("income")));
+        var order = board.OrderByDescending(e => e.Income).ThenBy(e => e.Id, StringComparer.Ordinal).ToList();
+
+        var reader = players[0];
+        for (var start = 0; start < order.Count; start++)
+            foreach (var count in new[] { 1, 3, 100 })
+            {
+                var page = (await reader.PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", start, count))).Ok().Leaderboard;
+                var expected = order.Skip(start).Take(count).Select((e, i) => (start + i, e.Id, e.Income));
+                Assert.Equal(expected, page.Select(e => (e.Position, e.AccountId, e.StatValue)));
+            }
+
+        // The board's size bounds the start position; a page has at most 100 rows.
+        (await reader.PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", order.Count, 10))).Fails(BackendErrorCode.InvalidRequest);
+        (await reader.PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", int.MaxValue, 10))).Fails(BackendErrorCode.InvalidRequest);
+        (await reader.PostAsync<LeaderboardResult>("api/leaderboard", new LeaderboardRequest("income", 0, 101))).Fails(BackendErrorCode.InvalidRequest);
+        (await reader.PostAsync<LeaderboardResult>("api/leaderboard/around-player", new LeaderboardAroundPlayerRequest("income", 101))).Fails(BackendErrorCode.InvalidRequest);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Analytics_events_are_recorded_and_read_by_the_operator_only(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = "operator-key-for-tests" });
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = TestBackend.OperatorKey });
         var p = await b.NewPlayerAsync();
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("progression", "level3", "Start", null))).Ok();
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("design", "Menu:DailyGift", null, null))).Ok();
@@ -86,7 +114,7 @@ public class LeaderboardAndAnalyticsTests
         (await p.PostAsync<AnalyticsEventResult>("api/analytics/events", new AnalyticsEventRequest("shout", "x", null, null))).Fails(BackendErrorCode.InvalidRequest);
 
         using var request = new HttpRequestMessage(HttpMethod.Get, "operator/analytics");
-        request.Headers.Add("X-Operator-Key", "operator-key-for-tests");
+        request.Headers.Add("X-Operator-Key", TestBackend.OperatorKey);
         var events = await (await b.Http.SendAsync(request)).Content.ReadFromJsonAsync<List<AnalyticsEventRecord>>();
         Assert.Equal([("progression", "level3", "Start"), ("design", "Menu:DailyGift", null)], events!.Select(e => (e.Kind, e.EventId, e.Status)));
         Assert.All(events!, e => Assert.Equal(p.Id, e.AccountId));
@@ -95,6 +123,53 @@ public class LeaderboardAndAnalyticsTests
         wrong.Headers.Add("X-Operator-Key", "guess");
         (await Answer<object>.ReadAsync(await b.Http.SendAsync(wrong))).Fails(BackendErrorCode.NotAllowed);
         (await Answer<object>.ReadAsync(await b.Http.GetAsync("operator/analytics"))).Fails(BackendErrorCode.NotAllowed);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Operator_key_must_be_long_and_wrong_keys_are_limited(Store store)
+    {
+        var start = await Record.ExceptionAsync(() => TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = "short-key" }));
+        Assert.IsType<InvalidOperationException>(start);
+        Assert.Contains("Operator:Key", start.Message);
+
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["Operator:Key"] = TestBackend.OperatorKey,
+            ["Operator:FailedAttemptsPerMinute"] = "3",
+        });
+        async Task<HttpResponseMessage> Read(string key)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "operator/analytics");
+            request.Headers.Add("X-Operator-Key", key);
+            return await b.Http.SendAsync(request);
+        }
+        Assert.True((await Read(TestBackend.OperatorKey)).IsSuccessStatusCode);
+        for (var i = 0; i < 3; i++) (await Answer<object>.ReadAsync(await Read("guess-" + i))).Fails(BackendErrorCode.NotAllowed);
+        (await Answer<object>.ReadAsync(await Read("guess-3"))).Fails(BackendErrorCode.TooManyRequests);
+        // Locked out for the minute: the right key is refused too, with a time to come back.
+        var locked = await Read(TestBackend.OperatorKey);
+        (await Answer<object>.ReadAsync(locked)).Fails(BackendErrorCode.TooManyRequests);
+        Assert.Equal(429, (int)locked.StatusCode);
+        Assert.True(locked.Headers.RetryAfter != null);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Host_names_come_from_the_allowed_hosts_setting(Store store)
+    {
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["AllowedHosts"] = "play.example.com" });
+        async Task<HttpResponseMessage> Health(string host)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "health");
+            request.Headers.Host = host;
+            return await b.Http.SendAsync(request);
+        }
+        Assert.True((await Health("play.example.com")).IsSuccessStatusCode);
+        foreach (var host in new[] { "127.0.0.1", "evil.example", "play.example.com.evil.example" })
+        {
+            var refused = await Health(host);
+            Assert.Equal(400, (int)refused.StatusCode);
+            (await Answer<object>.ReadAsync(refused)).Fails(BackendErrorCode.InvalidRequest);
+        }
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -12,6 +12,7 @@ namespace Roadvane.Backend.Tests;
 public sealed class TestBackend : IAsyncDisposable
 {
     public const string PlatformSecret = "test-platform-secret-0123456789abcdef";
+    public const string OperatorKey = "operator-key-for-tests-0123456789abcdef";
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly RunningBackend _running;
@@ -20,10 +21,15 @@ public sealed class TestBackend : IAsyncDisposable
     public HttpClient Http { get; }
     public Store Store { get; }
     public Uri BaseAddress => _running.BaseAddress;
+    public string? PlatformIssuerKey => _running.PlatformIssuerKey;
     public IServiceProvider Services => _running.Services;
 
-    TestBackend(RunningBackend running, string? folder, Store store, Dictionary<string, string?> settings)
+    /// <summary>The server's warnings and errors.</summary>
+    public CollectingLogs Logs { get; }
+
+    TestBackend(RunningBackend running, string? folder, Store store, Dictionary<string, string?> settings, CollectingLogs logs)
     {
+        Logs = logs;
         _running = running;
         _folder = folder;
         _settings = settings;
@@ -39,6 +45,7 @@ public sealed class TestBackend : IAsyncDisposable
             ["Auth:PlatformCodeSecret"] = PlatformSecret,
             ["Auth:SignInsPerAddressPerMinute"] = "100000",
             ["Auth:SignInsPerAccountPerMinute"] = "1000",
+            ["RateLimits:PerMinute"] = "1000000",
         };
         if (store == Store.Postgres)
         {
@@ -46,8 +53,9 @@ public sealed class TestBackend : IAsyncDisposable
             all["Storage:ConnectionString"] = await NewSchemaAsync();
         }
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all });
-        return new TestBackend(running, folder, store, all);
+        var logs = new CollectingLogs();
+        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all, LoggerProvider = logs });
+        return new TestBackend(running, folder, store, all, logs);
     }
 
     /// <summary>A second server process (another host in this process) on the same database.</summary>
@@ -81,12 +89,22 @@ public sealed class TestBackend : IAsyncDisposable
         return await Answer<T>.ReadAsync(response);
     }
 
-    public async Task<Answer<T>> PostRawAsync<T>(string path, string body, string? ticket = null)
+    public async Task<Answer<T>> PostRawAsync<T>(string path, string body, string? ticket = null, string? requestId = null)
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
         if (ticket != null) message.Headers.Authorization = new("Bearer", ticket);
+        if (requestId != null) message.Headers.Add(LedgerRunner.RequestIdHeader, requestId);
         using var response = await Http.SendAsync(message);
         return await Answer<T>.ReadAsync(response);
+    }
+
+    /// <summary>Asks the platform-account issuer for a code, as this process's game would (with the issuer's key).</summary>
+    public async Task<Answer<PlatformCodeResult>> IssueCodeAsync(string platformAccount, string? key = null)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, "platform/auth-code") { Content = JsonContent.Create(new PlatformCodeRequest(platformAccount), options: Json) };
+        message.Headers.Add(Accounts.PlatformIssuerKey.Header, key ?? PlatformIssuerKey);
+        using var response = await Http.SendAsync(message);
+        return await Answer<PlatformCodeResult>.ReadAsync(response);
     }
 
     static readonly CombinedInfoRequest Everything = new(true, true, true, true, true, true);

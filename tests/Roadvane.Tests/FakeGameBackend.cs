@@ -72,6 +72,11 @@ public sealed class FakeGameBackend : IGameBackend
         Record(nameof(LoginWithPlatform), request, (LoginResult r) => { IsSignedIn = true; onSuccess(r); }, onError);
     public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) =>
         Record(nameof(ValidateSessionTicket), request, onSuccess, e => { IsSignedIn = false; onError(e); });
+    public void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError)
+    {
+        IsSignedIn = false;
+        Record(nameof(SignOut), request, onSuccess, onError);
+    }
     public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) =>
         Record(nameof(UpdateUserTitleDisplayName), request, onSuccess, onError);
     public void GetPlayerCombinedInfo(CombinedInfoRequest request, Action<CombinedInfoPayload> onSuccess, Action<BackendError> onError) =>

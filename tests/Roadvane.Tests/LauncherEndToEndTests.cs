@@ -40,7 +40,8 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
     {
         _game?.Dispose();
         _game = new ClientTestGame(preferencesPath: Path.Combine(_folder, "device", "prefs.json"));
-        var platform = ClientPlatform.ForServer(_server.BaseAddress, _game.Host.Queue, dataFolder: Path.Combine(_folder, "device"));
+        var platform = ClientPlatform.ForServer(_server.BaseAddress, _game.Host.Queue, dataFolder: Path.Combine(_folder, "device"),
+            platformIssuerKey: _server.PlatformIssuerKey);
         ClientPlatform.Install(platform);
         _shell = new FakeGameShell { LoadForReal = true };
         var services = _game.Services(_shell, platform);
@@ -148,7 +149,10 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         await StartServer(platformIssuer: true);
         _game = new ClientTestGame(preferencesPath: Path.Combine(_folder, "device", "prefs.json"));
         var host = _game.Host;
-        GameApp.Configure(host, new GameAppOptions { BackendAddress = _server.BaseAddress, DataFolder = Path.Combine(_folder, "device") });
+        GameApp.Configure(host, new GameAppOptions
+        {
+            BackendAddress = _server.BaseAddress, PlatformIssuerKey = _server.PlatformIssuerKey, DataFolder = Path.Combine(_folder, "device"),
+        });
         _game.Game.Step(3);
 
         Assert.Equal("Launcher", host.Scenes.Active.Name);

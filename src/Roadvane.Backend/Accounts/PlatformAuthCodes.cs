@@ -19,6 +19,10 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
 
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
+    const int MaxCodeId = 64, MaxClockSkewSeconds = 300;
+
+    int Lifetime => Math.Max(1, settings.Value.PlatformCodeSeconds);
+
     byte[] Key()
     {
         var secret = settings.Value.PlatformCodeSecret;
@@ -31,8 +35,14 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
     public string Issue(string platformAccount)
     {
         var payload = new Payload(platformAccount, SessionTickets.Base64Url(RandomNumberGenerator.GetBytes(16)),
-            clock.GetUtcNow().AddSeconds(Math.Max(1, settings.Value.PlatformCodeSeconds)).ToUnixTimeSeconds());
-        var body = SessionTickets.Base64Url(JsonSerializer.SerializeToUtf8Bytes(payload, Json));
+            clock.GetUtcNow().AddSeconds(Lifetime).ToUnixTimeSeconds());
+        return Sign(JsonSerializer.SerializeToUtf8Bytes(payload, Json));
+    }
+
+    /// <summary>A code carrying <paramref name="payload"/> as it stands, signed with the secret (tests build odd payloads with it).</summary>
+    internal string Sign(byte[] payload)
+    {
+        var body = SessionTickets.Base64Url(payload);
         return "v1." + body + "." + SessionTickets.Base64Url(HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes(body)));
     }
 
@@ -54,10 +64,15 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
         Payload? payload;
         try { payload = JsonSerializer.Deserialize<Payload>(body, Json); }
         catch (JsonException) { throw Invalid(); }
-        if (payload == null || string.IsNullOrEmpty(payload.Sub) || string.IsNullOrEmpty(payload.Jti)) throw Invalid();
-        var expires = DateTimeOffset.FromUnixTimeSeconds(payload.Exp);
-        if (expires <= clock.GetUtcNow()) throw new BackendException(BackendErrorCode.InvalidAuthCode, "The platform auth code has expired.");
-        return (payload.Sub, payload.Jti, expires);
+        // A signed code is still checked in full: a secret shared with a separate issuer does not make its
+        // every field sane, and a bad one must be refused, not break the sign-in.
+        if (payload == null || !InputRules.IsToken(payload.Sub, InputRules.PlatformAccountMax, allowSpace: true)
+            || !InputRules.IsToken(payload.Jti, MaxCodeId)) throw Invalid();
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        if (payload.Exp <= now) throw new BackendException(BackendErrorCode.InvalidAuthCode, "The platform auth code has expired.");
+        // No issuer gives a code a longer life than the setting (plus a little clock skew).
+        if (payload.Exp > now + Lifetime + MaxClockSkewSeconds) throw Invalid();
+        return (payload.Sub, payload.Jti, DateTimeOffset.FromUnixTimeSeconds(payload.Exp));
     }
 
     static BackendException Invalid() => new(BackendErrorCode.InvalidAuthCode, "The platform auth code is not valid.");

@@ -8,7 +8,8 @@ namespace Roadvane.Backend.Accounts;
 
 /// <summary>
 /// Session tickets: 32 random bytes handed to the client once, stored only as their SHA-256 hash, valid
-/// for Auth:SessionHours. Living in the database, a ticket works on every server process.
+/// for Auth:SessionHours, at most Auth:MaxSessionsPerAccount per account, ended by signing out. Living in
+/// the database, a ticket works on every server process, and one ended on one process is ended on all.
 /// </summary>
 public sealed class SessionTickets(StoreDatabase store, IOptions<AuthSettings> settings, TimeProvider clock)
 {
@@ -20,8 +21,19 @@ public sealed class SessionTickets(StoreDatabase store, IOptions<AuthSettings> s
         await connection.ExecuteAsync(tx, "DELETE FROM sessions WHERE account_id = @a AND expires_at <= @now", ("@a", accountId), ("@now", now));
         await connection.ExecuteAsync(tx, "INSERT INTO sessions (ticket_hash, account_id, expires_at) VALUES (@h, @a, @e)",
             ("@h", Hash(ticket)), ("@a", accountId), ("@e", expires));
+        // Every ticket lives as long, so the latest to expire are the newest: keep those, end the rest.
+        await connection.ExecuteAsync(tx,
+            "DELETE FROM sessions WHERE account_id = @a AND ticket_hash NOT IN " +
+            "(SELECT ticket_hash FROM sessions WHERE account_id = @a ORDER BY expires_at DESC, ticket_hash LIMIT @n)",
+            ("@a", accountId), ("@n", Math.Max(1, settings.Value.MaxSessionsPerAccount)));
         return ticket;
     }
+
+    /// <summary>Ends the session of <paramref name="ticket"/> (signing out), or with <paramref name="everySession"/> all of its account's; returns how many ended.</summary>
+    public Task<int> RevokeAsync(string accountId, string ticket, bool everySession) =>
+        store.InTransactionAsync((c, tx) => everySession
+            ? c.ExecuteAsync(tx, "DELETE FROM sessions WHERE account_id = @a", ("@a", accountId))
+            : c.ExecuteAsync(tx, "DELETE FROM sessions WHERE ticket_hash = @h AND account_id = @a", ("@h", Hash(ticket)), ("@a", accountId)));
 
     /// <summary>The account the ticket belongs to, or null when it is unknown or expired.</summary>
     public async Task<string?> FindAccountAsync(string? ticket, CancellationToken ct = default)

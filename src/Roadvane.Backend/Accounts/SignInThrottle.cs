@@ -24,7 +24,8 @@ public sealed class SignInThrottle : IDisposable
     {
         using var lease = _limiter.AttemptAcquire(key ?? "");
         if (!lease.IsAcquired)
-            throw new BackendException(BackendErrorCode.TooManyRequests, "Too many sign-ins for this account; try again in a minute.");
+            throw new BackendException(BackendErrorCode.TooManyRequests, "Too many sign-ins for this account; try again in a minute.",
+                lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromMinutes(1));
     }
 
     public void Dispose() => _limiter.Dispose();

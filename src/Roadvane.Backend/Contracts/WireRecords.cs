@@ -32,6 +32,8 @@ public sealed record LoginWithPlatformRequest(string? TitleId, string? ServerAut
 public sealed record LoginResult(string AccountId, string SessionTicket, bool NewlyCreated, CombinedInfoPayload InfoResultPayload);
 
 public sealed record ValidateSessionResult(bool Valid, string AccountId);
+public sealed record SignOutRequest(bool AllSessions = false);
+public sealed record SignOutResult(int SessionsEnded);
 public sealed record UpdateDisplayNameRequest(string? DisplayName);
 public sealed record UpdateDisplayNameResult(string DisplayName);
 

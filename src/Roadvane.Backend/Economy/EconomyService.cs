@@ -20,24 +20,18 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
     {
         var currency = Currency(request.VirtualCurrency);
         var amount = Amount(request.Amount);
-        return ledger.RunAsync(accountId, requestId, "add_currency", async t =>
-        {
-            var balance = await t.CreditAsync(amount, currency);
-            await t.BookAsync(Statistics.Income, amount);
-            return new ModifyCurrencyResult(currency, balance, amount);
-        });
+        return ledger.RunAsync(accountId, requestId, request, "add_currency", currency,
+            [LedgerStep.Credits(amount), LedgerStep.Books(Statistics.Income, amount)],
+            new ModifyCurrencyResult(currency, 0, amount), answerBalance: true);
     }
 
     public Task<ModifyCurrencyResult> SubtractAsync(string accountId, string? requestId, ModifyCurrencyRequest request)
     {
         var currency = Currency(request.VirtualCurrency);
         var amount = Amount(request.Amount);
-        return ledger.RunAsync(accountId, requestId, "subtract_currency", async t =>
-        {
-            var balance = await t.DebitAsync(amount, currency);
-            await t.BookAsync(Statistics.Expense, amount);
-            return new ModifyCurrencyResult(currency, balance, -amount);
-        });
+        return ledger.RunAsync(accountId, requestId, request, "subtract_currency", currency,
+            [LedgerStep.Debits(amount), LedgerStep.Books(Statistics.Expense, amount)],
+            new ModifyCurrencyResult(currency, 0, -amount), answerBalance: true);
     }
 
     /// <summary>
@@ -57,28 +51,19 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
         if (ItemClasses.IsAccessory(item.ItemClass))
             throw new BackendException(BackendErrorCode.NotAllowed, "An accessory is bought for a truck: give its character id.");
         var price = Price(item, request.Price);
-        return ledger.RunAsync(accountId, requestId, "purchase", async t =>
+        var instance = AccountIds.New();
+        var steps = new List<LedgerStep>();
+        if (item.CooldownSeconds > 0) steps.Add(LedgerStep.CooldownOf(item.ItemId, item.CooldownSeconds * 1000L));
+        if (!ItemClasses.IsUsedUp(item.ItemClass)) steps.Add(LedgerStep.AddsItem(instance, item.ItemId, item.ItemClass, null));
+        steps.Add(LedgerStep.Debits(price, item.ItemId));
+        steps.Add(LedgerStep.Books(Statistics.Expense, price));
+        if (item.Bundle != null && item.Bundle.TryGetValue(currency, out var gift) && gift > 0)
         {
-            if (item.CooldownSeconds > 0)
-            {
-                var last = await t.Connection.ScalarAsync(t.Tx,
-                    "SELECT MAX(created_at) FROM ledger WHERE account_id = @a AND item_id = @i AND operation = 'purchase'",
-                    ("@a", accountId), ("@i", item.ItemId));
-                if (last != null && t.Now - Convert.ToInt64(last) < item.CooldownSeconds * 1000L)
-                    throw new BackendException(BackendErrorCode.NotYetAvailable, $"\"{item.ItemId}\" is not available again yet.");
-            }
-            var instance = ItemClasses.IsUsedUp(item.ItemClass)
-                ? AccountIds.New()
-                : await t.AddItemAsync(item.ItemId, item.ItemClass, null);
-            await t.DebitAsync(price, currency, item.ItemId);
-            await t.BookAsync(Statistics.Expense, price);
-            if (item.Bundle != null && item.Bundle.TryGetValue(currency, out var gift) && gift > 0)
-            {
-                await t.CreditAsync(gift, currency, item.ItemId, "bundle");
-                await t.BookAsync(Statistics.Income, gift);
-            }
-            return new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, null)]);
-        });
+            steps.Add(LedgerStep.Credits(gift, item.ItemId, "bundle"));
+            steps.Add(LedgerStep.Books(Statistics.Income, gift));
+        }
+        return ledger.RunAsync(accountId, requestId, request, "purchase", currency, steps,
+            new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, null)]));
     }
 
     /// <summary>Buys a truck: takes its catalog price and makes the character, in one transaction.</summary>
@@ -91,19 +76,15 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
             throw new BackendException(BackendErrorCode.ItemNotFound, $"\"{item.ItemId}\" is not a truck.");
         var name = InputRules.CharacterName(request.CharacterName);
         var price = Price(item, request.Price);
-        return ledger.RunAsync(accountId, requestId, "purchase_character", async t =>
-        {
-            var owned = await t.Connection.ScalarAsync(t.Tx,
-                "SELECT 1 FROM characters WHERE account_id = @a AND (type = @t OR name = @n)", ("@a", accountId), ("@t", item.ItemId), ("@n", name));
-            if (owned != null)
-                throw new BackendException(BackendErrorCode.ValueAlreadyExists, $"A truck \"{item.ItemId}\" or one named \"{name}\" is already owned.");
-            var characterId = AccountIds.New();
-            await t.Connection.ExecuteAsync(t.Tx, "INSERT INTO characters (id, account_id, name, type, created_at) VALUES (@id, @a, @n, @t, @now)",
-                ("@id", characterId), ("@a", accountId), ("@n", name), ("@t", item.ItemId), ("@now", t.Now));
-            await t.DebitAsync(price, currency, item.ItemId, characterId);
-            await t.BookAsync(Statistics.Expense, price);
-            return new GrantCharacterResult(characterId, item.ItemId, name);
-        });
+        var characterId = AccountIds.New();
+        return ledger.RunAsync(accountId, requestId, request, "purchase_character", currency,
+            [
+                LedgerStep.NoTruckLike(item.ItemId, name),
+                LedgerStep.CreatesCharacter(characterId, name, item.ItemId),
+                LedgerStep.Debits(price, item.ItemId, characterId),
+                LedgerStep.Books(Statistics.Expense, price),
+            ],
+            new GrantCharacterResult(characterId, item.ItemId, name));
     }
 
     /// <summary>Buys an accessory or paint for one of the caller's trucks: charges, fits and books it once.</summary>
@@ -116,14 +97,15 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
             throw new BackendException(BackendErrorCode.ItemNotFound, $"\"{item.ItemId}\" is not an accessory or paint.");
         var characterId = InputRules.Token(request.CharacterId, 64, "characterId");
         var price = Price(item, request.Price);
-        return ledger.RunAsync(accountId, requestId, "purchase_for_character", async t =>
-        {
-            await OwnCharacterAsync(t, characterId);
-            var instance = await t.AddItemAsync(item.ItemId, item.ItemClass, characterId);
-            await t.DebitAsync(price, currency, item.ItemId, characterId);
-            await t.BookAsync(Statistics.Expense, price);
-            return new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, characterId)]);
-        });
+        var instance = AccountIds.New();
+        return ledger.RunAsync(accountId, requestId, request, "purchase_for_character", currency,
+            [
+                LedgerStep.OwnsCharacter(characterId),
+                LedgerStep.AddsItem(instance, item.ItemId, item.ItemClass, characterId),
+                LedgerStep.Debits(price, item.ItemId, characterId),
+                LedgerStep.Books(Statistics.Expense, price),
+            ],
+            new PurchaseItemResult([new ItemInstance(instance, item.ItemId, item.ItemClass, characterId)]));
     }
 
     /// <summary>
@@ -137,28 +119,9 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
         if (item.ItemId != catalog.FirstTruck)
             throw new BackendException(BackendErrorCode.NotAllowed, $"Only the first truck \"{catalog.FirstTruck}\" is granted; other trucks are bought.");
         var name = InputRules.CharacterName(request.CharacterName);
-        return ledger.RunAsync(accountId, requestId, "grant_first_truck", async t =>
-        {
-            var existing = await t.Connection.QueryAsync(t.Tx,
-                "SELECT c.id, c.name FROM characters c WHERE c.account_id = @a AND c.type = @t",
-                r => (Id: r.GetString(0), Name: r.GetString(1)), ("@a", accountId), ("@t", item.ItemId));
-            string characterId, characterName;
-            if (existing.Count > 0)
-            {
-                (characterId, characterName) = existing[0];
-            }
-            else
-            {
-                characterId = AccountIds.New();
-                characterName = name;
-                await t.Connection.ExecuteAsync(t.Tx, "INSERT INTO characters (id, account_id, name, type, created_at) VALUES (@id, @a, @n, @t, @now)",
-                    ("@id", characterId), ("@a", accountId), ("@n", name), ("@t", item.ItemId), ("@now", t.Now));
-                await t.RecordGrantAsync(catalog.Currency, item.ItemId, characterId);
-            }
-            await t.Connection.ExecuteAsync(t.Tx, "UPDATE accounts SET first_truck_character = @c WHERE id = @a AND first_truck_character IS NULL",
-                ("@c", characterId), ("@a", accountId));
-            return new GrantCharacterResult(characterId, item.ItemId, characterName);
-        });
+        return ledger.RunAsync(accountId, requestId, request, "grant_first_truck", catalog.Currency,
+            [LedgerStep.FirstTruckOf(item.ItemId, AccountIds.New(), name)],
+            new GrantCharacterResult("", item.ItemId, ""));
     }
 
     /// <summary>
@@ -172,29 +135,15 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
             throw new BackendException(BackendErrorCode.NotAllowed, "Items can only be granted to the signed-in account.");
         if (request.ItemIds is not { Count: > 0 and <= 10 })
             throw new BackendException(BackendErrorCode.InvalidRequest, "Field itemIds must hold 1 to 10 item ids.");
-        var items = request.ItemIds.Distinct().Select(id =>
+        var granted = request.ItemIds.Distinct().Select(id =>
         {
             if (id == null || !AvatarId().IsMatch(id) || int.Parse(id["avatar_".Length..]) > 59 || catalog.Find(id) is not { } item)
                 throw new BackendException(BackendErrorCode.NotAllowed, $"Only avatar_0 to avatar_59 can be granted, not \"{id}\".");
-            return item;
+            return new ItemInstance(AccountIds.New(), item.ItemId, item.ItemClass, null);
         }).ToList();
-        return ledger.RunAsync(accountId, requestId, "grant_items", async t =>
-        {
-            var granted = new List<ItemInstance>();
-            foreach (var item in items)
-            {
-                var instance = await t.AddItemAsync(item.ItemId, item.ItemClass, null);
-                await t.RecordGrantAsync(catalog.Currency, item.ItemId, null);
-                granted.Add(new ItemInstance(instance, item.ItemId, item.ItemClass, null));
-            }
-            return new GrantItemsResult(granted.Count, granted);
-        });
-    }
-
-    static async Task OwnCharacterAsync(LedgerTransaction t, string characterId)
-    {
-        var mine = await t.Connection.ScalarAsync(t.Tx, "SELECT 1 FROM characters WHERE id = @c AND account_id = @a", ("@c", characterId), ("@a", t.AccountId));
-        if (mine == null) throw new BackendException(BackendErrorCode.CharacterNotFound, "No such character on this account.");
+        var steps = granted.SelectMany(i => new[] { LedgerStep.AddsItem(i.ItemInstanceId, i.ItemId, i.ItemClass, null), LedgerStep.Grants(i.ItemId, null) });
+        return ledger.RunAsync(accountId, requestId, request, "grant_items", catalog.Currency, steps.ToList(),
+            new GrantItemsResult(granted.Count, granted));
     }
 
     [GeneratedRegex("^avatar_(0|[1-9][0-9]?)$")]

@@ -1,87 +1,147 @@
 using System.Data.Common;
 using Roadvane.Backend.Errors;
+using Roadvane.Backend.Leaderboards;
 using Roadvane.Backend.Storage;
 
 namespace Roadvane.Backend.Economy;
 
 /// <summary>
-/// One account's money and item moves inside one database transaction. The account row is locked
+/// One account's money and item moves inside one database transaction, a statement per step (the
+/// SQLite path; PostgreSQL runs the same steps in its server-side function). The account row is locked
 /// first, so moves on one account queue up and none is lost; every move is a guarded update plus a
 /// ledger row, so the balance always equals the sum of the account's ledger.
 /// </summary>
-public sealed class LedgerTransaction(DbConnection connection, DbTransaction tx, string accountId, string? requestId, string operation, long now)
+public sealed class LedgerTransaction(DbConnection connection, DbTransaction tx, string accountId, string? requestId, string operation, string currency, long now)
 {
-    public DbConnection Connection { get; } = connection;
-    public DbTransaction Tx { get; } = tx;
-    public string AccountId { get; } = accountId;
-    public long Now { get; } = now;
+    /// <summary>The balance after the last move (read when the row is locked).</summary>
+    public long Balance { get; private set; }
 
-    /// <summary>Takes <paramref name="amount"/>; refuses with 1059 when the balance is short.</summary>
-    public async Task<int> DebitAsync(long amount, string currency, string? itemId = null, string? characterId = null)
+    /// <summary>The first truck's character, set by <see cref="LedgerStep.FirstTruck"/>.</summary>
+    public (string Id, string Name)? FirstTruck { get; private set; }
+
+    /// <summary>Statistics this run brought to their ceiling.</summary>
+    public List<string> Saturated { get; } = [];
+
+    /// <summary>Reads the balance; false when the account is gone. The writer's transaction holds the whole database, so the row is locked too.</summary>
+    public async Task<bool> LockAsync()
     {
-        var balance = await Connection.ScalarAsync(Tx,
-            "UPDATE accounts SET vc = vc - @p WHERE id = @a AND vc >= @p RETURNING vc", ("@p", amount), ("@a", AccountId))
-            ?? throw new BackendException(BackendErrorCode.InsufficientFunds, $"Insufficient funds: {amount} {currency} needed.");
-        var after = Convert.ToInt64(balance);
-        await LedgerAsync(-amount, after, currency, itemId, characterId);
-        return (int)after;
+        var vc = await connection.ScalarAsync(tx, "SELECT vc FROM accounts WHERE id = @a", ("@a", accountId));
+        if (vc == null) return false;
+        Balance = Convert.ToInt64(vc);
+        return true;
     }
 
-    /// <summary>Gives <paramref name="amount"/>; refuses with 1007 when the balance would pass 2147483647.</summary>
-    public async Task<int> CreditAsync(long amount, string currency, string? itemId = null, string? operationName = null)
+    public Task ApplyAsync(LedgerStep step) => step.Kind switch
     {
-        var balance = await Connection.ScalarAsync(Tx,
-            "UPDATE accounts SET vc = vc + @p WHERE id = @a AND vc <= 2147483647 - @p RETURNING vc", ("@p", amount), ("@a", AccountId))
-            ?? throw new BackendException(BackendErrorCode.ValueOverflow, "The balance would pass the largest value it can hold.");
-        var after = Convert.ToInt64(balance);
-        await LedgerAsync(amount, after, currency, itemId, null, operationName);
-        return (int)after;
+        LedgerStep.Cooldown => CooldownAsync(step),
+        LedgerStep.OwnCharacter => OwnCharacterAsync(step),
+        LedgerStep.NoTruck => NoTruckAsync(step),
+        LedgerStep.AddItem => AddItemAsync(step),
+        LedgerStep.CreateCharacter => CreateCharacterAsync(step.Id!, step.Name!, step.Item!),
+        LedgerStep.Debit => DebitAsync(step),
+        LedgerStep.Credit => CreditAsync(step),
+        LedgerStep.Book => BookAsync(step),
+        LedgerStep.Grant => LedgerAsync(0, step.Item, step.Character, null),
+        LedgerStep.FirstTruck => FirstTruckAsync(step),
+        _ => throw new InvalidOperationException($"Unknown ledger step \"{step.Kind}\"."),
+    };
+
+    Exception Refused(BackendErrorCode code, LedgerStep step) => LedgerRefusal.Of(code, step, currency);
+
+    async Task CooldownAsync(LedgerStep step)
+    {
+        var last = await connection.ScalarAsync(tx,
+            "SELECT MAX(created_at) FROM ledger WHERE account_id = @a AND item_id = @i AND operation = 'purchase'", ("@a", accountId), ("@i", step.Item));
+        if (last != null && now - Convert.ToInt64(last) < step.Amount) throw Refused(BackendErrorCode.NotYetAvailable, step);
     }
 
-    /// <summary>A ledger row for an item move that takes no money (a grant).</summary>
-    public async Task RecordGrantAsync(string currency, string itemId, string? characterId)
+    async Task OwnCharacterAsync(LedgerStep step)
     {
-        var balance = Convert.ToInt64(await Connection.ScalarAsync(Tx, "SELECT vc FROM accounts WHERE id = @a", ("@a", AccountId)) ?? 0L);
-        await LedgerAsync(0, balance, currency, itemId, characterId);
+        var mine = await connection.ScalarAsync(tx, "SELECT 1 FROM characters WHERE id = @c AND account_id = @a", ("@c", step.Character), ("@a", accountId));
+        if (mine == null) throw Refused(BackendErrorCode.CharacterNotFound, step);
     }
 
-    /// <summary>Adds <paramref name="delta"/> to a summed statistic; refuses with 1007 when it would leave 32 bits.</summary>
-    public async Task BookAsync(string statistic, long delta)
+    async Task NoTruckAsync(LedgerStep step)
     {
-        if (delta == 0) return;
-        var updated = await Connection.ScalarAsync(Tx,
-            "UPDATE statistics SET value = value + @d WHERE account_id = @a AND name = @n AND value <= 2147483647 - @d RETURNING value",
-            ("@d", delta), ("@a", AccountId), ("@n", statistic));
-        if (updated != null)
-        {
-            if (statistic == Statistics.Income)
-                await Leaderboards.RankBuckets.MoveAsync(Connection, Tx, statistic, Convert.ToInt64(updated) - delta, Convert.ToInt64(updated));
-            return;
-        }
-        var exists = await Connection.ScalarAsync(Tx, "SELECT 1 FROM statistics WHERE account_id = @a AND name = @n", ("@a", AccountId), ("@n", statistic));
-        if (exists != null)
-            throw new BackendException(BackendErrorCode.ValueOverflow, $"Statistic \"{statistic}\" would pass the largest value it can hold.");
-        await Connection.ExecuteAsync(Tx, "INSERT INTO statistics (account_id, name, value, version) VALUES (@a, @n, @d, 0)",
-            ("@a", AccountId), ("@n", statistic), ("@d", delta));
-        if (statistic == Statistics.Income) await Leaderboards.RankBuckets.MoveAsync(Connection, Tx, statistic, null, delta);
+        var owned = await connection.ScalarAsync(tx,
+            "SELECT 1 FROM characters WHERE account_id = @a AND (type = @t OR name = @n)", ("@a", accountId), ("@t", step.Item), ("@n", step.Name));
+        if (owned != null) throw Refused(BackendErrorCode.ValueAlreadyExists, step);
     }
 
-    /// <summary>Puts an item into the player's inventory (<paramref name="characterId"/> null) or a truck's; 1031 when it is there already.</summary>
-    public async Task<string> AddItemAsync(string itemId, string itemClass, string? characterId)
+    async Task AddItemAsync(LedgerStep step)
     {
-        var instance = Accounts.AccountIds.New();
-        var added = await Connection.ExecuteAsync(Tx,
+        var added = await connection.ExecuteAsync(tx,
             "INSERT INTO items (id, account_id, owner, item_id, item_class, created_at) VALUES (@id, @a, @o, @i, @c, @now) " +
             "ON CONFLICT (account_id, owner, item_id) DO NOTHING",
-            ("@id", instance), ("@a", AccountId), ("@o", characterId ?? ""), ("@i", itemId), ("@c", itemClass), ("@now", Now));
-        if (added == 0) throw new BackendException(BackendErrorCode.ValueAlreadyExists, $"Item \"{itemId}\" is already owned.");
-        return instance;
+            ("@id", step.Id), ("@a", accountId), ("@o", step.Character ?? ""), ("@i", step.Item), ("@c", step.ItemClass), ("@now", now));
+        if (added == 0) throw Refused(BackendErrorCode.ValueAlreadyExists, step);
     }
 
-    Task LedgerAsync(long amount, long after, string currency, string? itemId, string? characterId, string? operationName = null) =>
-        Connection.ExecuteAsync(Tx,
+    Task CreateCharacterAsync(string id, string name, string type) =>
+        connection.ExecuteAsync(tx, "INSERT INTO characters (id, account_id, name, type, created_at) VALUES (@id, @a, @n, @t, @now)",
+            ("@id", id), ("@a", accountId), ("@n", name), ("@t", type), ("@now", now));
+
+    async Task DebitAsync(LedgerStep step)
+    {
+        var balance = await connection.ScalarAsync(tx,
+            "UPDATE accounts SET vc = vc - @p WHERE id = @a AND vc >= @p RETURNING vc", ("@p", step.Amount), ("@a", accountId))
+            ?? throw Refused(BackendErrorCode.InsufficientFunds, step);
+        Balance = Convert.ToInt64(balance);
+        await LedgerAsync(-step.Amount, step.Item, step.Character, null);
+    }
+
+    async Task CreditAsync(LedgerStep step)
+    {
+        var balance = await connection.ScalarAsync(tx,
+            "UPDATE accounts SET vc = vc + @p WHERE id = @a AND vc <= 2147483647 - @p RETURNING vc", ("@p", step.Amount), ("@a", accountId))
+            ?? throw Refused(BackendErrorCode.ValueOverflow, step);
+        Balance = Convert.ToInt64(balance);
+        await LedgerAsync(step.Amount, step.Item, null, step.Entry);
+    }
+
+    /// <summary>
+    /// Adds to a summed statistic, stopping at 2147483647: a statistic is a record of the money, and a
+    /// full one must never refuse the money itself. The booking that first reaches the ceiling is noted.
+    /// </summary>
+    async Task BookAsync(LedgerStep step)
+    {
+        if (step.Amount == 0) return;
+        var name = step.Statistic!;
+        var found = await connection.ScalarAsync(tx, "SELECT value FROM statistics WHERE account_id = @a AND name = @n", ("@a", accountId), ("@n", name));
+        long? old = found == null ? null : Convert.ToInt64(found);
+        var value = Math.Min((old ?? 0) + step.Amount, int.MaxValue);
+        if (old == null)
+            await connection.ExecuteAsync(tx, "INSERT INTO statistics (account_id, name, value, version) VALUES (@a, @n, @v, 0)",
+                ("@a", accountId), ("@n", name), ("@v", value));
+        else if (value != old)
+            await connection.ExecuteAsync(tx, "UPDATE statistics SET value = @v WHERE account_id = @a AND name = @n",
+                ("@v", value), ("@a", accountId), ("@n", name));
+        if (name == Statistics.Income && value != old) await RankBuckets.MoveAsync(connection, tx, name, old, value);
+        if (value == int.MaxValue && (old ?? 0) < int.MaxValue) Saturated.Add(name);
+    }
+
+    async Task FirstTruckAsync(LedgerStep step)
+    {
+        var existing = await connection.QueryAsync(tx, "SELECT id, name FROM characters WHERE account_id = @a AND type = @t",
+            r => (Id: r.GetString(0), Name: r.GetString(1)), ("@a", accountId), ("@t", step.Item));
+        if (existing.Count > 0)
+        {
+            FirstTruck = existing[0];
+        }
+        else
+        {
+            await CreateCharacterAsync(step.Id!, step.Name!, step.Item!);
+            await LedgerAsync(0, step.Item, step.Id, null);
+            FirstTruck = (step.Id!, step.Name!);
+        }
+        await connection.ExecuteAsync(tx, "UPDATE accounts SET first_truck_character = @c WHERE id = @a AND first_truck_character IS NULL",
+            ("@c", FirstTruck.Value.Id), ("@a", accountId));
+    }
+
+    Task LedgerAsync(long amount, string? itemId, string? characterId, string? entry) =>
+        connection.ExecuteAsync(tx,
             "INSERT INTO ledger (account_id, request_id, operation, currency, amount, balance_after, item_id, character_id, created_at) " +
             "VALUES (@a, @r, @o, @c, @m, @b, @i, @ch, @now)",
-            ("@a", AccountId), ("@r", requestId), ("@o", operationName ?? operation), ("@c", currency), ("@m", amount), ("@b", after),
-            ("@i", itemId), ("@ch", characterId), ("@now", Now));
+            ("@a", accountId), ("@r", requestId), ("@o", entry ?? operation), ("@c", currency), ("@m", amount), ("@b", Balance),
+            ("@i", itemId), ("@ch", characterId), ("@now", now));
 }

@@ -6,54 +6,54 @@ using Roadvane.Backend.Economy;
 using Roadvane.Backend.Errors;
 using Roadvane.Backend.Leaderboards;
 using Roadvane.Backend.Storage;
-using Microsoft.AspNetCore.Mvc;
 
 namespace Roadvane.Backend.Endpoints;
 
 /// <summary>
 /// The HTTP interface of the game: JSON bodies in and out, POST for every operation, GET for the health
-/// probe and the remote configuration. Every path under /api/ but the sign-ins needs a session ticket.
+/// probe and the remote configuration. Every path under /api/ but the sign-ins needs a session ticket,
+/// checked by <see cref="SessionGate"/> before the body is read; bodies are read by <see cref="JsonBody{T}"/>.
 /// </summary>
 public static class ApiEndpoints
 {
-    public const string SignInPolicy = "sign-in";
-
     public static void Map(WebApplication app)
     {
         app.MapGet("/health", () => new HealthResult("ok"));
         app.MapGet("/api/config", (Microsoft.Extensions.Options.IOptionsSnapshot<Settings.RemoteConfigSettings> config) =>
             new Dictionary<string, bool> { ["AllowLogin"] = config.Value.AllowLogin });
 
-        var signIn = app.MapGroup("/api/auth").RequireRateLimiting(SignInPolicy);
-        signIn.MapPost("/custom-id", (LoginWithCustomIdRequest r, SignInService s, SignInThrottle throttle) =>
+        var signIn = app.MapGroup("/api/auth").RequireRateLimiting(Hosting.RouteRateLimits.SignInPolicy);
+        signIn.MapPost("/custom-id", (JsonBody<LoginWithCustomIdRequest> body, SignInService s, SignInThrottle throttle) =>
         {
+            var r = body.Value;
             throttle.Take("custom:" + r.CustomId);
             return s.WithCustomIdAsync(r);
         });
-        signIn.MapPost("/platform", (LoginWithPlatformRequest r, SignInService s, SignInThrottle throttle) =>
+        signIn.MapPost("/platform", (JsonBody<LoginWithPlatformRequest> body, SignInService s, SignInThrottle throttle) =>
         {
+            var r = body.Value;
             throttle.Take("platform:" + r.ServerAuthCode);
             return s.WithPlatformAsync(r);
         });
 
-        var api = app.MapGroup("/api").AddEndpointFilter<SessionFilter>();
+        var api = app.MapGroup("/api").WithMetadata(SessionRequired.Metadata);
 
         // Server functions: run with the server's own rights for the signed-in caller only.
         api.MapPost("/functions/validate-session", (HttpContext h) => new ValidateSessionResult(true, CallerAccount.Of(h)));
-        api.MapPost("/functions/grant-items", (GrantItemsRequest r, HttpContext h, EconomyService e) =>
-            e.GrantAvatarsAsync(CallerAccount.Of(h), RequestId(h), r));
+        api.MapPost("/auth/sign-out", async (JsonBody<SignOutRequest> body, HttpContext h, SessionTickets tickets) =>
+            new SignOutResult(await tickets.RevokeAsync(CallerAccount.Of(h), SessionGate.Ticket(h.Request)!, body.Value.AllSessions)));
 
-        api.MapPost("/player/display-name", async (UpdateDisplayNameRequest r, HttpContext h, StoreDatabase store) =>
+        api.MapPost("/player/display-name", async (JsonBody<UpdateDisplayNameRequest> body, HttpContext h, StoreDatabase store) =>
         {
-            var name = InputRules.DisplayName(r.DisplayName);
+            var name = InputRules.DisplayName(body.Value.DisplayName);
             await using var c = await store.OpenAsync();
             await c.ExecuteAsync(null, "UPDATE accounts SET display_name = @n WHERE id = @a", ("@n", name), ("@a", CallerAccount.Of(h)));
             return new UpdateDisplayNameResult(name);
         });
-        api.MapPost("/player/combined-info", async (CombinedInfoRequest r, HttpContext h, StoreDatabase store, PlayerData data) =>
+        api.MapPost("/player/combined-info", async (JsonBody<CombinedInfoRequest> body, HttpContext h, StoreDatabase store, PlayerData data) =>
         {
             await using var c = await store.OpenAsync();
-            return await data.CombinedInfoAsync(c, null, CallerAccount.Of(h), r);
+            return await data.CombinedInfoAsync(c, null, CallerAccount.Of(h), body.Value);
         });
         api.MapPost("/player/inventory", async (HttpContext h, StoreDatabase store, PlayerData data) =>
         {
@@ -61,8 +61,9 @@ public static class ApiEndpoints
             await using var c = await store.OpenAsync();
             return new InventoryResult(await PlayerData.InventoryAsync(c, null, account, null), await data.CurrencyAsync(c, null, account));
         });
-        api.MapPost("/characters/inventory", async (CharacterInventoryRequest r, HttpContext h, StoreDatabase store, EconomyService e) =>
+        api.MapPost("/characters/inventory", async (JsonBody<CharacterInventoryRequest> body, HttpContext h, StoreDatabase store, EconomyService e) =>
         {
+            var r = body.Value;
             e.Version(r.CatalogVersion);
             var account = CallerAccount.Of(h);
             var characterId = InputRules.Token(r.CharacterId, 64, "characterId");
@@ -72,35 +73,39 @@ public static class ApiEndpoints
             return new CharacterInventoryResult(characterId, await PlayerData.InventoryAsync(c, null, account, characterId));
         });
 
-        api.MapPost("/catalog", (CatalogRequest r, TitleCatalog catalog, EconomyService e) =>
+        api.MapPost("/catalog", (JsonBody<CatalogRequest> body, TitleCatalog catalog, EconomyService e) =>
         {
-            e.Version(r.CatalogVersion);
+            e.Version(body.Value.CatalogVersion);
             return new CatalogResult(catalog.Items.ToList());
         });
 
-        api.MapPost("/characters/grant", (GrantCharacterRequest r, HttpContext h, EconomyService e) =>
-            e.GrantFirstTruckAsync(CallerAccount.Of(h), RequestId(h), r));
-        api.MapPost("/purchase", (PurchaseItemRequest r, HttpContext h, EconomyService e) =>
-            e.PurchaseAsync(CallerAccount.Of(h), RequestId(h), r));
-        api.MapPost("/purchase/character", (PurchaseCharacterRequest r, HttpContext h, EconomyService e) =>
-            e.PurchaseCharacterAsync(CallerAccount.Of(h), RequestId(h), r));
-        api.MapPost("/purchase/for-character", (PurchaseForCharacterRequest r, HttpContext h, EconomyService e) =>
-            e.PurchaseForCharacterAsync(CallerAccount.Of(h), RequestId(h), r));
-        api.MapPost("/currency/add", (ModifyCurrencyRequest r, HttpContext h, EconomyService e) =>
-            e.AddAsync(CallerAccount.Of(h), RequestId(h), r));
-        api.MapPost("/currency/subtract", (ModifyCurrencyRequest r, HttpContext h, EconomyService e) =>
-            e.SubtractAsync(CallerAccount.Of(h), RequestId(h), r));
+        // The operations that move money or items: the caller's account, the request id, the body.
+        void Move<TRequest, TResult>(string path, Func<EconomyService, Func<string, string?, TRequest, Task<TResult>>> operation)
+            where TRequest : class =>
+            api.MapPost(path, (JsonBody<TRequest> body, HttpContext h, EconomyService e) => operation(e)(CallerAccount.Of(h), RequestId(h), body.Value));
+        Move<GrantCharacterRequest, GrantCharacterResult>("/characters/grant", e => e.GrantFirstTruckAsync);
+        Move<PurchaseItemRequest, PurchaseItemResult>("/purchase", e => e.PurchaseAsync);
+        Move<PurchaseCharacterRequest, GrantCharacterResult>("/purchase/character", e => e.PurchaseCharacterAsync);
+        Move<PurchaseForCharacterRequest, PurchaseItemResult>("/purchase/for-character", e => e.PurchaseForCharacterAsync);
+        Move<ModifyCurrencyRequest, ModifyCurrencyResult>("/currency/add", e => e.AddAsync);
+        Move<ModifyCurrencyRequest, ModifyCurrencyResult>("/currency/subtract", e => e.SubtractAsync);
+        Move<GrantItemsRequest, GrantItemsResult>("/functions/grant-items", e => e.GrantAvatarsAsync);
 
-        api.MapPost("/statistics/update", (UpdateStatisticsRequest r, HttpContext h, StatisticsService s) =>
-            s.UpdateAsync(CallerAccount.Of(h), r));
-        api.MapPost("/leaderboard", (LeaderboardRequest r, LeaderboardService l) => l.TopAsync(r));
-        api.MapPost("/leaderboard/around-player", (LeaderboardAroundPlayerRequest r, HttpContext h, LeaderboardService l) =>
-            l.AroundAsync(CallerAccount.Of(h), r));
+        api.MapPost("/statistics/update", (JsonBody<UpdateStatisticsRequest> body, HttpContext h, StatisticsService s) =>
+            s.UpdateAsync(CallerAccount.Of(h), body.Value));
+        api.MapPost("/leaderboard", (JsonBody<LeaderboardRequest> body, LeaderboardService l) => l.TopAsync(body.Value));
+        api.MapPost("/leaderboard/around-player", (JsonBody<LeaderboardAroundPlayerRequest> body, HttpContext h, LeaderboardService l) =>
+            l.AroundAsync(CallerAccount.Of(h), body.Value));
 
-        api.MapPost("/analytics/events", (AnalyticsEventRequest r, HttpContext h, AnalyticsService a) =>
-            a.RecordAsync(CallerAccount.Of(h), r));
+        api.MapPost("/analytics/events", (JsonBody<AnalyticsEventRequest> body, HttpContext h, AnalyticsService a) =>
+            a.RecordAsync(CallerAccount.Of(h), body.Value));
     }
 
-    static string? RequestId(HttpContext h) =>
-        h.Request.Headers.TryGetValue(LedgerRunner.RequestIdHeader, out var id) && id.Count > 0 ? id.ToString() : null;
+    static string? RequestId(HttpContext h)
+    {
+        var ids = h.Request.Headers[LedgerRunner.RequestIdHeader];
+        if (ids.Count > 1)
+            throw new BackendException(BackendErrorCode.InvalidRequest, $"Header {LedgerRunner.RequestIdHeader} is given more than once.");
+        return ids.Count == 1 ? ids[0] : null;
+    }
 }

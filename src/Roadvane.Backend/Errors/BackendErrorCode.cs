@@ -19,10 +19,13 @@ namespace Roadvane.Backend.Errors;
 /// <item><term>1010</term><description>unknown virtual currency (HTTP 400)</description></item>
 /// <item><term>1011</term><description>price mismatch: the price the client shows differs from the catalog price (HTTP 409)</description></item>
 /// <item><term>1012</term><description>not allowed: the operation may not be run for this item or account (HTTP 403)</description></item>
-/// <item><term>1013</term><description>too many requests: sign-in rate limit reached (HTTP 429)</description></item>
+/// <item><term>1013</term><description>too many requests: a rate limit of the route, the sign-in or the operator key was reached; the answer carries Retry-After (HTTP 429)</description></item>
 /// <item><term>1014</term><description>not yet available: the item's cool-down (the daily gift) has not run out (HTTP 409)</description></item>
 /// <item><term>1015</term><description>unknown statistic (HTTP 400)</description></item>
 /// <item><term>1016</term><description>no such operation: unknown path or method (HTTP 404)</description></item>
+/// <item><term>1017</term><description>request id conflict: the request id was used before for another request (another operation or another body) (HTTP 409)</description></item>
+/// <item><term>1018</term><description>body too large: the body is larger than the operation accepts (HTTP 413)</description></item>
+/// <item><term>1019</term><description>unsupported media type: the body is not JSON in UTF-8 (HTTP 415)</description></item>
 /// <item><term>1031</term><description>value already exists: the item, truck or character is already owned (HTTP 409)</description></item>
 /// <item><term>1059</term><description>insufficient funds: the balance is below the price or amount (HTTP 409)</description></item>
 /// <item><term>1500</term><description>internal error: logged on the server; the answer carries no detail (HTTP 500)</description></item>
@@ -49,6 +52,9 @@ public enum BackendErrorCode
     NotYetAvailable = 1014,
     UnknownStatistic = 1015,
     NoSuchOperation = 1016,
+    RequestIdConflict = 1017,
+    BodyTooLarge = 1018,
+    UnsupportedMediaType = 1019,
     ValueAlreadyExists = 1031,
     InsufficientFunds = 1059,
     InternalError = 1500,
@@ -64,7 +70,9 @@ public static class BackendErrorStatus
         BackendErrorCode.AccountNotFound or BackendErrorCode.ItemNotFound or BackendErrorCode.CharacterNotFound
             or BackendErrorCode.NoSuchOperation => 404,
         BackendErrorCode.ValueOverflow or BackendErrorCode.PriceMismatch or BackendErrorCode.NotYetAvailable
-            or BackendErrorCode.ValueAlreadyExists or BackendErrorCode.InsufficientFunds => 409,
+            or BackendErrorCode.ValueAlreadyExists or BackendErrorCode.InsufficientFunds or BackendErrorCode.RequestIdConflict => 409,
+        BackendErrorCode.BodyTooLarge => 413,
+        BackendErrorCode.UnsupportedMediaType => 415,
         BackendErrorCode.TooManyRequests => 429,
         BackendErrorCode.InternalError => 500,
         _ => 400,

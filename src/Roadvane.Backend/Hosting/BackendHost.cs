@@ -16,7 +16,10 @@ public sealed class BackendHostOptions
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Serve the desktop platform-account issuer. Its HMAC secret is random per start unless given in <see cref="Settings"/>.</summary>
+    /// <summary>
+    /// Serve the desktop platform-account issuer, to callers that send <see cref="RunningBackend.PlatformIssuerKey"/>.
+    /// Its HMAC secret is random per start unless given in <see cref="Settings"/>.
+    /// </summary>
     public bool PlatformIssuer { get; init; } = true;
 
     /// <summary>Any further settings, as configuration keys ("Storage:Provider", "Economy:MaxAmountPerRequest" ...); they win over the defaults.</summary>
@@ -24,12 +27,18 @@ public sealed class BackendHostOptions
 
     /// <summary>Log to the console (off by default: the game has its own log).</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>A further log to write to (the game's own, or a test's).</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
 }
 
 /// <summary>A backend running on loopback; dispose it to stop.</summary>
-public sealed class RunningBackend(WebApplication app, Uri baseAddress) : IAsyncDisposable
+public sealed class RunningBackend(WebApplication app, Uri baseAddress, string? platformIssuerKey) : IAsyncDisposable
 {
     public Uri BaseAddress { get; } = baseAddress;
+
+    /// <summary>The key the platform-account issuer asks for; hand it to this process's game client only. Null when the issuer is off.</summary>
+    public string? PlatformIssuerKey { get; } = platformIssuerKey;
     public IServiceProvider Services => app.Services;
 
     public async ValueTask DisposeAsync()
@@ -48,9 +57,9 @@ public static class BackendHost
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
         var settings = new Dictionary<string, string?>
         {
+            ["AllowedHosts"] = "127.0.0.1;localhost;[::1]",
             ["Storage:Provider"] = "Sqlite",
             ["Storage:ConnectionString"] = "Data Source=" + Path.Combine(options.DataFolder, BackendHostOptions.DatabaseFileName),
-            ["Auth:PlatformIssuerEnabled"] = options.PlatformIssuer ? "true" : "false",
             ["Auth:PlatformCodeSecret"] = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)),
         };
         foreach (var (key, value) in options.Settings) settings[key] = value;
@@ -58,12 +67,24 @@ public static class BackendHost
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole();
+        if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         BackendApp.ConfigureServices(builder);
+        var issuer = options.PlatformIssuer ? new Accounts.PlatformIssuerKey() : null;
+        if (issuer != null) builder.Services.AddSingleton(issuer);
         var app = builder.Build();
-        await BackendApp.PrepareAsync(app);
-        BackendApp.ConfigurePipeline(app);
-        await app.StartAsync();
+        try
+        {
+            await BackendApp.PrepareAsync(app);
+            BackendApp.ConfigurePipeline(app);
+            await app.StartAsync();
+        }
+        catch
+        {
+            // A refused start (a broken catalog or setting, a busy port) leaves no store or thread behind.
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"));
+        return new RunningBackend(app, new Uri(address.Replace("[::]", "127.0.0.1").TrimEnd('/') + "/"), issuer?.Value);
     }
 }

@@ -7,19 +7,46 @@ namespace Roadvane.Backend.Leaderboards;
 
 /// <summary>
 /// The "income" leaderboard: highest value first, ties by account id, positions from 0. The index
-/// statistics_rank (name, value, account_id) serves the pages; <see cref="RankBuckets"/> the rank count.
+/// statistics_rank (name, value DESC, account_id) serves the pages; <see cref="RankBuckets"/> the rank count and where a page starts.
 /// </summary>
 public sealed class LeaderboardService(StoreDatabase store)
 {
     public const int MaxResults = 100;
 
+    /// <summary>
+    /// A page of the board from a start position within it. The page is found by rank band, not by OFFSET
+    /// over the whole board: the bands (<see cref="RankBuckets"/>) say which band holds the start position
+    /// and how many players rank above that band, so only the rows of that one band are stepped over.
+    /// </summary>
     public async Task<LeaderboardResult> TopAsync(LeaderboardRequest request)
     {
         var name = Statistic(request.StatisticName);
         var count = Count(request.MaxResultsCount);
-        if (request.StartPosition < 0) throw new BackendException(BackendErrorCode.InvalidRequest, "Field startPosition must be 0 or more.");
+        var start = request.StartPosition;
+        if (start < 0) throw new BackendException(BackendErrorCode.InvalidRequest, "Field startPosition must be 0 or more.");
         await using var c = await store.OpenAsync();
-        return new LeaderboardResult(await PageAsync(c, name, request.StartPosition, count));
+        // The first band from the top whose players reach past the start position, and the players above it.
+        var bands = await c.QueryAsync(null,
+            // (A band's count fits 32 bits; summed as such PostgreSQL adds in bigint instead of numeric.)
+            "SELECT bucket, above FROM (SELECT bucket, players, " +
+            "SUM(CAST(players AS INTEGER)) OVER (ORDER BY bucket DESC ROWS UNBOUNDED PRECEDING) - players AS above FROM statistic_buckets WHERE name = @n) b " +
+            "WHERE above + players > @s ORDER BY bucket DESC LIMIT 1",
+            r => (Band: r.Long(0), Above: r.Long(1)), ("@n", name), ("@s", start));
+        if (bands.Count == 0)
+        {
+            if (start == 0) return new LeaderboardResult([]);
+            var players = await c.ScalarAsync(null, "SELECT COALESCE(SUM(players), 0) FROM statistic_buckets WHERE name = @n", ("@n", name));
+            throw new BackendException(BackendErrorCode.InvalidRequest, $"Field startPosition must be below the number of players on the board ({players}).");
+        }
+        var (band, above) = bands[0];
+        // The rows skipped inside the band come from the index alone; only the page's rows are joined to their names.
+        var rows = await c.QueryAsync(null,
+            "SELECT s.account_id, a.display_name, s.value FROM (SELECT account_id, value FROM statistics " +
+            "WHERE name = @n AND value < @top ORDER BY value DESC, account_id ASC LIMIT @l OFFSET @o) s " +
+            "JOIN accounts a ON a.id = s.account_id ORDER BY s.value DESC, s.account_id ASC",
+            r => (Account: r.GetString(0), Name: r.Text(1), Value: (int)r.Long(2)),
+            ("@n", name), ("@top", (band + 1) * RankBuckets.Width), ("@l", count), ("@o", start - above));
+        return new LeaderboardResult(rows.Select((r, i) => new LeaderboardEntry(start + i, r.Name, r.Account, r.Value)).ToList());
     }
 
     /// <summary>
@@ -78,15 +105,6 @@ public sealed class LeaderboardService(StoreDatabase store)
         if (rows.Count < limit)
             rows.AddRange(await c.QueryAsync(null, select + other + " LIMIT @l", Read, ("@n", name), ("@v", value), ("@l", limit - rows.Count)));
         return rows;
-    }
-
-    static async Task<List<LeaderboardEntry>> PageAsync(System.Data.Common.DbConnection c, string name, int start, int count)
-    {
-        var rows = await c.QueryAsync(null,
-            "SELECT s.account_id, a.display_name, s.value FROM statistics s JOIN accounts a ON a.id = s.account_id " +
-            "WHERE s.name = @n ORDER BY s.value DESC, s.account_id ASC LIMIT @l OFFSET @o",
-            r => (Account: r.GetString(0), Name: r.Text(1), Value: (int)r.Long(2)), ("@n", name), ("@l", count), ("@o", start));
-        return rows.Select((r, i) => new LeaderboardEntry(start + i, r.Name, r.Account, r.Value)).ToList();
     }
 
     static string Statistic(string? name) =>

@@ -25,14 +25,14 @@ public sealed class AuthSettings
     /// <summary>Lifetime of a platform auth code.</summary>
     public int PlatformCodeSeconds { get; set; } = 120;
 
-    /// <summary>Serve the desktop platform-account issuer (loopback callers only).</summary>
-    public bool PlatformIssuerEnabled { get; set; }
-
     /// <summary>Sign-ins allowed per remote address per minute.</summary>
     public int SignInsPerAddressPerMinute { get; set; } = 60;
 
     /// <summary>Sign-ins allowed per custom id or platform account per minute.</summary>
     public int SignInsPerAccountPerMinute { get; set; } = 10;
+
+    /// <summary>Live sessions one account may hold; a new sign-in ends the oldest beyond this.</summary>
+    public int MaxSessionsPerAccount { get; set; } = 5;
 }
 
 /// <summary>"Economy" section: operator caps.</summary>
@@ -54,6 +54,23 @@ public sealed class RemoteConfigSettings
 /// <summary>"Operator" section.</summary>
 public sealed class OperatorSettings
 {
-    /// <summary>Key of the operator endpoints (header "X-Operator-Key"); empty disables them.</summary>
+    /// <summary>Key of the operator endpoints (header "X-Operator-Key"), at least <see cref="MinKeyLength"/> characters; empty disables them.</summary>
     public string Key { get; set; } = "";
+
+    /// <summary>Wrong keys one remote address may send per minute; past that every attempt is refused (429) until the minute is over.</summary>
+    public int FailedAttemptsPerMinute { get; set; } = 5;
+
+    public const int MinKeyLength = 32;
+}
+
+/// <summary>"RateLimits" section: requests per minute one caller may send to one route.</summary>
+public sealed class RateLimitSettings
+{
+    /// <summary>Requests per minute per route for each account (each remote address on routes without a sign-in).</summary>
+    public int PerMinute { get; set; } = 120;
+
+    /// <summary>Per-route overrides by route name ("purchase", "currency-add", "leaderboard", "auth-custom-id", "health" ...).</summary>
+    public Dictionary<string, int> Routes { get; set; } = [];
+
+    public int For(string route) => Math.Max(1, Routes.TryGetValue(route, out var permits) ? permits : PerMinute);
 }

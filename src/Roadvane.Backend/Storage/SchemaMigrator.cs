@@ -9,7 +9,13 @@ namespace Roadvane.Backend.Storage;
 /// </summary>
 public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> log)
 {
-    static readonly string[] Steps =
+    /// <summary>A migration step; <see cref="Only"/> names the one store it is for (the other records it as done and runs nothing).</summary>
+    sealed record Step(string Sql, StoreProvider? Only = null)
+    {
+        public static implicit operator Step(string sql) => new(sql);
+    }
+
+    static readonly Step[] Steps =
     [
         """
         CREATE TABLE accounts (
@@ -90,6 +96,18 @@ public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> 
         INSERT INTO statistic_buckets (name, bucket, players)
             SELECT name, value / 4096, COUNT(*) FROM statistics WHERE value >= 0 GROUP BY name, value / 4096;
         """,
+        // A request id is bound to its request: a retry must carry the same body.
+        "ALTER TABLE requests ADD COLUMN request_hash TEXT NULL;",
+        // PostgreSQL runs each money operation in one call of a server-side function.
+        new(Economy.PostgresLedgerFunction.Create, StoreProvider.Postgres),
+        // The board's own order (highest value first, ties by account id) as one index, read forward for
+        // pages and the players below, backward for the players above.
+        """
+        DROP INDEX statistics_rank;
+        CREATE INDEX statistics_rank ON statistics (name, value DESC, account_id);
+        """,
+        // An account's sessions, newest last: the cap on live sessions and signing out everywhere.
+        "CREATE INDEX sessions_account ON sessions (account_id, expires_at);",
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)
@@ -107,7 +125,8 @@ public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> 
             for (var step = current; step < Steps.Length; step++)
             {
                 await using var tx = await connection.BeginTransactionAsync(ct);
-                await connection.ExecuteAsync(tx, Steps[step].Replace("{ID}", id));
+                if (Steps[step].Only is not { } only || only == store.Provider)
+                    await connection.ExecuteAsync(tx, Steps[step].Sql.Replace("{ID}", id));
                 await connection.ExecuteAsync(tx, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", step + 1));
                 await tx.CommitAsync(ct);
                 log.LogInformation("Schema upgraded to version {Version} on {Provider}", step + 1, store.Provider);

@@ -37,6 +37,17 @@ public sealed class ValidateSessionResult
     public string AccountId { get; set; } = "";
 }
 
+/// <summary>Ends the client's session on the server; with <see cref="AllSessions"/> every session of the account (every device).</summary>
+public sealed class SignOutRequest
+{
+    public bool AllSessions { get; set; }
+}
+
+public sealed class SignOutResult
+{
+    public int SessionsEnded { get; set; }
+}
+
 public sealed class UpdateDisplayNameRequest
 {
     public string DisplayName { get; set; } = "";

@@ -13,6 +13,12 @@ public sealed class HttpGameBackendOptions
 
     /// <summary>Longest wait for one answer; then the operation fails with <see cref="BackendError.Timeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The key of the platform-account issuer of a backend this process started itself (handed over in
+    /// process, never stored); sent with <see cref="HttpGameBackend.GetPlatformAuthCode"/>. Null for a remote backend.
+    /// </summary>
+    public string? PlatformIssuerKey { get; set; }
 }
 
 /// <summary>
@@ -23,11 +29,13 @@ public sealed class HttpGameBackendOptions
 public sealed class HttpGameBackend : IGameBackend, IDisposable
 {
     const string RequestIdHeader = "Idempotency-Key";
+    const string PlatformIssuerKeyHeader = "X-Platform-Issuer-Key";
 
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly HttpClient _http;
     readonly TimeSpan _timeout;
+    readonly string? _platformIssuerKey;
     readonly Action<Action> _post;
     readonly ILogger _log;
     volatile string? _ticket;
@@ -38,6 +46,7 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         _http.BaseAddress = options.BaseAddress;
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         _timeout = options.Timeout;
+        _platformIssuerKey = options.PlatformIssuerKey;
         _post = postToMainThread;
         _log = log ?? (ILogger)NullLogger.Instance;
     }
@@ -52,6 +61,13 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
 
     public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) =>
         Send("api/functions/validate-session", new { }, onSuccess, onError, ticket: request.SessionTicket);
+
+    public void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError)
+    {
+        var ticket = _ticket;
+        _ticket = null;
+        Send("api/auth/sign-out", request, onSuccess, onError, ticket: ticket ?? "");
+    }
 
     public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) =>
         Send("api/player/display-name", request, onSuccess, onError);
@@ -108,7 +124,8 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         Start(HttpMethod.Get, "health", null, onSuccess, onError, ticket: null, requestId: null, signIn: false);
 
     public void GetPlatformAuthCode(PlatformAuthCodeRequest request, Action<PlatformAuthCodeResult> onSuccess, Action<BackendError> onError) =>
-        Start(HttpMethod.Post, "platform/auth-code", request, onSuccess, onError, ticket: null, requestId: null, signIn: false);
+        Start(HttpMethod.Post, "platform/auth-code", request, onSuccess, onError, ticket: null, requestId: null, signIn: false,
+            header: _platformIssuerKey == null ? null : (PlatformIssuerKeyHeader, _platformIssuerKey));
 
     void Send<TResult>(string path, object body, Action<TResult> onSuccess, Action<BackendError> onError,
         bool signIn = false, RetryableRequest? retryable = null, string? ticket = null)
@@ -118,11 +135,11 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     }
 
     void Start<TResult>(HttpMethod method, string path, object? body, Action<TResult> onSuccess, Action<BackendError> onError,
-        string? ticket, string? requestId, bool signIn)
+        string? ticket, string? requestId, bool signIn, (string Name, string Value)? header = null)
     {
         _ = Task.Run(async () =>
         {
-            var (result, error) = await ExchangeAsync<TResult>(method, path, body, ticket, requestId);
+            var (result, error) = await ExchangeAsync<TResult>(method, path, body, ticket, requestId, header);
             if (error != null)
             {
                 if (error.Code == BackendError.NotSignedIn && ticket != null && ticket == _ticket) _ticket = null;
@@ -135,7 +152,8 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         });
     }
 
-    async Task<(TResult? Result, BackendError? Error)> ExchangeAsync<TResult>(HttpMethod method, string path, object? body, string? ticket, string? requestId)
+    async Task<(TResult? Result, BackendError? Error)> ExchangeAsync<TResult>(HttpMethod method, string path, object? body, string? ticket,
+        string? requestId, (string Name, string Value)? header)
     {
         using var timeout = new CancellationTokenSource(_timeout);
         try
@@ -144,6 +162,7 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
             if (body != null) message.Content = JsonContent.Create(body, body.GetType(), options: Json);
             if (!string.IsNullOrEmpty(ticket)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
             if (requestId != null) message.Headers.TryAddWithoutValidation(RequestIdHeader, requestId);
+            if (header is { } extra) message.Headers.TryAddWithoutValidation(extra.Name, extra.Value);
             using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
             var text = await response.Content.ReadAsStringAsync(timeout.Token);
             if (!response.IsSuccessStatusCode) return (default, ReadError(text, (int)response.StatusCode));

@@ -33,6 +33,9 @@ public interface IGameBackend
     /// <summary>Has the server check a session ticket (a server function; the ticket never grants more than its own account).</summary>
     void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError);
 
+    /// <summary>Ends the session: the client forgets its ticket at once (<see cref="IsSignedIn"/> is false) and the server ends it for good.</summary>
+    void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError);
+
     void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError);
 
     /// <summary>The parts of the player's data the request asks for.</summary>

@@ -24,6 +24,7 @@ public sealed class UnavailableGameBackend : IGameBackend
     public void LoginWithCustomId(LoginWithCustomIdRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void LoginWithPlatform(LoginWithPlatformRequest request, Action<LoginResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetPlayerCombinedInfo(CombinedInfoRequest request, Action<CombinedInfoPayload> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetCatalogItems(GetCatalogItemsRequest request, Action<GetCatalogItemsResult> onSuccess, Action<BackendError> onError) => Fail(onError);

@@ -46,11 +46,13 @@ public sealed class ClientPlatform
     /// The layers for a backend at <paramref name="baseAddress"/>: the HTTP client, a probe of
     /// <paramref name="probeAddress"/> (the backend's health address unless given), the desktop
     /// platform account and the device id file in <paramref name="dataFolder"/> (the user's data folder unless given).
+    /// <paramref name="platformIssuerKey"/> is the key of a backend this process started itself.
     /// </summary>
-    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null, StartupNotice? notice = null)
+    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null,
+        StartupNotice? notice = null, string? platformIssuerKey = null)
     {
         if (!baseAddress.AbsoluteUri.EndsWith('/')) baseAddress = new Uri(baseAddress.AbsoluteUri + "/");
-        var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress }, queue.Post);
+        var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress, PlatformIssuerKey = platformIssuerKey }, queue.Post);
         return new ClientPlatform
         {
             Backend = backend,

@@ -26,7 +26,7 @@ public static class GameApp
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
         var platform = options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice)
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice, platformIssuerKey: options.PlatformIssuerKey)
             : ClientPlatform.Offline(options.DataFolder, options.Notice);
         services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
         if (options.MenuPage is { } page && !MenuSceneBuilder.IsPageName(page))

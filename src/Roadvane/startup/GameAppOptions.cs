@@ -20,6 +20,9 @@ public sealed record GameAppOptions
     /// <summary>Folder of the device id; the user's data folder unless given.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The platform-issuer key of a backend this process started itself (see <see cref="Roadvane.Platform.HttpGameBackendOptions.PlatformIssuerKey"/>).</summary>
+    public string? PlatformIssuerKey { get; init; }
+
     /// <summary>The authored content of the run; the shipped content unless given (tests hand in their own).</summary>
     public GameContent? Content { get; init; }
 
