@@ -33,6 +33,8 @@ public partial class LanguageFileTests
         { "truck_price", ["{0}"] }, { "truck_series", ["{0}"] }, { "truck_type", ["{0}"] },
         { "trucks_owned", ["{0}", "{1}"] },
         { "balance", ["{0}"] },
+        { "garage_power", ["{0}"] }, { "garage_top_speed", ["{0}"] }, { "garage_weight", ["{0}"] },
+        { "garage_no_price", [] }, { "garage_offline", [] }, { "none", [] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
     };

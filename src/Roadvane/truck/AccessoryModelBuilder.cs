@@ -41,7 +41,28 @@ public static class AccessoryModelBuilder
         accessory.colorMaterial = paint;
         accessory.defaultColor = paint.Color;
         accessory.stockExhausts = stockExhausts.ToArray();
+        CloseUps(chassis, root, at);
         return accessory;
+    }
+
+    /// <summary>
+    /// The garage's close-ups of this model, in the order guard, roof, exhaust: each a <see cref="WheelCamera"/>
+    /// below "Accessories/Views", looking at where that group is fitted.
+    /// </summary>
+    private static void CloseUps(GameObject chassis, GameObject root, Mounts at)
+    {
+        var views = root.AddChild("Views");
+        float stackTop = at.CabTop + 1.4f;
+        View(chassis, views, "Guard View", new Vector3(2.2f, 1.7f, at.FrontZ + 3.8f), new Vector3(0, at.GuardTop * 0.6f, at.FrontZ));
+        View(chassis, views, "Roof View", new Vector3(2.4f, at.CabTop + 1.8f, at.CabFrontZ + 2.8f), new Vector3(0, at.CabTop + 0.2f, at.CabFrontZ - 0.4f));
+        View(chassis, views, "Exhaust View", new Vector3(4.6f, stackTop * 0.55f, at.CabBackZ + 1.6f), new Vector3(1.0f, stackTop * 0.45f, at.CabBackZ - 0.2f));
+    }
+
+    private static void View(GameObject chassis, GameObject views, string name, Vector3 from, Vector3 lookAt)
+    {
+        var go = views.AddChild(name).At(from);
+        go.Transform.LookAt(chassis.Transform.TransformPoint(lookAt));
+        go.AddComponent<WheelCamera>();
     }
 
     private static TruckAccessory.Accessory[] Group(GameObject root, string name, TruckAccessoriesTables.Accessory[] table,

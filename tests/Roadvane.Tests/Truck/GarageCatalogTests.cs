@@ -38,6 +38,18 @@ public class GarageCatalogTests
         if (itemId != "truck_01") Assert.True(item.Price > 0, $"{itemId} is sold for nothing");
     }
 
+    [Theory]
+    [MemberData(nameof(SoldItems))]
+    public void Every_part_the_garage_sells_has_a_name_in_every_language(string itemId, string itemClass)
+    {
+        if (itemClass == "truck") return;
+        foreach (var file in Directory.GetFiles(ContentPaths.Of("lang"), "*.json").Where(f => !f.EndsWith("languages.json", StringComparison.Ordinal)))
+        {
+            var texts = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+            Assert.True(texts.ContainsKey(itemId) && ((string?)texts[itemId])?.Trim().Length > 0, $"{Path.GetFileName(file)} names no {itemId}");
+        }
+    }
+
     [Fact]
     public void The_default_truck_is_the_first_of_the_garage_and_every_truck_has_a_name_plate()
     {
