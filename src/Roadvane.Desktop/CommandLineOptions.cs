@@ -13,6 +13,8 @@ public sealed record CommandLineOptions
     public int Frames { get; init; } = DefaultScreenshotFrames;
     /// <summary>Scene to start in instead of the launcher.</summary>
     public string? Scene { get; init; }
+    /// <summary>Menu page the first menu opens on (a page type name, or Free); the home page when absent.</summary>
+    public string? Page { get; init; }
     /// <summary>Run uncapped for this many seconds, print "fps: N" and exit.</summary>
     public float? MeasureFpsSeconds { get; init; }
     public int Width { get; init; } = 1280;
@@ -31,6 +33,8 @@ public sealed record CommandLineOptions
         Usage: Roadvane.Desktop [options]
 
           --scene NAME            start in scene NAME (Launcher, Menu, ShipmentState)
+          --page NAME             open the menu on page NAME (Homepage, Company, Spin, Rank, DailyGift,
+                                  Garage, Map, Settings, or Free for the free coins page)
           --screenshot FILE       save a PNG of the window to FILE after --frames frames, then exit
           --frames N              frames to draw before the screenshot (default 30)
           --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
@@ -64,6 +68,11 @@ public sealed record CommandLineOptions
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--page":
+                    var page = Value();
+                    if (string.IsNullOrWhiteSpace(page)) return (null, "--page needs a page name");
+                    o = o with { Page = page };
                     break;
                 case "--screenshot":
                     var file = Value();

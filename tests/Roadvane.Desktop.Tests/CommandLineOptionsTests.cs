@@ -57,6 +57,16 @@ public class CommandLineOptionsTests
         Assert.Equal(CityView.Rig, CommandLineOptions.Parse([]).Options!.View);
     }
 
+    [Fact]
+    public void Page_names_the_menu_page_to_open_on()
+    {
+        var (o, error) = CommandLineOptions.Parse(["--scene", "Menu", "--page", "Garage", "--screenshot", "garage.png", "--frames", "240"]);
+
+        Assert.Null(error);
+        Assert.Equal(("Menu", "Garage", 240), (o!.Scene, o.Page, o.Frames));
+        Assert.Null(CommandLineOptions.Parse([]).Options!.Page);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -78,6 +88,8 @@ public class CommandLineOptionsTests
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
     [InlineData(new[] { "--size", "1280" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
     [InlineData(new[] { "--screenshot", "a.png", "--measure-fps", "3" }, "--screenshot and --measure-fps cannot be combined")]
+    [InlineData(new[] { "--page" }, "--page needs a page name")]
+    [InlineData(new[] { "--page", "--scene", "Menu" }, "--page needs a page name")]
     [InlineData(new[] { "--view" }, "--view needs overview or street")]
     [InlineData(new[] { "--view", "cab" }, "--view needs overview or street")]
     [InlineData(new[] { "--view", "Overview" }, "--view needs overview or street")]

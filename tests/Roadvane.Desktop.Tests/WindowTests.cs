@@ -41,7 +41,7 @@ public sealed class WindowTests : IDisposable
     [XvfbTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void Menu_title_is_drawn_as_text_at_any_window_size(int width, int height)
+    public void Menu_brand_is_drawn_as_text_at_any_window_size(int width, int height)
     {
         var shot = Path.Combine(_folder, $"title-{width}.png");
 
@@ -51,13 +51,47 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
         var png = PngImage.Read(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
-        // The white title sits near the top left, over the sky; the interface scales with the window.
+        // The brand, in the accent colour, sits at the left of the top bar; the interface scales with the window.
         float k = width / 1280f;
-        int white = 0;
-        for (int y = (int)(50 * k); y < 115 * k; y++)
-            for (int x = (int)(60 * k); x < 445 * k; x++)
-                if ((png.Pixel(x, y) >> 8 & 0xFFFFFF) is var rgb && (rgb >> 16) > 240 && (rgb >> 8 & 0xFF) > 240 && (rgb & 0xFF) > 240) white++;
-        Assert.True(white > 2000 * k * k, $"only {white} white pixels where the title should be");
+        int accent = 0;
+        for (int y = (int)(8 * k); y < 56 * k; y++)
+            for (int x = (int)(20 * k); x < 260 * k; x++)
+                if ((png.Pixel(x, y) >> 8 & 0xFFFFFF) is var rgb && (rgb >> 16) > 200 && (rgb >> 8 & 0xFF) is > 120 and < 200 && (rgb & 0xFF) < 110) accent++;
+        Assert.True(accent > 800 * k * k, $"only {accent} accent pixels where the brand should be");
+    }
+
+    [XvfbTheory]
+    [InlineData("Homepage", "Map", "Garage")]
+    public void Menu_pages_opened_with_page_each_draw_their_own_picture(params string[] pages)
+    {
+        var shots = new Dictionary<string, PngImage>();
+        foreach (var page in pages)
+        {
+            var file = Path.Combine(_folder, $"page-{page}.png");
+            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true);
+            Assert.True(result.ExitCode == 0, $"{page}: exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+            shots[page] = PngImage.Read(file);
+        }
+
+        foreach (var (page, png) in shots)
+        {
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < png.Height; y += 4)
+                for (int x = 0; x < png.Width; x += 4)
+                    colours.Add(png.Pixel(x, y));
+            Assert.True(colours.Count > 12, $"{page}: only {colours.Count} colours in the picture");
+        }
+        // Between the bars each page shows something else: a good share of that area differs pixel by pixel.
+        for (int i = 0; i < pages.Length; i++)
+            for (int j = i + 1; j < pages.Length; j++)
+            {
+                PngImage a = shots[pages[i]], b = shots[pages[j]];
+                int differ = 0, seen = 0;
+                for (int y = 80; y < a.Height - 80; y += 4)
+                    for (int x = 0; x < a.Width; x += 4, seen++)
+                        if (a.Pixel(x, y) != b.Pixel(x, y)) differ++;
+                Assert.True(differ > seen / 10, $"{pages[i]} and {pages[j]} look alike ({differ} of {seen} pixels differ)");
+            }
     }
 
     [LinuxFact]

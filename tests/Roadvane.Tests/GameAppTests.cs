@@ -32,6 +32,20 @@ public class GameAppTests
         Assert.Contains("ShipmentState", e.Message);
     }
 
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("FreeCoins")]
+    [InlineData("7")]
+    public void Unknown_menu_page_is_refused_with_the_page_names(string page)
+    {
+        using var game = new TestGame();
+
+        var e = Assert.Throws<ArgumentException>(() => GameApp.Configure(game.Host, new GameAppOptions { StartScene = "Menu", MenuPage = page }));
+
+        Assert.Contains($"'{page}'", e.Message);
+        Assert.Contains("Homepage, Company, Spin, Rank, DailyGift, Garage, Map, Settings, Free", e.Message);
+    }
+
     [Fact]
     public void Without_a_backend_the_launcher_offers_a_free_drive()
     {
@@ -91,19 +105,15 @@ public class GameAppTests
     }
 
     [Fact]
-    public void Menu_stand_in_plays_a_delivery_and_its_sound_toggle_pauses_audio()
+    public void Menu_opens_on_the_home_page_whose_drive_button_leads_to_the_map()
     {
         using var game = new TestGame();
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "Menu" });
         game.StepUntil(() => start.IsDone);
         game.Step();
 
-        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
-        Assert.True(game.Host.Audio.Paused);
-        Assert.True(game.Ui.Click("Canvas/Card/Tg Sound"));
-        Assert.False(game.Host.Audio.Paused);
-
-        Assert.True(game.Ui.Click("Canvas/Btn Play"));
-        game.StepUntil(() => game.Scene.Name == "ShipmentState", maxFrames: 400);
+        Assert.True(game.Ui.Click("Canvas/Pages/Page Homepage/Img Company/Btn LetsDrive"));
+        Assert.True(game.Ui.Find("Canvas/Pages/Page Map").ActiveSelf);
+        Assert.False(game.Ui.Find("Canvas/Pages/Page Homepage").ActiveSelf);
     }
 }

@@ -45,18 +45,19 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_lists_the_deliveries_of_the_content_it_is_given()
+    public void The_map_shows_the_deliveries_of_the_content_it_is_given()
     {
         var levels = new List<Level>
         {
-            new() { id = 0, cityName = "Lyon", payment = 120, deliveryTime = 90, deliveryType = "FOOD" },
-            new() { id = 1, cityName = "Graz", payment = 340, deliveryTime = 90, deliveryType = "GAS" },
+            new() { id = 0, cityName = "Lyon", cityEnum = City_Enum.Paris, payment = 120, deliveryTime = 90, deliveryType = "FOOD" },
+            new() { id = 1, cityName = "Graz", cityEnum = City_Enum.Vienna, payment = 340, deliveryTime = 90, deliveryType = "GAS" },
         };
-        Start("Menu", new GameAppOptions { Content = new GameContent(ContentRoot.Path) { Levels = levels } });
+        Start("Menu", new GameAppOptions { MenuPage = "Map", Content = new GameContent(ContentRoot.Path) { Levels = levels } });
 
-        Assert.Equal("1. Lyon", Game.Ui.TextOf("Canvas/Card/Sv Deliveries/Viewport/Content/Btn Level 0/Tx City"));
-        Assert.Equal("340$", Game.Ui.TextOf("Canvas/Card/Sv Deliveries/Viewport/Content/Btn Level 1/Tx Payment"));
-        Assert.Null(Game.Scene.Find("Canvas/Card/Sv Deliveries/Viewport/Content/Btn Level 2"));
+        const string markers = "Canvas/Pages/Page Map/" + Mappage.MarkersPath;
+        Assert.Equal("Lyon", Game.Ui.TextOf(markers + "/Marker 0/Img City/Tx City"));
+        Assert.Equal("340$", Game.Ui.TextOf(markers + "/Marker 1/Img MoneyBG/Tx Money"));
+        Assert.Equal(2, Game.Ui.Find(markers).ChildCount);
     }
 
     [Fact]
@@ -112,13 +113,16 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void Menu_pressing_a_delivery_stores_it_through_the_settings_and_tells_their_listeners()
+    public void Map_starting_a_delivery_stores_it_through_the_settings_and_tells_their_listeners()
     {
-        var services = Start("Menu");
+        var slot = new LevelManager.SaveSlot { levelIds = [0, 1, 2, 3] };
+        LevelManager.WriteSaveSlot(slot);
+        var services = Start("Menu", new GameAppOptions { MenuPage = "Map" });
         var heard = new List<int>();
         services.Settings.Route.Changed += heard.Add;
 
-        Assert.True(Game.Ui.Click("Canvas/Card/Sv Deliveries/Viewport/Content/Btn Level 3"));
+        Assert.True(Game.Ui.Click("Canvas/Pages/Page Map/" + Mappage.MarkersPath + "/Marker 3"));
+        Assert.True(Game.Ui.Click("Canvas/Pages/Page Map/Img Content/Img Info/Btn Drive"));
 
         Assert.Equal([3], heard);
         Game.StepUntil(() => Game.Scene.Name == "ShipmentState", maxFrames: 400);

@@ -28,6 +28,8 @@ public sealed class GameContent
     private TruckContent? _trucks;
     private ContentException? _trucksProblem;
     private Languages? _languages;
+    private MenuMap? _menuMap;
+    private bool _menuMapRead;
 
     /// <param name="folder">The content folder (the one holding levels/, city/, trucks/ and lang/).</param>
     public GameContent(string folder) => Folder = folder ?? throw new ArgumentNullException(nameof(folder));
@@ -81,6 +83,25 @@ public sealed class GameContent
         init => _trucks = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The menu's map of Europe; null when its file is missing or broken (the map page then shows the markers without land).</summary>
+    public MenuMap? MenuMap
+    {
+        get
+        {
+            if (!_menuMapRead)
+            {
+                _menuMap = ReadMenuMap();
+                _menuMapRead = true;
+            }
+            return _menuMap;
+        }
+        init
+        {
+            _menuMap = value;
+            _menuMapRead = true;
+        }
+    }
+
     /// <summary>The language files in the order of the language list; a broken one is reported and left out.</summary>
     public Languages Languages
     {
@@ -97,6 +118,16 @@ public sealed class GameContent
         {
             Log.Error($"Levels could not be loaded: {e.Message}");
             return [];
+        }
+    }
+
+    private MenuMap? ReadMenuMap()
+    {
+        try { return MenuMap.Load(File(MenuMap.File), "content/" + MenuMap.File); }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            Log.Error($"The menu's map could not be loaded: {e.Message}");
+            return null;
         }
     }
 

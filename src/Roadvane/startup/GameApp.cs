@@ -28,6 +28,9 @@ public static class GameApp
             ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
             : ClientPlatform.Offline(options.DataFolder);
         services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
+        if (options.MenuPage is { } page && !MenuSceneBuilder.IsPageName(page))
+            throw new ArgumentException(
+                $"There is no menu page '{page}'; the pages are {string.Join(", ", Enum.GetNames<UtilityScripts.PageTypes>())}, {MenuSceneBuilder.FreeCoinsPageName}");
         RegisterScenes(host.Scenes, services, options);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
@@ -40,7 +43,7 @@ public static class GameApp
     private static void RegisterScenes(SceneManager scenes, GameServices services, GameAppOptions options)
     {
         scenes.Register("Launcher", new LauncherSceneBuilder(services));
-        scenes.Register("Menu", new MenuSceneBuilder(services));
+        scenes.Register("Menu", new MenuSceneBuilder(services, options.MenuPage));
         scenes.Register("ShipmentState", new ShipmentStateSceneBuilder(services, options.View));
     }
 }

@@ -22,4 +22,7 @@ public sealed record GameAppOptions
 
     /// <summary>How the mission scene is looked at; the rig's cameras unless a tool asks for a fixed view.</summary>
     public CityView View { get; init; } = CityView.Rig;
+
+    /// <summary>The page the first menu of the run opens on: a <c>PageTypes</c> name, or "Free" for the free coins page; null opens the home page.</summary>
+    public string? MenuPage { get; init; }
 }

@@ -53,9 +53,9 @@ public static class AccessoryModelBuilder
     {
         var views = root.AddChild("Views");
         float stackTop = at.CabTop + 1.4f;
-        View(chassis, views, "Guard View", new Vector3(2.2f, 1.7f, at.FrontZ + 3.8f), new Vector3(0, at.GuardTop * 0.6f, at.FrontZ));
-        View(chassis, views, "Roof View", new Vector3(2.4f, at.CabTop + 1.8f, at.CabFrontZ + 2.8f), new Vector3(0, at.CabTop + 0.2f, at.CabFrontZ - 0.4f));
-        View(chassis, views, "Exhaust View", new Vector3(4.6f, stackTop * 0.55f, at.CabBackZ + 1.6f), new Vector3(1.0f, stackTop * 0.45f, at.CabBackZ - 0.2f));
+        View(chassis, views, "Guard View", new Vector3(3.4f, 2.3f, at.FrontZ + 6.2f), new Vector3(0, at.GuardTop * 0.7f, at.FrontZ - 0.6f));
+        View(chassis, views, "Roof View", new Vector3(3.2f, at.CabTop + 2.6f, at.CabFrontZ + 4.6f), new Vector3(0, at.CabTop, at.CabFrontZ - 0.6f));
+        View(chassis, views, "Exhaust View", new Vector3(6.4f, stackTop * 0.8f, at.CabBackZ - 4.6f), new Vector3(0.4f, stackTop * 0.45f, at.CabBackZ));
     }
 
     private static void View(GameObject chassis, GameObject views, string name, Vector3 from, Vector3 lookAt)

@@ -16,6 +16,9 @@ public static class GarageShowroomBuilder
 
     public const float PodiumHeight = 0.45f;
 
+    /// <summary>The root object of the viewpoint circling the podium (the garage's default view).</summary>
+    public const string ViewName = "Showroom View";
+
     /// <summary>What the garage needs from the showroom.</summary>
     public sealed record Showroom(PlayerRig Rig, WheelCamera View);
 
@@ -58,7 +61,7 @@ public static class GarageShowroomBuilder
         camera.Background = Hall;
         camera.FieldOfView = 50f;
 
-        var view = scene.CreateRoot("Showroom View");
+        var view = scene.CreateRoot(ViewName);
         var orbit = view.AddComponent<ShowroomOrbit>();
         orbit.center = new Vector3(0, PodiumHeight, 0);
         var wheelCamera = view.AddComponent<WheelCamera>();

@@ -3,6 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Services;
 using Roadvane.Truck;
+using Roadvane.Menu;
 using UtilityScripts;
 using Group = TruckAccessoriesTables.AccessoryType;
 
@@ -74,9 +75,10 @@ public sealed class Garagepage : PageImpl
     /// <summary>The stored choice of truck, "#chassis".</summary>
     private int StoredChassis => services.Settings.Chassis.Index(Math.Max(1, trucks.Length));
 
-    protected override void Awake()
+    /// <summary>Makes the page's widgets (<see cref="GaragePageBuilder"/>), finds them by their paths and builds the four lists.</summary>
+    protected override void Build(UiParent root)
     {
-        base.Awake();
+        GaragePageBuilder.Build(root);
         const string Card = "TruckSelection/", Row = "TruckSelection/Customization Btns/";
         (btnNext, btnPrev) = (Button(Card + "Btn Next", OnPressedNextTruck), Button(Card + "Btn Prev", OnPressedPrevTruck));
         (btnChoose, btnBuy) = (Button(Card + "Btn Choose", OnPressedChoose), Button(Card + "Btn Buy", OnPressedBuy));
@@ -98,14 +100,8 @@ public sealed class Garagepage : PageImpl
         {
             brand = c.Badge.Brand, type = c.Badge.Type, series = c.Badge.Series, CatalogItemId = c.CatalogItemId, figures = TruckFigures.Of(c.Tuning),
         }).ToArray();
+        showroomView ??= GameObject.Scene?.Find(GarageShowroomBuilder.ViewName)?.GetComponent<WheelCamera>();
         BuildLists();
-        Shell.LanguageChanged += OnLanguageChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        Shell.LanguageChanged -= OnLanguageChanged;
-        base.OnDestroy();
     }
 
     // The page's widgets by their path below the page object; a button gets its handler as it is found.
@@ -141,14 +137,14 @@ public sealed class Garagepage : PageImpl
                 element.GetComponent<UiButton>()?.OnClick.AddListener(() => OnPressedPreview(group, index));
                 if (k < 0)
                 {
-                    foreach (var path in new[] { "Image", "Image/Image", "Img Lock", "Img Selected", "Image/Tx Price" })
+                    foreach (var path in new[] { "Image", "Image/Image", "Img Lock", "Img Selected", "Image/Tx Price", "Icon" })
                         element.Find(path)?.SetActive(false);
                     continue;
                 }
                 var icon = element.Find("Icon")?.GetComponent<UiImage>();
                 if (group == Group.Color)
                 {
-                    if (element.GetComponent<UiImage>() is { } image && swatches != null) image.Color = swatches.ColorOf(k);
+                    if (element.GetComponent<UiImage>() is { } image && swatches != null) Swatch(element, image, swatches.ColorOf(k));
                     icon?.GameObject.SetActive(false);
                 }
                 else if (icon != null)
@@ -160,6 +156,14 @@ public sealed class Garagepage : PageImpl
             list.SetActive(false);
         }
         ShowListTexts();
+    }
+
+    // A paint element is the colour itself; its name is written dark on light paint so it stays readable.
+    private static void Swatch(GameObject element, UiImage image, Color color)
+    {
+        image.Color = color;
+        float luminance = 0.2126f * color.R + 0.7152f * color.G + 0.0722f * color.B;
+        if (element.Find("Tx Name")?.GetComponent<UiText>() is { } name) name.Color = luminance > 0.55f ? MenuTheme.TextOnAccent : MenuTheme.Text;
     }
 
     private static GameObject Content(GameObject list) => list.Find("Viewport/Content") ?? list;
@@ -200,12 +204,6 @@ public sealed class Garagepage : PageImpl
 
     /// <summary>The shop needs a signed-in player and the catalog; without them the garage is for looking only.</summary>
     private static bool ShopOpen => Database.IsLoggedIn() && HasCatalog;
-
-    private void OnLanguageChanged()
-    {
-        ShowListTexts();
-        if (previewedTruck != null) ShowTruckTexts(chassisIndex);
-    }
 
     // ----- showing the page -----
 
@@ -306,7 +304,9 @@ public sealed class Garagepage : PageImpl
         if (txType != null) txType.Text = string.Format(culture, Shell.Text("truck_type"), truck.type);
         if (txSeries != null) txSeries.Text = string.Format(culture, Shell.Text("truck_series"), truck.series);
         if (txPrice != null)
-            txPrice.Text = HasCatalog ? string.Format(culture, Shell.Text("truck_price"), truck.price.ToString(culture)) : Shell.Text("garage_no_price");
+            txPrice.Text = truck.purchased ? Shell.Text("garage_owned")
+                : HasCatalog ? string.Format(culture, Shell.Text("truck_price"), truck.price.ToString(culture))
+                : Shell.Text("garage_no_price");
         if (txPower != null) txPower.Text = string.Format(culture, Shell.Text("garage_power"), truck.figures.PowerHp);
         if (txTopSpeed != null) txTopSpeed.Text = string.Format(culture, Shell.Text("garage_top_speed"), truck.figures.TopSpeedKmh);
         if (txWeight != null) txWeight.Text = string.Format(culture, Shell.Text("garage_weight"), truck.figures.MassTonnes.ToString("0.0", culture));
@@ -320,6 +320,8 @@ public sealed class Garagepage : PageImpl
     public void NavigateScrolls(int viewID)
     {
         for (int i = 0; i < scrolls.Length; i++) scrolls[i]?.SetActive(i == viewID);
+        bool listOpen = viewID >= 0 && viewID < scrolls.Length;
+        foreach (var part in GaragePageBuilder.CardParts) GameObject.Find("TruckSelection/" + part)?.SetActive(!listOpen);
         previewedAccessory = new TruckAccessoriesTables.Accessory();
         btnPurchaseAddon?.GameObject.SetActive(false);
         if (VehicleSceneManager.Instance?.ActivePlayerCamera is not { } camera) return;
@@ -353,12 +355,19 @@ public sealed class Garagepage : PageImpl
         UpdateTruckSelectionParameters(chassisIndex);
     }
 
-    /// <summary>Back: the truck chosen for driving is shown again.</summary>
+    /// <summary>
+    /// Back: the truck chosen for driving is shown again. When it is already shown with no list open there
+    /// is nothing to go back to on this page, so the menu goes back a page.
+    /// </summary>
     public void OnPressedBack()
     {
+        bool nothingToUndo = previewedTruck == trucks[StoredChassis] && scrolls.All(l => l is not { ActiveSelf: true });
         TruckSimAddon.Instance?.SelectTruckChassis(StoredChassis);
         UpdateTruckSelectionParameters(StoredChassis);
+        if (nothingToUndo) UIManager.Instance?.PreviousPage();
     }
+
+    private static void ToHomepage() => UIManager.Instance?.ChangePage(PageTypes.Homepage);
 
     /// <summary>Chooses the truck on show for driving and goes home.</summary>
     public void OnPressedChoose()

@@ -3,6 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.TestKit;
 using Roadvane.Truck;
+using UtilityScripts;
 using static Roadvane.Tests.PlayerRecords;
 
 namespace Roadvane.Tests.Truck;
@@ -13,17 +14,20 @@ namespace Roadvane.Tests.Truck;
 /// </summary>
 public sealed class GarageFixture : IDisposable
 {
-    public const string PagePath = "Canvas/Garage";
+    public const string PagePath = "Canvas/Page Garage";
 
     private static readonly List<CatalogItem> ShippedCatalog = JsonSerializer.Deserialize<CatalogFile>(
         File.ReadAllText(ContentPaths.Of("catalog", "catalog.json")), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!.Items;
 
     private sealed record CatalogFile(List<CatalogItem> Items);
 
+    private readonly Roadvane.Services.GameServices _services;
+
     public ClientTestGame Client { get; } = new();
     public FakeGameShell Shell { get; } = new();
     public Garagepage Page { get; private set; } = null!;
-    public int HomeVisits { get; private set; }
+    public Page Home { get; private set; } = null!;
+    public UIManager Manager => UIManager.Instance!;
 
     public TestGame Game => Client.Game;
     public FakeGameBackend Backend => Client.Backend;
@@ -36,20 +40,46 @@ public sealed class GarageFixture : IDisposable
         Database.m_currencies = new() { ["VC"] = money };
         Database.m_characters = (trucks ?? [TruckCharacter("c1", "SANIA", "truck_01")]).ToList();
         Game.Host.Preferences.SetInt(TruckChassis.m_sKeyChassis, chassis);
-        var services = Client.Services(Shell);
+        _services = Client.Services(Shell);
+        var services = _services;
         Game.LoadScene("Menu", s =>
         {
-            var showroom = GarageShowroomBuilder.Build(s, services.Content.Trucks);
+            GarageShowroomBuilder.Build(s, services.Content.Trucks);
+            var manager = s.CreateRoot("UIManager").AddComponent<UIManager>();
             var canvas = Ui.Canvas(s);
-            Page = GaragePageBuilder.Build(canvas, services, showroom);
-            Page.goHome = () => HomeVisits++;
+            Home = AddPage(canvas, "Page Homepage", new Roadvane.Menu.PlaceholderPage(), PageTypes.Homepage, manager);
+            Page = (Garagepage)AddPage(canvas, "Page Garage", new Garagepage(), PageTypes.Garage, manager).GetComponent<PageImpl>()!;
+            manager.currentPage = Home;
+            Home.GameObject.SetActive(true);
         });
     }
 
-    /// <summary>Shows the page (its refresh runs) and lets a frame pass.</summary>
+    // A page object as the menu makes one: the page, its logic, then its state events.
+    private Page AddPage(Canvas canvas, string name, PageImpl logic, PageTypes type, UIManager manager)
+    {
+        var root = Ui.Rect(canvas, name, UiLayout.Fill).GameObject;
+        root.SetActive(false);
+        var page = root.AddComponent<Page>();
+        logic.services = _services;
+        logic.pageRef = page;
+        logic.pageType = type;
+        root.AddComponent(logic);
+        root.AddComponent<ObjectStateEvents>();
+        manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = root });
+        return page;
+    }
+
+    /// <summary>Changes to the garage (its refresh runs) and lets a frame pass.</summary>
     public void Open()
     {
-        Page.GameObject.SetActive(true);
+        Manager.ChangePage(PageTypes.Garage);
+        Game.Step();
+    }
+
+    /// <summary>Leaves the garage for the home page.</summary>
+    public void Leave()
+    {
+        Manager.ChangePage(PageTypes.Homepage);
         Game.Step();
     }
 

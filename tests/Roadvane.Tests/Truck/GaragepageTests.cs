@@ -98,7 +98,7 @@ public class GaragepageTests
         Assert.True(f.Game.Ui.Click($"{GarageFixture.PagePath}/{Choose}"));
 
         Assert.Equal(1, f.Game.Host.Preferences.GetInt(TruckChassis.m_sKeyChassis));
-        Assert.Equal(1, f.HomeVisits);
+        Assert.Same(f.Home, f.Manager.currentPage);
         Assert.False(choose.Interactable);
     }
 
@@ -117,7 +117,7 @@ public class GaragepageTests
         f.Game.ExpectLogged("Purchase is failed");
         f.Backend.Last(nameof(IGameBackend.PurchaseCharacter)).Fail(2000, "down");
         Assert.Equal(0, f.Shell.BusyRunning);
-        f.Page.GameObject.SetActive(false);
+        f.Leave();
         f.Open();
 
         Assert.Equal(1, f.Calls(nameof(IGameBackend.PurchaseCharacter)));
@@ -369,7 +369,7 @@ public class GaragepageTests
         Assert.Equal("fatal_error", f.Shell.Open!.TextId);
         Assert.Equal(0, f.Shell.BusyRunning);
         f.Shell.Press1();
-        Assert.Equal(1, f.HomeVisits);
+        Assert.Same(f.Home, f.Manager.currentPage);
     }
 
     [Fact]

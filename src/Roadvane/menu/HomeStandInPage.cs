@@ -1,0 +1,61 @@
+using Roadvane.Engine;
+using UtilityScripts;
+
+namespace Roadvane.Menu;
+
+/// <summary>
+/// The home page until the full one comes: the player's company (name, balance, trucks, a refresh behind
+/// the busy overlay), the drive button to the map and the ways to the settings and the free coins page.
+/// The yard with the truck stays visible on the right.
+/// </summary>
+public sealed class HomeStandInPage : PageImpl
+{
+    /// <summary>The free coins page, which has no page type; set by the scene builder.</summary>
+    public Page? freeCoinsPage;
+
+    private UiText _name = null!, _money = null!, _trucks = null!;
+
+    protected override void Build(UiParent root)
+    {
+        var card = MenuTheme.Card(root, "Img Company", UiLayout.At(UiAnchor.Left, MenuTheme.Margin, 0, 500, 500), MenuTheme.Surface.WithAlpha(0.92f));
+        MenuTheme.Label(card, "Tx Company", "title_company", UiLayout.TopStrip(30, 28, 32, 32), MenuTheme.SmallSize, color: MenuTheme.TextMuted,
+            bold: true, style: CaseStyle.UpperCase);
+        _name = MenuTheme.Plain(card, "Tx Name", UiLayout.TopStrip(48, 60, 32, 32), MenuTheme.TitleSize, bold: true);
+        _money = MenuTheme.Plain(card, "Tx Money", UiLayout.TopStrip(40, 116, 32, 32), MenuTheme.HeadingSize, color: MenuTheme.Accent, bold: true);
+        _trucks = MenuTheme.Plain(card, "Tx Trucks", UiLayout.TopStrip(30, 160, 32, 32), MenuTheme.BodySize, color: MenuTheme.TextMuted);
+        MenuTheme.Button(card, "Btn Refresh", "refresh", UiLayout.At(UiAnchor.TopLeft, 32, -204, 200, 46), OnPressedRefresh, fontSize: MenuTheme.SmallSize);
+
+        MenuTheme.Button(card, "Btn LetsDrive", "lets_drive", UiLayout.BottomStrip(72, 112, 32, 32), () => UIManager.Instance?.ChangePage(PageTypes.Map),
+            primary: true, fontSize: MenuTheme.HeadingSize);
+        var row = Ui.Rect(card, "Prnt Buttons", UiLayout.BottomStrip(56, 36, 32, 32));
+        MenuTheme.Button(row, "Btn FreeCoin", "title_free_coins", new UiLayout(new(0, 0), new(0.5f, 1), new(0, 0.5f), new(0, 0), new(-7, 0)), OnPressedFreeCoin);
+        MenuTheme.Button(row, "Btn Settings", "title_settings", new UiLayout(new(0.5f, 0), new(1, 1), new(1, 0.5f), new(0, 0), new(-7, 0)),
+            () => UIManager.Instance?.ChangePage(PageTypes.Settings));
+    }
+
+    public override void VOnRestore()
+    {
+        _name.Text = Database.m_profile?.DisplayName is { Length: > 0 } name ? name : "—";
+        _money.Text = TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency));
+        _trucks.Text = string.Format(services.Shell.Text("trucks_owned"), Database.m_characters.Count, 4);
+    }
+
+    private void OnPressedFreeCoin()
+    {
+        if (freeCoinsPage != null) UIManager.Instance?.ChangePage(freeCoinsPage);
+    }
+
+    /// <summary>Asks the backend for the balance behind the busy overlay and tells the player the answer.</summary>
+    public void OnPressedRefresh()
+    {
+        var shell = services.Shell;
+        var stop = shell.ShowBusy();
+        Database.UpdateCurrencies(ok =>
+        {
+            stop();
+            if (!IsDestroyed) VOnRestore();
+            if (ok) shell.ShowMessage(InGameNotification.NT_INFO, string.Format(shell.Text("balance"), TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency))));
+            else shell.ShowMessage(InGameNotification.NT_ERR, shell.Text("connection_error"));
+        });
+    }
+}

@@ -1,0 +1,94 @@
+using Roadvane.Engine;
+using UtilityScripts;
+
+namespace Roadvane.Menu;
+
+/// <summary>
+/// The menu's look in one place: colours, type sizes, spacing and the few widget shapes every page uses,
+/// so pages agree with each other. Buttons get state colours that read as hover (brighter), press
+/// (darker) and disabled (greyed and faded).
+/// </summary>
+public static class MenuTheme
+{
+    public static readonly Color Backdrop = Hex("#0E1621");
+    public static readonly Color Surface = Hex("#172232");
+    public static readonly Color SurfaceRaised = Hex("#213047");
+    public static readonly Color Line = Hex("#2E4160");
+    public static readonly Color Accent = Hex("#F2A541");
+    public static readonly Color AccentDeep = Hex("#C97D1C");
+    public static readonly Color Text = Hex("#F3F5F8");
+    public static readonly Color TextMuted = Hex("#9AA8BC");
+    public static readonly Color TextOnAccent = Hex("#1B1206");
+    public static readonly Color Success = Hex("#4CC38A");
+    public static readonly Color Locked = Hex("#5B6678");
+    public static readonly Color Sea = Hex("#12263A");
+    public static readonly Color Land = Hex("#2C4A63");
+    public static readonly Color LandFar = Hex("#22384C");
+
+    private static Color Hex(string rgb) => Color.FromHex(rgb);
+
+    public const float TitleSize = 40;
+    public const float HeadingSize = 28;
+    public const float BodySize = 22;
+    public const float SmallSize = 18;
+    public const float ButtonSize = 22;
+
+    /// <summary>Space between a page's edge and its content, and between blocks.</summary>
+    public const float Margin = 28;
+    public const float Gap = 14;
+    public const float Radius = 14;
+    public const float NavbarHeight = 76;
+    public const float ButtonHeight = 56;
+
+    /// <summary>State tints of a button: its own colour dimmed a little at rest, full on hover, darker pressed, faded when disabled.</summary>
+    public static readonly UiColorBlock ButtonStates = new(
+        new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.7f, 0.7f, 0.7f), new Color(0.55f, 0.55f, 0.55f, 0.55f));
+
+    /// <summary>A rounded surface (a card).</summary>
+    public static UiImage Card(UiParent parent, string name, UiLayout layout, Color? color = null)
+    {
+        var card = Ui.Panel(parent, name, layout, color ?? Surface);
+        card.CornerRadius = Radius;
+        return card;
+    }
+
+    /// <summary>A text that shows the localised <paramref name="textId"/> and follows language changes.</summary>
+    public static UiText Label(UiParent parent, string name, string textId, UiLayout layout, float size = BodySize,
+        TextAlign align = TextAlign.MiddleLeft, Color? color = null, bool bold = false, CaseStyle style = CaseStyle.Default)
+    {
+        var text = Plain(parent, name, layout, size, align, color, bold);
+        LocText.Attach(text, textId, style);
+        return text;
+    }
+
+    /// <summary>A text the page fills itself (formatted texts, names, money); one line, cut off with "..." when too long.</summary>
+    public static UiText Plain(UiParent parent, string name, UiLayout layout, float size = BodySize, TextAlign align = TextAlign.MiddleLeft,
+        Color? color = null, bool bold = false)
+    {
+        var text = Ui.Text(parent, name, "", layout, size, align, color ?? Text);
+        text.Bold = bold;
+        text.WordWrap = false;
+        text.Overflow = TextOverflow.Ellipsis;
+        return text;
+    }
+
+    /// <summary>A rounded button with a localised label: <paramref name="primary"/> in the accent colour, otherwise a raised surface.</summary>
+    public static UiButton Button(UiParent parent, string name, string? textId, UiLayout layout, Action? onClick = null, bool primary = false,
+        float fontSize = ButtonSize)
+    {
+        var button = Ui.Button(parent, name, textId == null ? null : "", layout, onClick, primary ? Accent : SurfaceRaised, fontSize);
+        button.Colors = ButtonStates;
+        ((UiImage)button.TargetGraphic!).CornerRadius = Radius;
+        if (textId != null)
+        {
+            var label = button.GameObject.Find("Text")!.GetComponent<UiText>()!;
+            label.Color = primary ? TextOnAccent : Text;
+            label.Bold = true;
+            label.WordWrap = false;
+            label.Overflow = TextOverflow.Ellipsis;
+            label.RectTransform.Stretch(12, 12);
+            LocText.Attach(label, textId);
+        }
+        return button;
+    }
+}

@@ -1,0 +1,18 @@
+using Roadvane.Engine;
+using UtilityScripts;
+
+/// <summary>A home button: shows the home page.</summary>
+public sealed class ToHomepage : Component
+{
+    private UiButton? _button;
+
+    protected override void Awake()
+    {
+        _button = GameObject.GetComponent<UiButton>();
+        if (_button != null) return;
+        Log.Error($"{nameof(ToHomepage)}: the button look-up returned nothing");
+        Destroy();
+    }
+
+    protected override void Start() => _button?.OnClick.AddListener(() => UIManager.Instance?.ChangePage(PageTypes.Homepage));
+}
