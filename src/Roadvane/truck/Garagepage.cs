@@ -289,8 +289,11 @@ public sealed class Garagepage : PageImpl
             }
             else
             {
+                // Without the truck's parts the garage cannot tell owned from not: the truck can still be
+                // looked at and browsed, and showing it again asks once more.
                 Log.Error($"Garage : the inventory of truck {truck.CatalogItemId} could not be loaded, code {code}");
-                Shell.ShowMessage(InGameNotification.NT_ERR, Shell.Text("fatal_error"), ToHomepage);
+                if (previewedTruck == truck) parentCustomize?.SetActive(false);
+                Shell.ShowMessage(InGameNotification.NT_ERR, Shell.Text("connection_error"));
             }
             stop();
         });

@@ -358,7 +358,7 @@ public class GaragepageTests
     }
 
     [Fact]
-    public void A_truck_whose_parts_cannot_be_loaded_says_so_and_goes_home()
+    public void A_truck_whose_parts_cannot_be_loaded_says_so_and_stays_to_be_looked_at_until_shown_again()
     {
         using var f = new GarageFixture();
         f.Open();
@@ -366,10 +366,38 @@ public class GaragepageTests
         f.Game.ExpectLogged("could not be loaded");
         f.Backend.Pending(nameof(IGameBackend.GetCharacterInventory))!.Fail(2000);
 
-        Assert.Equal("fatal_error", f.Shell.Open!.TextId);
+        Assert.Equal("connection_error", f.Shell.Open!.TextId);
         Assert.Equal(0, f.Shell.BusyRunning);
         f.Shell.Press1();
-        Assert.Same(f.Home, f.Manager.currentPage);
+        Assert.Same(f.Page.page, f.Manager.currentPage);
+        Assert.False(f.IsShown(Row));
+        f.Page.OnPressedNextTruck();
+        Assert.Equal(1, TruckSimAddon.Instance!.indexChasis);
+
+        f.Page.OnPressedPrevTruck();
+        f.AnswerInventory("c1");
+        Assert.True(f.IsShown(Row));
+        Assert.Equal(2, f.Calls(nameof(IGameBackend.GetCharacterInventory)));
+    }
+
+    [Fact]
+    public void After_a_part_purchase_a_failed_inventory_reload_still_ends_on_the_success_dialog()
+    {
+        using var f = new GarageFixture();
+        f.OpenOwned();
+        f.Page.NavigateScrolls(0);
+        f.Page.OnPressedPreview(Group.Guard, 2);
+        f.Page.OnPressedPurchaseAddon();
+        f.Shell.Press1();
+        f.Backend.Last(nameof(IGameBackend.PurchaseForCharacter)).Succeed(new PurchaseItemResult { Items = [Item("guard_03")] });
+
+        f.Game.ExpectLogged("GetCharacterInventory is failed");
+        f.Backend.Pending(nameof(IGameBackend.GetCharacterInventory))!.Fail(2000);
+
+        Assert.Equal(["connection_error", "purchase_successful"], f.Shell.Dialogs.Skip(1).Select(d => d.TextId));
+        Assert.Equal("purchase_successful", f.Shell.Open!.TextId);
+        Assert.Equal(2, TruckAccessory.CustomPrefs.Read("truck_01")!.guardIndex);
+        Assert.False(f.Page.IsBuying);
     }
 
     [Fact]
