@@ -20,6 +20,7 @@ public static class GaragePageBuilder
 
     public const float Top = 72f;
     public const float CardWidth = 372f;
+    public const float RowWidth = 228f;
 
     /// <summary>The truck card's widgets below "TruckSelection"; an open list takes the card's place.</summary>
     public static readonly string[] CardParts =
@@ -38,8 +39,8 @@ public static class GaragePageBuilder
         CustomizationRow(selection);
 
         var purchase = Theme.Button(page, "Btn Purchase", null, UiLayout.At(UiAnchor.TopLeft, Theme.Margin, -Top - 352, CardWidth, 56), primary: true);
-        Theme.Label(purchase, "Text", "buy_part", UiLayout.Stretch(16, 150, 0, 0), Theme.BodySize, color: Theme.TextOnAccent, bold: true);
-        Theme.Plain(purchase, "Tx Price", UiLayout.Stretch(220, 16, 0, 0), Theme.BodySize, TextAlign.MiddleRight, Theme.TextOnAccent, bold: true);
+        Theme.Label(purchase, "Text", "buy_part", UiLayout.Stretch(16, 110, 0, 0), Theme.BodySize, color: Theme.TextOnAccent, bold: true);
+        Theme.Plain(purchase, "Tx Price", UiLayout.Stretch(262, 16, 0, 0), Theme.BodySize, TextAlign.MiddleRight, Theme.TextOnAccent, bold: true);
 
         ListTemplate(page);
         ElementTemplate(page);
@@ -85,10 +86,10 @@ public static class GaragePageBuilder
 
     private static void CustomizationRow(GameObject selection)
     {
-        var row = Ui.Rect(selection, "Customization Btns", UiLayout.At(UiAnchor.TopRight, -Theme.Margin, -Top, 200, 5 * 52 + 4 * 8)).GameObject;
+        var row = Ui.Rect(selection, "Customization Btns", UiLayout.At(UiAnchor.TopRight, -Theme.Margin, -Top, RowWidth, 5 * 52 + 4 * 8)).GameObject;
         row.AddComponent<UiLayoutGroup>().Spacing = 8;
         foreach (var (path, id) in new[] { ("Btn Guards", "guards"), ("Btn Lens", "lens"), ("Btn Exhaust", "exhaust"), ("Btn Color", "paint"), ("Btn FreeView", "free_view") })
-            Theme.Button(row, path, id, UiLayout.Item(200, 52));
+            Theme.Button(row, path, id, UiLayout.Item(RowWidth, 52));
     }
 
     private static void ListTemplate(GameObject page)

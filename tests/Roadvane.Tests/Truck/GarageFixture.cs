@@ -97,6 +97,16 @@ public sealed class GarageFixture : IDisposable
         AnswerInventory("c1", items);
     }
 
+    /// <summary>On the default truck owning nothing: opens list <paramref name="list"/>, previews part <paramref name="k"/> of it, presses buy and says yes.</summary>
+    public void BuyPart(int list, TruckAccessoriesTables.AccessoryType group, int k)
+    {
+        OpenOwned();
+        Page.NavigateScrolls(list);
+        Page.OnPressedPreview(group, k);
+        Page.OnPressedPurchaseAddon();
+        Shell.Press1();
+    }
+
     public TruckAccessory ShownAccessory => TruckSimAddon.Instance!.GetChassis.GameObject.GetComponentInChildren<TruckAccessory>(includeInactive: true)!;
 
     public bool IsShown(string path) => Game.Ui.Find($"{PagePath}/{path}").ActiveInHierarchy;

@@ -319,12 +319,8 @@ public class GaragepageTests
     public void A_part_the_balance_cannot_pay_for_is_refused_without_a_request_and_stays_a_preview()
     {
         using var f = new GarageFixture(money: 599);
-        f.OpenOwned();
-        f.Page.NavigateScrolls(0);
-        f.Page.OnPressedPreview(Group.Guard, 0);
-        f.Page.OnPressedPurchaseAddon();
         f.Game.ExpectLogged("Purchase is failed not enough currency price is 600 money is 599");
-        f.Shell.Press1();
+        f.BuyPart(0, Group.Guard, 0);
 
         Assert.Equal("insufficient_money", f.Shell.Open!.TextId);
         Assert.Equal(0, f.Calls(nameof(IGameBackend.PurchaseForCharacter)));
@@ -341,11 +337,7 @@ public class GaragepageTests
     public void A_part_the_server_already_fitted_is_a_connection_error_and_then_shows_as_owned()
     {
         using var f = new GarageFixture();
-        f.OpenOwned();
-        f.Page.NavigateScrolls(2);
-        f.Page.OnPressedPreview(Group.Exhaust, 3);
-        f.Page.OnPressedPurchaseAddon();
-        f.Shell.Press1();
+        f.BuyPart(2, Group.Exhaust, 3);
 
         f.Game.ExpectLogged("Purchase is failed");
         f.Backend.Last(nameof(IGameBackend.PurchaseForCharacter)).Fail(1031);
@@ -384,11 +376,7 @@ public class GaragepageTests
     public void After_a_part_purchase_a_failed_inventory_reload_still_ends_on_the_success_dialog()
     {
         using var f = new GarageFixture();
-        f.OpenOwned();
-        f.Page.NavigateScrolls(0);
-        f.Page.OnPressedPreview(Group.Guard, 2);
-        f.Page.OnPressedPurchaseAddon();
-        f.Shell.Press1();
+        f.BuyPart(0, Group.Guard, 2);
         f.Backend.Last(nameof(IGameBackend.PurchaseForCharacter)).Succeed(new PurchaseItemResult { Items = [Item("guard_03")] });
 
         f.Game.ExpectLogged("GetCharacterInventory is failed");
