@@ -4,7 +4,8 @@ namespace Roadvane.Tests;
 
 /// <summary>
 /// The set of characters a TrueType font has glyphs for, read from its Unicode "cmap" subtable
-/// (format 4, platform 3 encoding 1: the Basic Multilingual Plane).
+/// (format 4, platform 3 encoding 1: the Basic Multilingual Plane), and how wide a line of them is
+/// drawn ("hmtx" advances, scaled as the desktop's font loader scales: the pixel size spans ascent to descent).
 /// </summary>
 public sealed class TrueTypeCharacterMap
 {
@@ -35,7 +36,21 @@ public sealed class TrueTypeCharacterMap
     }
 
     /// <summary>True when the font maps <paramref name="c"/> to a real glyph (not glyph 0, "missing").</summary>
-    public bool Covers(char c)
+    public bool Covers(char c) => Glyph(c) != 0;
+
+    /// <summary>The width of <paramref name="text"/> on one line at <paramref name="pixelSize"/>.</summary>
+    public float Width(string text, float pixelSize)
+    {
+        var hhea = FindTable(font, "hhea");
+        int ascent = (short)U16(font, hhea + 4), descent = (short)U16(font, hhea + 6), metrics = U16(font, hhea + 34);
+        var hmtx = FindTable(font, "hmtx");
+        float units = 0;
+        foreach (var c in text)
+            units += U16(font, hmtx + Math.Min(Glyph(c), metrics - 1) * 4);
+        return units * pixelSize / (ascent - descent);
+    }
+
+    private int Glyph(char c)
     {
         int segments = U16(font, subtable + 6) / 2;
         var ends = subtable + 14;
@@ -48,16 +63,16 @@ public sealed class TrueTypeCharacterMap
                 continue;
             int start = U16(font, starts + s * 2);
             if (start > c)
-                return false;
+                return 0;
             int delta = U16(font, deltas + s * 2);
             var rangeAt = rangeOffsets + s * 2;
             int rangeOffset = U16(font, rangeAt);
             if (rangeOffset == 0)
-                return ((c + delta) & 0xFFFF) != 0;
+                return (c + delta) & 0xFFFF;
             int glyph = U16(font, rangeAt + rangeOffset + (c - start) * 2);
-            return glyph != 0 && ((glyph + delta) & 0xFFFF) != 0;
+            return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
         }
-        return false;
+        return 0;
     }
 
     private static int FindTable(byte[] font, string tag)

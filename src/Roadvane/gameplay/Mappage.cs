@@ -71,7 +71,8 @@ public sealed class Mappage : PageImpl
         var level = levels[k];
         var place = shape != null && shape.Cities.TryGetValue(level.cityEnum, out var c) ? c
             : new MapCity(level.cityEnum, new Vector2((k % 5 + 0.5f) / 5, 1 - (k / 5 + 0.5f) / Math.Max(1, (levels.Length + 4) / 5)), MapLabelSide.Right);
-        float labelWidth = 16 + level.cityName.Length * 10f;
+        // A generous guess at the name's width (the engine does not measure text): bold capitals run wide.
+        float labelWidth = Math.Max(62, 18 + level.cityName.Length * 10.5f);
         bool sideways = place.Label is MapLabelSide.Left or MapLabelSide.Right;
         var size = sideways ? new Vector2(FlagSize + 6 + labelWidth, LabelHeight) : new Vector2(Math.Max(FlagSize, labelWidth), FlagSize + 4 + LabelHeight);
         float fx = FlagSize / 2 / size.X, fy = FlagSize / 2 / size.Y;
@@ -159,8 +160,8 @@ public sealed class Mappage : PageImpl
     {
         var row = Ui.Rect(info, name, UiLayout.TopStrip(52, top, 28, 28));
         Ui.Image(row, "Img Line", UiLayout.TopStrip(1), color: MenuTheme.Line).RaycastTarget = false;
-        MenuTheme.Label(row, "Tx Label", labelId, UiLayout.Stretch(0, 150, 8, 0), MenuTheme.BodySize, color: MenuTheme.TextMuted);
-        return MenuTheme.Plain(row, "Tx Value", UiLayout.Stretch(150, 0, 8, 0), MenuTheme.HeadingSize - 4, TextAlign.MiddleRight, valueColor, bold: true);
+        MenuTheme.Label(row, "Tx Label", labelId, UiLayout.Stretch(0, 136, 8, 0), MenuTheme.SmallSize, color: MenuTheme.TextMuted);
+        return MenuTheme.Plain(row, "Tx Value", UiLayout.Stretch(136, 0, 8, 0), MenuTheme.HeadingSize - 4, TextAlign.MiddleRight, valueColor, bold: true);
     }
 
     private int IndexOf(int levelId) => Array.FindIndex(levels, l => l.id == levelId);

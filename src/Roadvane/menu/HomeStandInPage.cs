@@ -13,17 +13,23 @@ public sealed class HomeStandInPage : PageImpl
     /// <summary>The free coins page, which has no page type; set by the scene builder.</summary>
     public Page? freeCoinsPage;
 
-    private UiText _name = null!, _money = null!, _trucks = null!;
+    private UiText _name = null!, _money = null!, _trucks = null!, _next = null!;
 
     protected override void Build(UiParent root)
     {
-        var card = MenuTheme.Card(root, "Img Company", UiLayout.At(UiAnchor.Left, MenuTheme.Margin, 0, 500, 500), MenuTheme.Surface.WithAlpha(0.92f));
+        var card = MenuTheme.Card(root, "Img Company", UiLayout.At(UiAnchor.Left, MenuTheme.Margin, 0, 500, 524), MenuTheme.Surface.WithAlpha(0.92f));
         MenuTheme.Label(card, "Tx Company", "title_company", UiLayout.TopStrip(30, 28, 32, 32), MenuTheme.SmallSize, color: MenuTheme.TextMuted,
             bold: true, style: CaseStyle.UpperCase);
         _name = MenuTheme.Plain(card, "Tx Name", UiLayout.TopStrip(48, 60, 32, 32), MenuTheme.TitleSize, bold: true);
         _money = MenuTheme.Plain(card, "Tx Money", UiLayout.TopStrip(40, 116, 32, 32), MenuTheme.HeadingSize, color: MenuTheme.Accent, bold: true);
         _trucks = MenuTheme.Plain(card, "Tx Trucks", UiLayout.TopStrip(30, 160, 32, 32), MenuTheme.BodySize, color: MenuTheme.TextMuted);
         MenuTheme.Button(card, "Btn Refresh", "refresh", UiLayout.At(UiAnchor.TopLeft, 32, -204, 200, 46), OnPressedRefresh, fontSize: MenuTheme.SmallSize);
+
+        var next = MenuTheme.Card(card, "Img Next", UiLayout.TopStrip(60, 262, 32, 32), MenuTheme.SurfaceRaised);
+        next.CornerRadius = 10;
+        MenuTheme.Label(next, "Tx Label", "destination", UiLayout.Stretch(16, 200), MenuTheme.SmallSize, color: MenuTheme.TextMuted, bold: true,
+            style: CaseStyle.UpperCase);
+        _next = MenuTheme.Plain(next, "Tx Next", UiLayout.Stretch(150, 16), MenuTheme.BodySize, TextAlign.MiddleRight, bold: true);
 
         MenuTheme.Button(card, "Btn LetsDrive", "lets_drive", UiLayout.BottomStrip(72, 112, 32, 32), () => UIManager.Instance?.ChangePage(PageTypes.Map),
             primary: true, fontSize: MenuTheme.HeadingSize);
@@ -38,6 +44,10 @@ public sealed class HomeStandInPage : PageImpl
         _name.Text = Database.m_profile?.DisplayName is { Length: > 0 } name ? name : "—";
         _money.Text = TweenExtensions.ToCoinValues(BackendExtension.GetCurrency(Database.m_currencies, Database.m_CodeCurrency));
         _trucks.Text = string.Format(services.Shell.Text("trucks_owned"), Database.m_characters.Count, 4);
+        // The newest delivery the player has unlocked, as the map will offer it.
+        var levels = services.Content.Levels;
+        var newest = LevelManager.ReadSaveSlot().levelIds.Where(id => id >= 0 && id < levels.Count).DefaultIfEmpty(-1).Last();
+        _next.Text = newest < 0 ? "" : $"{levels[newest].cityName}  {TweenExtensions.ToCoinValues(levels[newest].payment)}";
     }
 
     private void OnPressedFreeCoin()

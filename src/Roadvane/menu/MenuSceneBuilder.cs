@@ -77,7 +77,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
             var page = AddPage(pages, "Page " + type, logic, type, start == type.ToString());
             manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = page.GameObject });
         }
-        NavbarBuilder.Build(canvas);
+        NavbarBuilder.Build(canvas, free);
     }
 
     private Page AddPage(UiRect parent, string name, PageImpl logic, PageTypes? type, bool shown)

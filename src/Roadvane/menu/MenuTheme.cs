@@ -40,9 +40,15 @@ public static class MenuTheme
     public const float NavbarHeight = 76;
     public const float ButtonHeight = 56;
 
-    /// <summary>State tints of a button: its own colour dimmed a little at rest, full on hover, darker pressed, faded when disabled.</summary>
-    public static readonly UiColorBlock ButtonStates = new(
-        new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.7f, 0.7f, 0.7f), new Color(0.55f, 0.55f, 0.55f, 0.55f));
+    /// <summary>State tints of an accent button: its colour dimmed a little at rest, full on hover, darker pressed, faded when disabled.</summary>
+    public static readonly UiColorBlock ButtonStates = States(0.9f, 0.72f);
+    /// <summary>State tints of a surface button, whose own colour is <see cref="Line"/>: at rest it reads as a raised surface, hover lights it.</summary>
+    public static readonly UiColorBlock SurfaceButtonStates = States(0.72f, 0.55f);
+    /// <summary>State tints of the page buttons of the navigation bar (colour <see cref="Line"/>): at rest they sit in the bar.</summary>
+    public static readonly UiColorBlock TabStates = States(0.55f, 0.42f);
+
+    private static UiColorBlock States(float rest, float pressed) => new(
+        new Color(rest, rest, rest), Color.White, new Color(pressed, pressed, pressed), new Color(rest * 0.7f, rest * 0.7f, rest * 0.7f, 0.5f));
 
     /// <summary>A rounded surface (a card).</summary>
     public static UiImage Card(UiParent parent, string name, UiLayout layout, Color? color = null)
@@ -72,12 +78,38 @@ public static class MenuTheme
         return text;
     }
 
+    /// <summary>
+    /// An on/off switch: a rounded track with a knob at the left while off; on, the track fills with the accent
+    /// colour with the knob at the right (the toggle's graphic).
+    /// </summary>
+    public static UiToggle Switch(UiParent parent, string name, UiLayout layout, Action<bool>? onValueChanged = null)
+    {
+        var toggle = Ui.Toggle(parent, name, null, layout, onValueChanged: onValueChanged);
+        var track = (UiImage)toggle.TargetGraphic!;
+        track.RectTransform.Stretch();
+        track.Color = Line;
+        track.CornerRadius = track.RectTransform.Rect.Height / 2;
+        var knobSize = track.RectTransform.Rect.Height - 8;
+        var off = Ui.Image(track, "Img KnobOff", UiLayout.At(UiAnchor.Left, 4, 0, knobSize, knobSize), color: TextMuted);
+        off.CornerRadius = knobSize / 2;
+        off.RaycastTarget = false;
+        off.GameObject.SetAsFirstSibling();
+        var on = (UiImage)toggle.Graphic!;
+        on.RectTransform.Stretch();
+        on.Color = Accent;
+        on.CornerRadius = track.CornerRadius;
+        var knob = Ui.Image(on, "Img Knob", UiLayout.At(UiAnchor.Right, -4, 0, knobSize, knobSize), color: Color.White);
+        knob.CornerRadius = knobSize / 2;
+        knob.RaycastTarget = false;
+        return toggle;
+    }
+
     /// <summary>A rounded button with a localised label: <paramref name="primary"/> in the accent colour, otherwise a raised surface.</summary>
     public static UiButton Button(UiParent parent, string name, string? textId, UiLayout layout, Action? onClick = null, bool primary = false,
         float fontSize = ButtonSize)
     {
-        var button = Ui.Button(parent, name, textId == null ? null : "", layout, onClick, primary ? Accent : SurfaceRaised, fontSize);
-        button.Colors = ButtonStates;
+        var button = Ui.Button(parent, name, textId == null ? null : "", layout, onClick, primary ? Accent : Line, fontSize);
+        button.Colors = primary ? ButtonStates : SurfaceButtonStates;
         ((UiImage)button.TargetGraphic!).CornerRadius = Radius;
         if (textId != null)
         {

@@ -5,7 +5,7 @@ namespace Roadvane.Menu;
 
 /// <summary>
 /// Makes the navigation bar: the top bar ("Content/AddNavbar": the brand, which leads home, and the
-/// balance) and the bottom bar ("Content/Navbar": one button per page, the page shown underlined).
+/// balance, which opens the free coins page) and the bottom bar ("Content/Navbar": one button per page, the page shown underlined).
 /// </summary>
 public static class NavbarBuilder
 {
@@ -15,7 +15,8 @@ public static class NavbarBuilder
         ("Btn DailyGift", "title_daily_gift"), ("Btn Garage", "title_garage"), ("Btn Map", "title_map"),
     ];
 
-    public static Navbar Build(UiParent canvas)
+    /// <param name="freeCoinsPage">Opened by a press on the balance.</param>
+    public static Navbar Build(UiParent canvas, Page freeCoinsPage)
     {
         var root = Ui.Rect(canvas, "Navbar", UiLayout.Fill);
         var content = Ui.Rect(root, "Content", UiLayout.Fill);
@@ -32,8 +33,9 @@ public static class NavbarBuilder
         LocText.Attach(brand, "menu_brand");
         home.GameObject.AddComponent<ToHomepage>();
 
-        var coins = Ui.Button(top, "Btn Currency", null, UiLayout.At(UiAnchor.Right, -MenuTheme.Margin, 0, 220, 44), color: MenuTheme.SurfaceRaised);
-        coins.Colors = MenuTheme.ButtonStates;
+        var coins = Ui.Button(top, "Btn Currency", null, UiLayout.At(UiAnchor.Right, -MenuTheme.Margin, 0, 220, 44), color: MenuTheme.Line);
+        coins.Colors = MenuTheme.SurfaceButtonStates;
+        coins.OnClick.AddListener(() => UIManager.Instance?.ChangePage(freeCoinsPage));
         ((UiImage)coins.TargetGraphic!).CornerRadius = 22;
         var coin = Ui.Image(coins, "Img Coin", UiLayout.At(UiAnchor.Left, 8, 0, 30, 30), color: MenuTheme.Accent);
         coin.CornerRadius = 15;
@@ -46,8 +48,8 @@ public static class NavbarBuilder
         for (int i = 0; i < Tabs.Length; i++)
         {
             var layout = new UiLayout(new(i * width, 0), new((i + 1) * width, 1), new(0.5f, 0.5f), new(0, 1), new(-8, -14));
-            var tab = Ui.Button(bottom, Tabs[i].Name, "", layout, color: MenuTheme.Surface);
-            tab.Colors = MenuTheme.ButtonStates;
+            var tab = Ui.Button(bottom, Tabs[i].Name, "", layout, color: MenuTheme.Line);
+            tab.Colors = MenuTheme.TabStates;
             ((UiImage)tab.TargetGraphic!).CornerRadius = 10;
             var label = tab.GameObject.Find("Text")!.GetComponent<UiText>()!;
             label.RectTransform.Stretch(6, 6, 0, 6);

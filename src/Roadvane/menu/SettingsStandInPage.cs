@@ -17,7 +17,7 @@ public sealed class SettingsStandInPage : PageImpl
         var content = MenuPageFrame.Build(root, "title_settings");
         var card = MenuTheme.Card(content, "Img Card", UiLayout.Center(640, 260));
         var soundRow = Row(card, "Prnt SoundRow", 40, "sound");
-        _sound = Ui.Toggle(soundRow, "Tg Sound", null, UiLayout.At(UiAnchor.Right, 0, 0, 60, 36), onValueChanged: OnSoundChanged);
+        _sound = MenuTheme.Switch(soundRow, "Tg Sound", UiLayout.At(UiAnchor.Right, 0, 0, 72, 38), OnSoundChanged);
         var languageRow = Row(card, "Prnt LanguageRow", 140, "language");
         var files = services.Content.Languages.m_textFiles;
         _language = Ui.Dropdown(languageRow, "Dd Language", files.Select(f => f.m_systemLanguage.ToString()),

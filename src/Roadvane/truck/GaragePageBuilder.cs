@@ -7,11 +7,12 @@ namespace Roadvane.Truck;
 
 /// <summary>
 /// Makes the garage page's widgets below its page object, under the names <see cref="Garagepage"/> finds
-/// them by: the header with "Btn Goback" and the title, the truck card at the left (an open list takes its
-/// place, with the part purchase button below it), previous / buy or choose / next along the bottom, the
-/// customisation buttons down the right, and the hidden list and list-element templates the page copies.
-/// The page has no backdrop: the showroom truck is the picture. Laid out for the page area between the
-/// menu's bars (1280 wide, 584 high on the reference canvas).
+/// them by: the header with the menu's back button and the title, the truck card at the left (an open
+/// list takes its place, with the part purchase button below it), "Btn Goback" (back to the chosen truck),
+/// previous / buy or choose / next along the bottom, the customisation buttons down the right, and the
+/// hidden list and list-element templates the page copies. The page has no backdrop: the showroom truck
+/// is the picture. Laid out for the page area between the menu's bars (1280 wide, 584 high on the
+/// reference canvas).
 /// </summary>
 public static class GaragePageBuilder
 {
@@ -30,7 +31,7 @@ public static class GaragePageBuilder
     {
         var page = root.Object;
         var header = Ui.Rect(page, "Prnt Header", UiLayout.TopStrip(64, 0, Theme.Margin, Theme.Margin));
-        Theme.Button(header, "Btn Goback", "back", UiLayout.At(UiAnchor.Left, 0, 0, 150, 46), fontSize: Theme.SmallSize);
+        Theme.Button(header, "Btn Back", "back", UiLayout.At(UiAnchor.Left, 0, 0, 150, 46), fontSize: Theme.SmallSize).GameObject.AddComponent<PrevPage>();
         Theme.Label(header, "Tx Title", "title_garage", UiLayout.Stretch(170, 0), Theme.HeadingSize, bold: true, style: CaseStyle.UpperCase);
 
         var selection = Ui.Rect(page, "TruckSelection", UiLayout.Fill).GameObject;
@@ -41,6 +42,9 @@ public static class GaragePageBuilder
         var purchase = Theme.Button(page, "Btn Purchase", null, UiLayout.At(UiAnchor.TopLeft, Theme.Margin, -Top - 352, CardWidth, 56), primary: true);
         Theme.Label(purchase, "Text", "buy_part", UiLayout.Stretch(16, 110, 0, 0), Theme.BodySize, color: Theme.TextOnAccent, bold: true);
         Theme.Plain(purchase, "Tx Price", UiLayout.Stretch(262, 16, 0, 0), Theme.BodySize, TextAlign.MiddleRight, Theme.TextOnAccent, bold: true);
+
+        // Back to the truck chosen for driving, after browsing.
+        Theme.Button(page, "Btn Goback", "garage_my_truck", UiLayout.At(UiAnchor.BottomLeft, Theme.Margin, 24, 200, 56), fontSize: Theme.SmallSize);
 
         ListTemplate(page);
         ElementTemplate(page);

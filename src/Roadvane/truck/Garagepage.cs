@@ -358,16 +358,11 @@ public sealed class Garagepage : PageImpl
         UpdateTruckSelectionParameters(chassisIndex);
     }
 
-    /// <summary>
-    /// Back: the truck chosen for driving is shown again. When it is already shown with no list open there
-    /// is nothing to go back to on this page, so the menu goes back a page.
-    /// </summary>
+    /// <summary>Back to the chosen truck: the truck chosen for driving is shown again.</summary>
     public void OnPressedBack()
     {
-        bool nothingToUndo = previewedTruck == trucks[StoredChassis] && scrolls.All(l => l is not { ActiveSelf: true });
         TruckSimAddon.Instance?.SelectTruckChassis(StoredChassis);
         UpdateTruckSelectionParameters(StoredChassis);
-        if (nothingToUndo) UIManager.Instance?.PreviousPage();
     }
 
     private static void ToHomepage() => UIManager.Instance?.ChangePage(PageTypes.Homepage);

@@ -1,6 +1,7 @@
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
+using Roadvane.Services;
 using Roadvane.Startup;
 using UtilityScript;
 using UtilityScripts;
@@ -68,6 +69,18 @@ public sealed class MappageTests
         Assert.Equal("2 min 5 s", PageOf(menu).TimeText(new Level { deliveryTime = 125 }));
         Assert.Equal("Cargo: CEMENT", menu.Game.Ui.TextOf($"{Markers}/Marker 1/Img TypeBG/Tx Type"));
         Assert.Equal("200$", menu.Game.Ui.TextOf($"{Markers}/Marker 1/Img MoneyBG/Tx Money"));
+    }
+
+    [Fact]
+    public void The_texts_the_page_formats_follow_a_language_change_while_it_is_shown()
+    {
+        using var menu = MapWithUnlocked();
+        var map = PageOf(menu);
+
+        map.services.Shell.SelectLanguage(SystemLanguage.German);
+
+        Assert.Equal("2 Min. 0 s", menu.Game.Ui.TextOf("Canvas/Pages/Page Map/Img Content/Img Info/Prnt Time/Tx Value"));
+        Assert.Equal("1 von 15 Lieferungen freigeschaltet", menu.Game.Ui.TextOf("Canvas/Pages/Page Map/Img Content/Img Info/Tx Progress"));
     }
 
     /// <summary>Shipped levels 0 to 4 carry FOOD, CEMENT, CARS, BULLDOZER and GAS.</summary>

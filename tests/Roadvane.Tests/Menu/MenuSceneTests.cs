@@ -73,6 +73,10 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(game.Ui.Find("Canvas/Pages/Page FreeCoins").ActiveSelf);
         Assert.True(game.Ui.Click("Canvas/Pages/Page FreeCoins/Prnt Header/Btn Back"));
         Assert.Same(_menu.PageOf(PageTypes.Homepage), _menu.Manager.currentPage);
+
+        // The balance in the top bar leads there too.
+        Assert.True(game.Ui.Click("Canvas/Navbar/Content/AddNavbar/Btn Currency"));
+        Assert.True(game.Ui.Find("Canvas/Pages/Page FreeCoins").ActiveSelf);
     }
 
     [Fact]

@@ -30,6 +30,20 @@ public sealed class GarageInMenuTests
         Assert.Empty(menu.Backend.Calls);
     }
 
+    [Fact]
+    public void The_page_finds_every_control_it_binds()
+    {
+        using var menu = new MenuTestGame("Garage");
+        var page = (Garagepage)menu.PageOf(PageTypes.Garage).GetComponent<PageImpl>()!;
+
+        var missing = typeof(Garagepage).GetFields()
+            .Where(f => typeof(Roadvane.Engine.Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(Roadvane.Engine.GameObject))
+            .Where(f => f.GetValue(page) == null)
+            .Select(f => f.Name);
+        Assert.Empty(missing);
+        Assert.All(page.scrolls, Assert.NotNull);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(960, 540)]
@@ -40,7 +54,7 @@ public sealed class GarageInMenuTests
         game.Ui.SetScreenSize(width, height);
         game.Step();
 
-        foreach (var below in new[] { "TruckSelection/Btn Next", "TruckSelection/Btn Prev", "TruckSelection/Btn Buy", "Prnt Header/Btn Goback" })
+        foreach (var below in new[] { "TruckSelection/Btn Next", "TruckSelection/Btn Prev", "TruckSelection/Btn Buy", "Btn Goback", "Prnt Header/Btn Back" })
             Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Garage, below)), below);
     }
 }

@@ -76,7 +76,7 @@ public class GaragepageTests
         Assert.Equal(3, page.chassisIndex);
         Assert.Equal(3, TruckSimAddon.Instance!.indexChasis);
 
-        page.OnPressedBack();
+        Assert.True(f.Game.Ui.Click($"{GarageFixture.PagePath}/Btn Goback"));
         Assert.Equal(0, TruckSimAddon.Instance.indexChasis);
         Assert.Same(page.trucks[0], page.previewedTruck);
         Assert.Equal(3, page.chassisIndex);
