@@ -1,5 +1,10 @@
+using Roadvane.Engine;
+using Roadvane.Platform;
 using Roadvane.Tests.Menu;
+using Roadvane.Truck;
+using UtilityScript;
 using UtilityScripts;
+using static Roadvane.Tests.PlayerRecords;
 
 namespace Roadvane.Tests.Truck;
 
@@ -56,5 +61,44 @@ public sealed class GarageInMenuTests
 
         foreach (var below in new[] { "TruckSelection/Btn Next", "TruckSelection/Btn Prev", "TruckSelection/Btn Buy", "Btn Goback", "Prnt Header/Btn Back" })
             Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Garage, below)), below);
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuTextFitTests.Languages), MemberType = typeof(MenuTextFitTests))]
+    public void Every_garage_text_fits_its_box_with_the_truck_owned_and_each_list_open(int language, string name)
+    {
+        using var menu = new MenuTestGame("Garage", host => host.Preferences.SetInt(Storage.Keys.Language, language));
+        menu.Backend.IsSignedIn = true;
+        Database.m_catalog = TruckContent.Shipped.Accessories.All.Select(a => CatalogItem(a.id, 1_600))
+            .Append(CatalogItem("truck_04", 60_000, "truck")).ToList();
+        Database.m_characters = [TruckCharacter("c1", "SANIA", "truck_01")];
+        menu.Manager.ChangePage(PageTypes.Homepage);
+        menu.Manager.ChangePage(PageTypes.Garage);
+        menu.Game.StepSeconds(0.5f);
+        menu.Backend.Pending(nameof(IGameBackend.GetCharacterInventory))!.Succeed(new GetCharacterInventoryResult { CharacterId = "c1" });
+        var page = (Garagepage)menu.PageOf(PageTypes.Garage).GetComponent<PageImpl>()!;
+        var problems = new List<string>();
+        void Check(string state)
+        {
+            menu.Game.Step();
+            foreach (var text in page.GameObject.GetComponentsInChildren<UiText>())
+                if (MenuTextFitTests.Problem(text) is { } problem) problems.Add($"{name} {state}: {problem}");
+        }
+
+        Check("owned");
+        for (int list = 0; list < 4; list++)
+        {
+            page.NavigateScrolls(list);
+            page.OnPressedPreview(Garagepage.Lists[list].Group, 0);
+            // Every element of the list, not only those scrolled into view.
+            foreach (var element in page.scrolls[list]!.Find("Viewport/Content")!.Children)
+                foreach (var text in element.GetComponentsInChildren<UiText>())
+                    if (MenuTextFitTests.Problem(text) is { } problem) problems.Add($"{name} list {list}: {problem}");
+            Check($"list {list}");
+        }
+        page.NavigateScrolls(-1);
+        for (int i = 0; i < 3; i++) page.OnPressedNextTruck();
+        Check("not owned");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 }
