@@ -38,6 +38,8 @@ public partial class LanguageFileTests
         { "map_progress", ["{0}", "{1}"] }, { "map_payment", [] }, { "map_duration", [] }, { "map_cargo", [] },
         { "start_delivery", [] }, { "menu_brand", [] }, { "page_soon", [] }, { "company_info", [] }, { "rank_info", [] },
         { "garage_info", [] }, { "free_coins_info", [] },
+        { "garage_power", ["{0}"] }, { "garage_top_speed", ["{0}"] }, { "garage_weight", ["{0}"] },
+        { "garage_no_price", [] }, { "garage_offline", [] }, { "garage_owned", [] }, { "garage_my_truck", [] }, { "none", [] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
     };

@@ -18,6 +18,7 @@ public sealed class GameContent
     public const string LevelsFile = LevelCatalog.DefaultRelativePath;
     public const string ChassisFile = "trucks/chassis.json";
     public const string TrailersFile = "trucks/trailers.json";
+    public const string AccessoriesFile = "trucks/accessories.json";
     public const string CityFile = "city/shipmentstate.json";
     public const string LanguagesFolder = "lang";
 
@@ -70,7 +71,7 @@ public sealed class GameContent
         }
     }
 
-    /// <summary>The chassis and trailers; nothing can be driven without them, so a broken file throws (every time it is asked for).</summary>
+    /// <summary>The chassis, trailers and the garage's sale tables; nothing can be driven without them, so a broken file throws (every time it is asked for).</summary>
     /// <exception cref="ContentException">a truck file is missing or a field is wrong.</exception>
     public TruckContent Trucks
     {
@@ -78,7 +79,7 @@ public sealed class GameContent
         {
             if (_trucks != null) return _trucks;
             if (_trucksProblem != null) throw _trucksProblem;
-            try { return _trucks = TruckContent.Load(File(ChassisFile), File(TrailersFile)); }
+            try { return _trucks = TruckContent.Load(File(ChassisFile), File(TrailersFile), File(AccessoriesFile)); }
             catch (ContentException e)
             {
                 _trucksProblem = e;

@@ -2,12 +2,13 @@ using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
 using Roadvane.Services;
+using Roadvane.Truck;
 using UtilityScripts;
 
 namespace Roadvane.Menu;
 
 /// <summary>
-/// Builds "Menu": the yard with the company's truck behind the home page, one page object per menu page
+/// Builds "Menu": the showroom with the player's truck behind the pages, one page object per menu page
 /// (each with its <see cref="Page"/>, its logic and its <see cref="ObjectStateEvents"/>, in that order),
 /// the free coins page, the navigation bar and the <see cref="UIManager"/> that switches between them.
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
         PageTypes.Spin => Placeholder("title_spin", "spin_info"),
         PageTypes.Rank => Placeholder("title_leaderboard", "rank_info"),
         PageTypes.DailyGift => Placeholder("title_daily_gift", "daily_gift_info"),
-        PageTypes.Garage => Placeholder("title_garage", "garage_info"),
+        PageTypes.Garage => new Garagepage(),
         PageTypes.Map => new Mappage(),
         PageTypes.Settings => new SettingsStandInPage(),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no page of this type"),
@@ -56,23 +57,8 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
         yield return 1f;
     }
 
-    private static void BuildYard(Scene scene)
-    {
-        // The truck stands right of the middle, clear of the home page's card on the left.
-        var camera = scene.CreateRoot("Main Camera").At(new Vector3(9, 4.5f, -19)).AddComponent<Camera>();
-        camera.Background = Color.FromHex("#87B5DE");
-        camera.FieldOfView = 50;
-        camera.Transform.LookAt(new Vector3(-5, 2.5f, 2));
-        scene.CreateRoot("Sun").Rotated(new Vector3(50, -30, 0)).AddComponent<Light>();
-        var ambient = scene.CreateRoot("Ambient").AddComponent<Light>();
-        ambient.Kind = LightKind.Ambient;
-        ambient.Intensity = 0.35f;
-        PlaceholderProps.Ground(scene, 200);
-        var yard = scene.CreateRoot("Yard");
-        Shapes.Box(yard, "Depot", new Vector3(-8, 5, 26), new Vector3(22, 10, 10), Color.FromHex("#B04A3B"));
-        Shapes.Box(yard, "Office", new Vector3(16, 3, 22), new Vector3(8, 6, 6), Color.FromHex("#D8CFC0"));
-        PlaceholderProps.Truck(scene, "Truck", Color.FromHex("#1F6FB2")).Rotated(new Vector3(0, 140, 0));
-    }
+    // The company's showroom with the player's own truck, behind every page; the garage dresses it.
+    private void BuildYard(Scene scene) => GarageShowroomBuilder.Build(scene, services.Content.Trucks);
 
     private void BuildInterface(Scene scene)
     {

@@ -13,9 +13,11 @@ public static class ChassisModelBuilder
     public const float HitchHeight = 1.25f;
 
     /// <summary>What the truck add-on needs besides the chassis: objects shown only in the cab view or only outside.</summary>
-    public sealed record Parts(TruckChassis Chassis, GameObject Mirror, List<GameObject> Interiors, List<GameObject> Exteriors, Vector3 CabFront);
+    public sealed record Parts(TruckChassis Chassis, GameObject Mirror, List<GameObject> Interiors, List<GameObject> Exteriors, Vector3 CabFront,
+        TruckAccessory Accessory);
 
-    public static Parts Build(GameObject truck, int index, ChassisDesign design)
+    /// <summary>Builds chassis <paramref name="index"/> with every accessory of <paramref name="accessories"/> fitted (hidden until chosen).</summary>
+    public static Parts Build(GameObject truck, int index, ChassisDesign design, TruckAccessoriesTables accessories)
     {
         var body = design.Body;
         var go = truck.AddChild($"Chassis {index}");
@@ -23,6 +25,9 @@ public static class ChassisModelBuilder
         chassis.tuning = design.Tuning;
         var interiors = new List<GameObject>();
         var exteriors = new List<GameObject>();
+        // The body panels in the truck's paint: the garage's paint colours repaint exactly these.
+        var panels = new List<MeshRenderer>();
+        var stockExhausts = new List<GameObject>();
 
         bool longNose = body.Style == CabStyle.LongNose;
         float rf = design.Tuning.FrontWheels.Radius, rr = design.Tuning.RearWheels.Radius;
@@ -63,7 +68,7 @@ public static class ChassisModelBuilder
         float cabBackZ = cabFrontZ - cabLength;
         var shell = go.AddChild("Cab Shell");
         exteriors.Add(shell);
-        Shapes.Box(shell, "Cab", new Vector3(0, (cabFloor + cabTop) / 2, cabFrontZ - cabLength / 2), new Vector3(2.45f, body.CabHeight, cabLength), body.Paint);
+        panels.Add(Shapes.Box(shell, "Cab", new Vector3(0, (cabFloor + cabTop) / 2, cabFrontZ - cabLength / 2), new Vector3(2.45f, body.CabHeight, cabLength), body.Paint));
         var windscreen = Shapes.Box(shell, "Windscreen", new Vector3(0, cabFloor + body.CabHeight * 0.66f, cabFrontZ + 0.02f), new Vector3(2.2f, body.CabHeight * 0.36f, 0.04f), RigShapes.Glass);
         windscreen.Unlit = true;
         foreach (var side in new[] { -1f, 1f })
@@ -72,21 +77,21 @@ public static class ChassisModelBuilder
         if (body.Sleeper)
         {
             float sleeperTop = cabTop + (longNose ? 0.4f : 0.0f);
-            Shapes.Box(shell, "Sleeper", new Vector3(0, (cabFloor + sleeperTop) / 2, cabBackZ - 0.45f), new Vector3(2.45f, sleeperTop - cabFloor, 0.9f), body.Paint);
+            panels.Add(Shapes.Box(shell, "Sleeper", new Vector3(0, (cabFloor + sleeperTop) / 2, cabBackZ - 0.45f), new Vector3(2.45f, sleeperTop - cabFloor, 0.9f), body.Paint));
             Shapes.Box(shell, "Sleeper Stripe", new Vector3(0, cabFloor + 0.35f, cabBackZ - 0.45f), new Vector3(2.47f, 0.25f, 0.92f), body.Trim);
             cabBackZ -= 0.9f;
         }
         if (body.RoofFairing)
-            Shapes.Box(shell, "Roof Fairing", new Vector3(0, cabTop + 0.35f, cabBackZ + 0.8f), new Vector3(2.35f, 0.7f, 1.6f), body.Paint);
+            panels.Add(Shapes.Box(shell, "Roof Fairing", new Vector3(0, cabTop + 0.35f, cabBackZ + 0.8f), new Vector3(2.35f, 0.7f, 1.6f), body.Paint));
         Shapes.Box(shell, "Cab Stripe", new Vector3(0, cabFloor + 0.35f, cabFrontZ - cabLength / 2), new Vector3(2.47f, 0.25f, cabLength + 0.02f), body.Trim);
 
         if (longNose)
         {
             // Bonnet, grille and front wings stay visible from the cab: the driver looks over them.
             float hoodTop = cabFloor + 1.25f;
-            Shapes.Box(go, "Bonnet", new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f), body.Paint);
+            panels.Add(Shapes.Box(go, "Bonnet", new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f), body.Paint));
             Shapes.Box(go, "Grille", new Vector3(0, (cabFloor + hoodTop) / 2, zFront + 0.02f), new Vector3(1.5f, hoodTop - cabFloor - 0.1f, 0.06f), RigShapes.Chrome);
-            Shapes.Box(go, "Wings", new Vector3(0, rf * 2f + 0.1f, zFrontAxle), new Vector3(2.5f, 0.12f, rf * 2.6f), body.Paint);
+            panels.Add(Shapes.Box(go, "Wings", new Vector3(0, rf * 2f + 0.1f, zFrontAxle), new Vector3(2.5f, 0.12f, rf * 2.6f), body.Paint));
             RigShapes.Collider(go, new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f));
             foreach (var side in new[] { -1f, 1f })
                 Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 1.05f, rf * 2f + 0.3f, zFrontAxle + 0.5f), new Vector3(0.35f, 0.3f, 0.2f), RigShapes.Lamp).Unlit = true;
@@ -105,7 +110,7 @@ public static class ChassisModelBuilder
         {
             float x = i == 0 ? -1.05f : 1.05f;
             float top = cabTop + 0.9f;
-            Shapes.Cylinder(go, $"Exhaust Stack {i}", new Vector3(x, (cabFloor + top) / 2, cabBackZ - 0.2f), 0.2f, top - cabFloor, RigShapes.Chrome, upright: true);
+            stockExhausts.Add(Shapes.Cylinder(go, $"Exhaust Stack {i}", new Vector3(x, (cabFloor + top) / 2, cabBackZ - 0.2f), 0.2f, top - cabFloor, RigShapes.Chrome, upright: true).GameObject);
         }
         Shapes.Cylinder(go, "Fuel Tank", new Vector3(-1.0f, 0.85f, cabBackZ + 0.55f), 0.6f, 1.1f, RigShapes.Chrome);
         Shapes.Box(go, "Battery Box", new Vector3(1.0f, 0.85f, cabBackZ + 0.55f), new Vector3(0.5f, 0.5f, 0.9f), RigShapes.Frame);
@@ -126,7 +131,7 @@ public static class ChassisModelBuilder
         Shapes.Box(interior, "Dashboard", new Vector3(0, cabFloor + 0.95f, cabFrontZ - 0.35f), new Vector3(2.3f, 0.35f, 0.6f), Color.FromHex("#30343A"));
         Shapes.Box(interior, "Roof Lining", new Vector3(0, cabTop - 0.08f, cabFrontZ - 0.3f), new Vector3(2.4f, 0.16f, 0.6f), Color.FromHex("#55595F"));
         foreach (var side in new[] { -1f, 1f })
-            Shapes.Box(interior, side < 0 ? "Pillar L" : "Pillar R", new Vector3(side * 1.15f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.05f), new Vector3(0.14f, body.CabHeight * 0.42f, 0.1f), body.Paint);
+            panels.Add(Shapes.Box(interior, side < 0 ? "Pillar L" : "Pillar R", new Vector3(side * 1.15f, cabFloor + body.CabHeight * 0.66f, cabFrontZ - 0.05f), new Vector3(0.14f, body.CabHeight * 0.42f, 0.1f), body.Paint));
         Shapes.Box(interior, "Seat", new Vector3(driver.X, cabFloor + 0.5f, cabFrontZ - 1.45f), new Vector3(0.6f, 0.9f, 0.5f), Color.FromHex("#22252A"));
         var wheelMount = interior.AddChild("Steering Wheel").At(new Vector3(driver.X, cabFloor + 1.2f, cabFrontZ - 0.75f)).Rotated(new Vector3(-30, 180, 0));
         var rim = wheelMount.AddChild("Rim").Rotated(new Vector3(90, 0, 0)).AddComponent<MeshRenderer>();
@@ -146,6 +151,11 @@ public static class ChassisModelBuilder
         chassis.hoodCameras = new List<GameObject> { seat, bonnet };
 
         chassis.COM = go.AddChild("COM").At(new Vector3(0, 1.0f, (zFrontAxle + rearAxles.Average()) / 2 - 0.3f)).Transform;
-        return new Parts(chassis, mirror, interiors, exteriors, new Vector3(0, cabTop, cabFrontZ));
+
+        // Guards stop below the windscreen of a cab-over and below the bonnet's top on a long nose.
+        float guardTop = longNose ? cabFloor + 1.05f : cabFloor + 0.35f;
+        var mounts = new AccessoryModelBuilder.Mounts(zFront, guardTop, cabFloor, cabTop, cabFrontZ, cabBackZ);
+        var accessory = AccessoryModelBuilder.Build(go, design.CatalogItemId, mounts, accessories, new PaintMaterial(panels, body.Paint), stockExhausts);
+        return new Parts(chassis, mirror, interiors, exteriors, new Vector3(0, cabTop, cabFrontZ), accessory);
     }
 }

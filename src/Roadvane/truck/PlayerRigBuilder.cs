@@ -33,7 +33,7 @@ public static class PlayerRigBuilder
         body.Interpolation = RigidbodyInterpolation.Interpolate;
         truck.AddChild("Wheel Colliders");
         var parts = new List<ChassisModelBuilder.Parts>();
-        for (int i = 0; i < content.Chassis.Count; i++) parts.Add(ChassisModelBuilder.Build(truck, i, content.Chassis[i]));
+        for (int i = 0; i < content.Chassis.Count; i++) parts.Add(ChassisModelBuilder.Build(truck, i, content.Chassis[i], content.Accessories));
         var vehicle = VehicleRigBuilder.AddVehicle(truck);
         var addon = truck.AddComponent<TruckSimAddon>();
         truck.AddComponent<TruckChassisSelector>().truckChasses = parts.Select(p => p.Chassis).ToArray();

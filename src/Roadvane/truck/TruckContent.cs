@@ -6,27 +6,34 @@ using UtilityScripts;
 namespace Roadvane.Truck;
 
 /// <summary>
-/// The authored trucks and trailers (content/trucks/chassis.json and trailers.json), checked when loaded:
-/// a broken file throws a <see cref="ContentException"/> naming the file and the field.
+/// The authored trucks, trailers and the garage's sale tables (content/trucks/chassis.json, trailers.json and
+/// accessories.json), checked when loaded: a broken file throws a <see cref="ContentException"/> naming the
+/// file and the field.
 /// </summary>
-public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnlyList<TrailerDesign> Trailers)
+public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnlyList<TrailerDesign> Trailers, TruckAccessoriesTables Accessories)
 {
     public const string ChassisFile = "content/trucks/chassis.json";
     public const string TrailersFile = "content/trucks/trailers.json";
+    public const string AccessoriesFile = "content/trucks/accessories.json";
 
     private static TruckContent? s_loaded;
 
     /// <summary>The shipped content, read once per run.</summary>
     public static TruckContent Shipped => s_loaded ??= Load(
-        ContentRoot.File("trucks/chassis.json"), ContentRoot.File("trucks/trailers.json"));
+        ContentRoot.File("trucks/chassis.json"), ContentRoot.File("trucks/trailers.json"), ContentRoot.File("trucks/accessories.json"));
 
-    public static TruckContent Load(string chassisPath, string trailersPath) => new(
+    public static TruckContent Load(string chassisPath, string trailersPath, string accessoriesPath) => new(
         ReadChassis(ContentNode.Load(chassisPath, ChassisFile)),
-        ReadTrailers(ContentNode.Load(trailersPath, TrailersFile)));
+        ReadTrailers(ContentNode.Load(trailersPath, TrailersFile)),
+        ReadAccessories(ContentNode.Load(accessoriesPath, AccessoriesFile)));
 
-    public static TruckContent Parse(string chassisJson, string trailersJson) => new(
+    /// <summary>Content from texts; the shipped sale tables unless <paramref name="accessoriesJson"/> is given.</summary>
+    public static TruckContent Parse(string chassisJson, string trailersJson, string? accessoriesJson = null) => new(
         ReadChassis(ContentNode.Parse(chassisJson, ChassisFile)),
-        ReadTrailers(ContentNode.Parse(trailersJson, TrailersFile)));
+        ReadTrailers(ContentNode.Parse(trailersJson, TrailersFile)),
+        ReadAccessories(accessoriesJson == null
+            ? ContentNode.Load(ContentRoot.File("trucks/accessories.json"), AccessoriesFile)
+            : ContentNode.Parse(accessoriesJson, AccessoriesFile)));
 
     private static IReadOnlyList<ChassisDesign> ReadChassis(ContentNode root)
     {
@@ -48,7 +55,8 @@ public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnl
             var body = new ChassisBody(style, ReadColor(b, "paint"), ReadColor(b, "trim"),
                 IntIn(b, "rearAxles", 1, 2), IntIn(b, "exhaustStacks", 0, 2), b.Bool("sleeper", false), b.Bool("roofFairing", false),
                 FloatIn(b, "cabHeight", 1.8f, 3.2f, 2.4f));
-            list.Add(new ChassisDesign(id, c.String("catalogItemId"), body, TuningReader.ReadVehicle(c.Member("tuning"))));
+            var badge = new TruckBadge(NonEmpty(c, "brand"), NonEmpty(c, "type"), NonEmpty(c, "series"));
+            list.Add(new ChassisDesign(id, NonEmpty(c, "catalogItemId"), badge, body, TuningReader.ReadVehicle(c.Member("tuning"))));
         }
         return list;
     }
@@ -69,6 +77,50 @@ public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnl
             list.Add(new TrailerDesign(t.String("id"), cargo, ReadColor(t, "paint"), ReadColor(t, "trim"), TuningReader.ReadTrailer(t.Member("tuning"))));
         }
         return list;
+    }
+
+    private static TruckAccessoriesTables ReadAccessories(ContentNode root)
+    {
+        var ids = new HashSet<string>();
+        var tables = new TruckAccessoriesTables
+        {
+            defguards = ReadGroup(root, "guards", TruckAccessoriesTables.AccessoryType.Guard, AccessoryModelBuilder.GuardModels, ids),
+            defroofs = ReadGroup(root, "roofs", TruckAccessoriesTables.AccessoryType.Roof, AccessoryModelBuilder.RoofModels, ids),
+            defexhausts = ReadGroup(root, "exhausts", TruckAccessoriesTables.AccessoryType.Exhaust, AccessoryModelBuilder.ExhaustModels, ids),
+            defcolors = root.Items("colors").Select(c => new TruckAccessoriesTables.ColorAccessory
+            {
+                id = UniqueId(c, ids), type = (int)TruckAccessoriesTables.AccessoryType.Color, color = ReadColor(c, "color"),
+            }).ToArray(),
+        };
+        tables.Rebuild();
+        return tables;
+    }
+
+    private static TruckAccessoriesTables.Accessory[] ReadGroup(ContentNode root, string name, TruckAccessoriesTables.AccessoryType type,
+        string[] models, HashSet<string> ids) =>
+        root.Items(name).Select(e =>
+        {
+            var model = e.String("model");
+            if (!models.Contains(model)) throw e.Error("model", $"'{model}' is not one of {string.Join(", ", models)}");
+            return new TruckAccessoriesTables.Accessory
+            {
+                id = UniqueId(e, ids), type = (int)type, model = model, finish = ReadColor(e, "finish"), sprite = e.OptionalString("sprite"),
+            };
+        }).ToArray();
+
+    // Every id is one catalog item, and one item cannot be sold in two places.
+    private static string UniqueId(ContentNode entry, HashSet<string> ids)
+    {
+        var id = NonEmpty(entry, "id");
+        if (!ids.Add(id)) throw entry.Error("id", $"'{id}' is used twice");
+        return id;
+    }
+
+    private static string NonEmpty(ContentNode node, string name)
+    {
+        var text = node.String(name);
+        if (string.IsNullOrWhiteSpace(text)) throw node.Error(name, "must not be empty");
+        return text;
     }
 
     internal static Color ReadColor(ContentNode node, string name)

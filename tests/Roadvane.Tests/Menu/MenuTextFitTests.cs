@@ -38,7 +38,7 @@ public sealed class MenuTextFitTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 
-    private static string? Problem(UiText text)
+    internal static string? Problem(UiText text)
     {
         if (text.Text.Length == 0 || !text.IsActiveAndEnabled) return null;
         var font = text.Bold ? Bold : Regular;
