@@ -17,8 +17,11 @@ public static class DashboardReadings
         return direction == 1 ? (gear + 1).ToString("0", CultureInfo.InvariantCulture) : "R";
     }
 
-    /// <summary>value ÷ max × 100 in double, so 53 of 100 is 53 and not 52.99…; 0 when there is no maximum.</summary>
-    public static double Percent(float value, float max) => max > 0 ? (double)value / max * 100.0 : 0;
+    /// <summary>
+    /// value × 100 ÷ max in double: whole figures give whole percents (29 of 100 is 29, where 29 ÷ 100 × 100
+    /// is 28.999…, and in float 53 of 100 is 52.99…); 0 when there is no maximum.
+    /// </summary>
+    public static double Percent(float value, float max) => max > 0 ? (double)value * 100.0 / max : 0;
 
     /// <summary>"%" and the health percent truncated toward zero (0.5 of 100 shows %0).</summary>
     public static string Health(float health, float maxHealth) =>
