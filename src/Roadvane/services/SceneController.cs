@@ -140,6 +140,9 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         progress = 0;
         if (_loadRoutine is { IsDone: false }) _loadRoutine.Stop();
         _loadRoutine = StartRoutine(LoadRoutine(entry.name, transition));
+        // The loading screen keeps its top edge for the banner.
+        if (AdHandler.Instance is { } ads && ads.bannerPosition != Roadvane.Platform.BannerPosition.Top)
+            ads.RequestBanner(Roadvane.Platform.BannerPosition.Top);
     }
 
     private IEnumerator LoadRoutine(string sceneName, bool transition)

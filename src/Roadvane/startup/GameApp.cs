@@ -15,7 +15,7 @@ public static class GameApp
     /// <summary>
     /// Registers every scene, installs the client's platform layers for the backend, makes the run's
     /// <see cref="GameServices"/> (handed to every scene builder), creates the app-wide services (texts,
-    /// loading screen, busy overlay, dialog) in the persistent scene so any start scene has them (the
+    /// loading screen, busy overlay, dialog, ad handler) in the persistent scene so any start scene has them (the
     /// launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
@@ -33,7 +33,7 @@ public static class GameApp
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(platform);
-        AppServices.CreateAll(host.Scenes.Persistent, services.Content.Languages);
+        AppServices.CreateAll(host.Scenes.Persistent, services);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 
