@@ -1,3 +1,4 @@
+using Roadvane.Ads;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
@@ -24,10 +25,14 @@ public static class GameApp
     /// <inheritdoc cref="Configure(GameHost, GameAppOptions)"/>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
+        var content = options.Content ?? GameContent.Shipped();
+        var ads = options.HouseAds is { } adSettings
+            ? HouseAdNetwork.Create(host.Scenes.Persistent, adSettings, HouseAdCreatives.From(content))
+            : null;
         var platform = options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
-            : ClientPlatform.Offline(options.DataFolder);
-        services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, ads: ads)
+            : ClientPlatform.Offline(options.DataFolder, ads);
+        services = new GameServices(new AppGameShell(host), platform, content, StoredSettings.Of(host.Preferences));
         RegisterScenes(host.Scenes, services, options);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
