@@ -67,8 +67,9 @@ public sealed class SceneController : UniqueSingleton<SceneController>
     ];
 
     /// <summary>
-    /// Whether loads may activate their scene. The launcher sets it from the remote flag "AllowLogin";
-    /// setting it also releases (or holds) a load that is waiting.
+    /// Whether loads started from now on may activate their scene. The launcher sets it from the remote flag
+    /// "AllowLogin". A load already under way keeps the flag it started with, so a late false cannot hold it;
+    /// setting it true releases a load that is waiting.
     /// </summary>
     public bool bAllowScene
     {
@@ -76,7 +77,7 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         set
         {
             _allowScene = value;
-            if (asyncLoad is { IsDone: false }) asyncLoad.AllowSceneActivation = value;
+            if (value && asyncLoad is { IsDone: false }) asyncLoad.AllowSceneActivation = true;
         }
     }
 
