@@ -59,6 +59,7 @@ public static class Program
                     StartScene = options.Scene ?? GameAppOptions.DefaultStartScene,
                     BackendAddress = backend.Address,
                     View = options.View,
+                    HouseAds = new Roadvane.Ads.HouseAdSettings(),
                 });
             }
             catch (ArgumentException e)

@@ -35,6 +35,9 @@ public partial class LanguageFileTests
         { "balance", ["{0}"] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
+        { "ad_sponsored", [] }, { "ad_close", [] }, { "ad_close_no_reward", [] }, { "ad_reward_in", ["{0}"] },
+        { "ad_reward_earned", [] }, { "ad_no_video", [] }, { "ad_slogan_0", ["{0}"] }, { "ad_slogan_1", ["{0}"] },
+        { "ad_slogan_2", ["{0}"] }, { "ad_slogan_3", ["{0}"] },
     };
 
     public static TheoryData<string> LanguageFiles()

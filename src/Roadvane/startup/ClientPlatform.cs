@@ -14,7 +14,7 @@ public sealed class ClientPlatform
     public required IConnectivityProbe Connectivity { get; init; }
     public required IPlatformAccount PlatformAccount { get; init; }
     public required IDeviceIdentity Device { get; init; }
-    /// <summary>Banner, interstitial and rewarded video; none on the desktop yet.</summary>
+    /// <summary>Banner, interstitial and rewarded video; none unless given (the desktop game has the house ads).</summary>
     public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
     /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
@@ -29,9 +29,11 @@ public sealed class ClientPlatform
     /// <summary>
     /// The layers for a backend at <paramref name="baseAddress"/>: the HTTP client, a probe of
     /// <paramref name="probeAddress"/> (the backend's health address unless given), the desktop
-    /// platform account and the device id file in <paramref name="dataFolder"/> (the user's data folder unless given).
+    /// platform account, the device id file in <paramref name="dataFolder"/> (the user's data folder unless given) and
+    /// <paramref name="ads"/> (none unless given).
     /// </summary>
-    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null)
+    public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null,
+        IAdNetwork? ads = null)
     {
         if (!baseAddress.AbsoluteUri.EndsWith('/')) baseAddress = new Uri(baseAddress.AbsoluteUri + "/");
         var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress }, queue.Post);
@@ -41,12 +43,14 @@ public sealed class ClientPlatform
             Connectivity = new HttpConnectivityProbe(probeAddress ?? new Uri(baseAddress, "health"), queue),
             PlatformAccount = new DesktopPlatformAccount(backend),
             Device = new DeviceIdFile(dataFolder),
+            Ads = ads ?? UnavailableAdNetwork.Instance,
         };
     }
 
     /// <summary>No backend at all: never signed in, always offline (the launcher then offers a free drive).</summary>
-    public static ClientPlatform Offline(string? dataFolder = null) => new()
+    public static ClientPlatform Offline(string? dataFolder = null, IAdNetwork? ads = null) => new()
     {
+        Ads = ads ?? UnavailableAdNetwork.Instance,
         Backend = UnavailableGameBackend.Instance,
         Connectivity = OfflineConnectivityProbe.Instance,
         PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),

@@ -1,3 +1,4 @@
+using Roadvane.Ads;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
@@ -15,7 +16,7 @@ public static class GameApp
     /// <summary>
     /// Registers every scene, installs the client's platform layers for the backend, makes the run's
     /// <see cref="GameServices"/> (handed to every scene builder), creates the app-wide services (texts,
-    /// loading screen, busy overlay, dialog) in the persistent scene so any start scene has them (the
+    /// loading screen, busy overlay, dialog, ad handler) in the persistent scene so any start scene has them (the
     /// launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
@@ -24,16 +25,20 @@ public static class GameApp
     /// <inheritdoc cref="Configure(GameHost, GameAppOptions)"/>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
+        var content = options.Content ?? GameContent.Shipped();
+        var ads = options.HouseAds is { } adSettings
+            ? HouseAdNetwork.Create(host.Scenes.Persistent, adSettings, HouseAdCreatives.From(content))
+            : null;
         var platform = options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder)
-            : ClientPlatform.Offline(options.DataFolder);
-        services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, ads: ads)
+            : ClientPlatform.Offline(options.DataFolder, ads);
+        services = new GameServices(new AppGameShell(host), platform, content, StoredSettings.Of(host.Preferences));
         RegisterScenes(host.Scenes, services, options);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(platform);
-        AppServices.CreateAll(host.Scenes.Persistent, services.Content.Languages);
+        AppServices.CreateAll(host.Scenes.Persistent, services);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
 
