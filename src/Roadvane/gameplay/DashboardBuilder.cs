@@ -43,9 +43,10 @@ public static class DashboardBuilder
         d.imgTimer = timer;
         var time = Ui.Text(timer, "Tx Timer", "00:00", UiLayout.Stretch(8, 8), 40, TextAlign.MiddleCenter, Color.White);
         time.Bold = true;
-        d.btnPause = Button(dashboard, "Btn Pause", "pause", UiLayout.At(UiAnchor.TopLeft, 224, -12, 120, 64), NeutralColor, 22);
+        // The pause button and the destination hang below the timer, so they move with it under a banner.
+        d.btnPause = Button(timer, "Btn Pause", "pause", UiLayout.At(UiAnchor.TopLeft, 212, 0, 120, 64), NeutralColor, 22);
 
-        var navigation = Ui.Panel(dashboard, "Img Destination", UiLayout.At(UiAnchor.TopLeft, 12, -86, 332, 76), PanelColor);
+        var navigation = Ui.Panel(timer, "Img Destination", UiLayout.At(UiAnchor.TopLeft, 0, -74, 332, 76), PanelColor);
         navigation.CornerRadius = 12f;
         navigation.RaycastTarget = false;
         d.goNavigation = navigation.GameObject;

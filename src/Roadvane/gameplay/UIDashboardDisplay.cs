@@ -22,7 +22,10 @@ public sealed class UIDashboardDisplay : Component
 
     /// <summary>Set by the scene builder.</summary>
     public GameServices services = null!;
-    /// <summary>Shows a rewarded video: (event type, outcome) → false when none was ready. None: never a video.</summary>
+    /// <summary>
+    /// Shows a rewarded video: (event type, outcome) → false when none was ready (the outcome may still come
+    /// once one has loaded). Not set: the app's <see cref="AdHandler"/>.
+    /// </summary>
     public Func<string, Action<bool>, bool>? showRewardBasedVideo;
 
     public VehicleDashboardInputs? inputs;
@@ -67,7 +70,17 @@ public sealed class UIDashboardDisplay : Component
     protected override void Awake()
     {
         inputs ??= GetComponent<VehicleDashboardInputs>();
-        if (inputs == null) Enabled = false;
+        if (inputs == null)
+        {
+            Enabled = false;
+            return;
+        }
+        // The banner sits at the top of the mission's screen: the timer (and what hangs below it) moves under it.
+        if (imgTimer != null && AdHandler.Instance is { HasBanner: true } ads)
+        {
+            var at = new System.Numerics.Vector2(0, -1.2f * ads.BannerSize.Y);
+            imgTimer.RectTransform.AnchoredPosition = at.Y == 0 ? new System.Numerics.Vector2(0, -250) : at;
+        }
     }
 
     protected override void Start()
@@ -204,7 +217,11 @@ public sealed class UIDashboardDisplay : Component
         }, expense: true);
     }
 
-    /// <summary>Earns the remedy for <paramref name="e"/> with a rewarded video.</summary>
+    /// <summary>
+    /// Earns the remedy for <paramref name="e"/> with a rewarded video. With none ready the player is told
+    /// at once and may pay with money; the ad handler loads one meanwhile, and a video watched later
+    /// still brings the remedy while its dialog is open.
+    /// </summary>
     public void PurchaseWithAds(GameSceneEvent e)
     {
         var type = e switch
@@ -216,23 +233,33 @@ public sealed class UIDashboardDisplay : Component
         };
         if (type == null || _pending.Contains(e)) return;
         SetPending(e, true);
-        bool answered = false;
+        bool waiting = true;
         bool shown = ShowVideo(type, rewarded =>
         {
-            // One answer per request: a late report of a video that was never shown changes nothing.
-            if (answered || IsDestroyed) return;
-            answered = true;
-            SetPending(e, false);
-            if (rewarded) Remedied(e);
-            else services.Shell.ShowInfo("connection_error");
+            if (IsDestroyed) return;
+            bool told = !waiting;
+            if (waiting)
+            {
+                waiting = false;
+                SetPending(e, false);
+            }
+            if (rewarded)
+            {
+                if (Dialog(e) is { ActiveSelf: true }) Remedied(e);
+            }
+            else if (!told) services.Shell.ShowInfo("connection_error");
         });
-        if (shown || answered) return;
-        answered = true;
+        if (shown || !waiting) return;
+        waiting = false;
         SetPending(e, false);
         services.Shell.ShowInfo("no_video");
     }
 
-    private bool ShowVideo(string type, Action<bool> onRewarded) => showRewardBasedVideo?.Invoke(type, onRewarded) ?? false;
+    private bool ShowVideo(string type, Action<bool> onRewarded)
+    {
+        if (showRewardBasedVideo != null) return showRewardBasedVideo(type, onRewarded);
+        return AdHandler.Instance is { } ads && ads.ShowRewardBasedVideo(type, onRewarded);
+    }
 
     /// <summary>The remedy, then the dialog closes; the game goes on once no out-of dialog is left open.</summary>
     private void Remedied(GameSceneEvent e)
@@ -306,7 +333,11 @@ public sealed class UIDashboardDisplay : Component
         AddPayment(_earnedDouble ? Payment * 2 : Payment, services.Shell.ShowBusy());
     }
 
-    /// <summary>Pays twice the payment after a rewarded video, once when the video was closed early.</summary>
+    /// <summary>
+    /// Pays twice the payment after a rewarded video, once when the video was closed early. With no video
+    /// ready the busy overlay goes (it would wait for ever in the paused game) and the single payment
+    /// stays on offer; a video watched later still pays twice.
+    /// </summary>
     public void CollectPaymentWithAds()
     {
         if (_collecting) return;
@@ -317,17 +348,24 @@ public sealed class UIDashboardDisplay : Component
             AddPayment(Payment * 2, stopBusy);
             return;
         }
-        bool answered = false;
+        bool waiting = true;
         bool shown = ShowVideo(VideoPayment, rewarded =>
         {
-            if (answered || IsDestroyed) return;
-            answered = true;
-            _earnedDouble |= rewarded;
-            AddPayment(rewarded ? Payment * 2 : Payment, stopBusy);
+            if (IsDestroyed) return;
+            if (waiting)
+            {
+                waiting = false;
+                _earnedDouble |= rewarded;
+                AddPayment(rewarded ? Payment * 2 : Payment, stopBusy);
+                return;
+            }
+            if (!rewarded || _collecting) return;
+            _earnedDouble = true;
+            SetCollecting(true);
+            AddPayment(Payment * 2, services.Shell.ShowBusy());
         });
-        if (shown || answered) return;
-        // No video to show: the busy overlay would wait for ever in the paused game.
-        answered = true;
+        if (shown || !waiting) return;
+        waiting = false;
         stopBusy();
         SetCollecting(false);
         services.Shell.ShowInfo("no_video");

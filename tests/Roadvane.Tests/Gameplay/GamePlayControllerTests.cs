@@ -94,7 +94,7 @@ public class GamePlayControllerTests
         using var m = new MissionScene();
         var counting = new CountingPathFinder(m.Controller.seeker!);
         m.Controller.seeker = counting;
-        Assert.True(m.Game.Ui.Click("Driving Controls/Dashboard/Btn Pause"));
+        Assert.True(m.Game.Ui.Click("Driving Controls/Dashboard/Img Timer/Btn Pause"));
         Assert.True(m.Panel("Pause")!.ActiveSelf);
         float before = m.Controller.seconds;
         // Parked two seconds before completion when the game stopped.

@@ -27,14 +27,22 @@ public class MissionOutcomeTests
         m.Game.Step(2);
     }
 
-    /// <summary>A video layer that answers when the test says so; <c>ready</c> false: no video to show.</summary>
+    /// <summary>
+    /// A video layer that answers when the test says so; <c>ready</c> false: no video to show now, as the
+    /// ad handler says while it loads one (its outcome, kept in <see cref="Later"/>, may still come).
+    /// </summary>
     private sealed class Videos(bool ready = true)
     {
         public List<(string Type, Action<bool> Done)> Shown { get; } = new();
+        public List<Action<bool>> Later { get; } = new();
 
         public bool Show(string type, Action<bool> done)
         {
-            if (!ready) return false;
+            if (!ready)
+            {
+                Later.Add(done);
+                return false;
+            }
             Shown.Add((type, done));
             return true;
         }
@@ -98,6 +106,24 @@ public class MissionOutcomeTests
         }
         m.Game.Step(3);
         Assert.False(m.Panel(dialog)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rewarded_video_comes_from_the_app_ad_handler()
+    {
+        using var m = new MissionScene();
+        var network = new FakeAdNetwork { IsRewardedVideoReady = true };
+        UtilityScripts.AdHandler.Create(m.Host.Scenes.Active, m.Services, network);
+        m.Game.Step();
+        network.IsRewardedVideoReady = true;
+        RunOut(m, "health");
+        Assert.True(m.Click("Repair Dialog/Btn Watch"));
+        Assert.True(network.IsVideoShowing);
+        network.FinishVideo(earned: true);
+        m.Game.Step();
+        Assert.Equal(m.Truck.MaxHealth, m.Truck.Health);
+        Assert.False(m.Panel("Repair Dialog")!.ActiveSelf);
+        Assert.False(m.Paused);
     }
 
     [Fact]
@@ -204,6 +230,39 @@ public class MissionOutcomeTests
         m.Shell.Press1();
         Assert.True(m.Click("Delivery Completed/Btn Collect"));
         Assert.Equal(150, m.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
+    }
+
+    [Fact]
+    public void A_video_that_loads_after_the_player_was_told_none_was_ready_still_brings_the_remedy()
+    {
+        using var m = new MissionScene();
+        var videos = new Videos(ready: false);
+        m.Dashboard.showRewardBasedVideo = videos.Show;
+        RunOut(m, "fuel");
+        Assert.True(m.Click("Fuel Dialog/Btn Watch"));
+        Assert.Equal("no_video", m.Shell.Open?.TextId);
+        m.Shell.Press1();
+        Assert.True(m.Panel("Fuel Dialog/Btn Purchase")!.GetComponent<UiButton>()!.Interactable);
+
+        videos.Later[0](true);
+        Assert.False(m.Panel("Fuel Dialog")!.ActiveSelf);
+        Assert.False(m.Paused);
+        Assert.Null(m.Shell.Open);
+    }
+
+    [Fact]
+    public void A_video_that_fails_to_load_after_the_player_was_told_adds_no_second_message()
+    {
+        using var m = new MissionScene();
+        var videos = new Videos(ready: false);
+        m.Dashboard.showRewardBasedVideo = videos.Show;
+        m.Bus.Raise(GameSceneEvent.ParkCompleted, true, null);
+        Assert.True(m.Click("Delivery Completed/Btn Collect Double"));
+        m.Shell.Press1();
+        videos.Later[0](false);
+        Assert.Null(m.Shell.Open);
+        Assert.Empty(m.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)));
+        Assert.False(m.Dashboard.IsCollecting);
     }
 
     [Fact]
