@@ -58,6 +58,7 @@ public sealed class UIDashboardDisplay : Component
     private readonly HashSet<GameSceneEvent> _pending = new();
     private bool _collecting;
     private bool _earnedDouble;
+    private float? _placedForBanner;
     private EventManager<GameSceneEvent>? _bus;
     private readonly Dictionary<UiText, (float Value, string Text)> _shown = new();
 
@@ -75,12 +76,23 @@ public sealed class UIDashboardDisplay : Component
             Enabled = false;
             return;
         }
-        // The banner sits at the top of the mission's screen: the timer (and what hangs below it) moves under it.
-        if (imgTimer != null && AdHandler.Instance is { HasBanner: true } ads)
-        {
-            var at = new System.Numerics.Vector2(0, -1.2f * ads.BannerSize.Y);
-            imgTimer.RectTransform.AnchoredPosition = at.Y == 0 ? new System.Numerics.Vector2(0, -250) : at;
-        }
+        PlaceUnderBanner();
+    }
+
+    /// <summary>
+    /// The banner sits at the top of the mission's screen: the timer (and what hangs below it) moves under
+    /// it, keeping its margin from the side. The banner often shows only after the scene has started, so
+    /// a banner whose height becomes known later moves the timer again.
+    /// </summary>
+    private void PlaceUnderBanner()
+    {
+        if (imgTimer == null || AdHandler.Instance is not { HasBanner: true } ads) return;
+        float height = ads.BannerSize.Y;
+        if (_placedForBanner == height) return;
+        _placedForBanner = height;
+        var rect = imgTimer.RectTransform;
+        float y = -1.2f * height;
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y == 0 ? -250 : y);
     }
 
     protected override void Start()
@@ -414,6 +426,7 @@ public sealed class UIDashboardDisplay : Component
 
     protected override void Update()
     {
+        PlaceUnderBanner();
         switch (displayType)
         {
             case DisplayType.Full:
