@@ -108,9 +108,9 @@ public static class DashboardBuilder
     private static void BuildPanels(Scene scene, UIDashboardDisplay d)
     {
         var canvas = Ui.Canvas(scene, "Mission Panels", sortOrder: 20);
-        (d.goFuelDialog, d.btnPurchaseFuel, d.btnWatchAdsFuel) = Outcome(canvas, "Fuel Dialog", 175, "fuel_out_title", "fuel_out_text", "refuel", d);
-        (d.goTimeDialog, d.btnPurchaseTime, d.btnWatchAdsTime) = Outcome(canvas, "Time Dialog", -15, "time_out_title", "time_out_text", "add_time", d);
-        (d.goRepairDialog, d.btnPurchaseRepair, d.btnWatchAdsRepair) = Outcome(canvas, "Repair Dialog", -205, "health_out_title", "health_out_text", "repair", d);
+        (d.goFuelDialog, d.btnPurchaseFuel, d.btnWatchAdsFuel) = Outcome(canvas, "Fuel Dialog", 206, "fuel_out_title", "fuel_out_text", "refuel", d);
+        (d.goTimeDialog, d.btnPurchaseTime, d.btnWatchAdsTime) = Outcome(canvas, "Time Dialog", 36, "time_out_title", "time_out_text", "add_time", d);
+        (d.goRepairDialog, d.btnPurchaseRepair, d.btnWatchAdsRepair) = Outcome(canvas, "Repair Dialog", -134, "health_out_title", "health_out_text", "repair", d);
 
         var done = Dialog(canvas, "Delivery Completed", UiLayout.Center(640, 360));
         Title(done, "delivery_completed", -20);
@@ -133,14 +133,14 @@ public static class DashboardBuilder
 
     private static (GameObject, UiButton, UiButton) Outcome(UiParent canvas, string name, float y, string title, string text, string buy, UIDashboardDisplay d)
     {
-        // Three can be open at once: each 180 high in its own row below the banner.
-        var dialog = Dialog(canvas, name, UiLayout.Center(680, 180, 0, y));
-        Ui.Text(dialog, "Tx Title", "", UiLayout.At(UiAnchor.TopLeft, 24, -14, 400, 40), 30, TextAlign.MiddleLeft, Amber).Bold = true;
+        // Three can be open at once: each 160 high in its own row, between the banner and the instruments.
+        var dialog = Dialog(canvas, name, UiLayout.Center(680, 160, 0, y));
+        Ui.Text(dialog, "Tx Title", "", UiLayout.At(UiAnchor.TopLeft, 24, -10, 632, 38), 30, TextAlign.MiddleLeft, Amber).Bold = true;
         LocText.Attach(dialog.GameObject.Find("Tx Title")!.GetComponent<UiText>()!, title);
-        LocText.Attach(Ui.Text(dialog, "Tx Text", "", UiLayout.At(UiAnchor.TopLeft, 24, -56, 632, 44), 22, TextAlign.UpperLeft, Color.White), text);
-        var purchase = Button(dialog, "Btn Purchase", buy, UiLayout.At(UiAnchor.BottomLeft, 24, 16, 200, 58), BuyColor, 24);
-        var watch = Button(dialog, "Btn Watch", "watch_video", UiLayout.At(UiAnchor.BottomLeft, 240, 16, 240, 58), VideoColor, 24);
-        d.btnBackBtns.Add(Button(dialog, "Btn Menu", "menu", UiLayout.At(UiAnchor.BottomRight, -24, 16, 160, 58), NeutralColor, 24));
+        LocText.Attach(Ui.Text(dialog, "Tx Text", "", UiLayout.At(UiAnchor.TopLeft, 24, -50, 632, 34), 22, TextAlign.UpperLeft, Color.White), text);
+        var purchase = Button(dialog, "Btn Purchase", buy, UiLayout.At(UiAnchor.BottomLeft, 24, 14, 200, 54), BuyColor, 24);
+        var watch = Button(dialog, "Btn Watch", "watch_video", UiLayout.At(UiAnchor.BottomLeft, 240, 14, 240, 54), VideoColor, 24);
+        d.btnBackBtns.Add(Button(dialog, "Btn Menu", "menu", UiLayout.At(UiAnchor.BottomRight, -24, 14, 160, 54), NeutralColor, 24));
         return (dialog.GameObject, purchase, watch);
     }
 

@@ -69,6 +69,7 @@ public sealed class GamePlayController : Component
     private Action<PathResult>? _onPath;
     private VehicleController? _vehicle;
     private readonly List<Vector3> _nodes = new();
+    private (GameSceneEvent Event, Action<BaseEvent?> Handler)[] _handlers = [];
 
     /// <summary>The delivery time left, seconds.</summary>
     public float Seconds { get => seconds; set => seconds = value; }
@@ -93,12 +94,16 @@ public sealed class GamePlayController : Component
         s_instance = this;
         closestPoint = Vector3.Zero;
         gameEvents = new EventManager<GameSceneEvent>();
-        gameEvents.Register(GameSceneEvent.TimeOut, Ev_Timeout);
-        gameEvents.Register(GameSceneEvent.HealthOut, Ev_HealthOut);
-        gameEvents.Register(GameSceneEvent.FuelOut, Ev_FuelOut);
-        gameEvents.Register(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        gameEvents.Register(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-        gameEvents.Register(GameSceneEvent.ParkStopped, Ev_ParkStopped);
+        _handlers =
+        [
+            (GameSceneEvent.TimeOut, Ev_Timeout),
+            (GameSceneEvent.HealthOut, Ev_HealthOut),
+            (GameSceneEvent.FuelOut, Ev_FuelOut),
+            (GameSceneEvent.ParkCompleted, Ev_ParkCompleted),
+            (GameSceneEvent.ParkStarted, Ev_ParkStarted),
+            (GameSceneEvent.ParkStopped, Ev_ParkStopped),
+        ];
+        foreach (var (e, handler) in _handlers) gameEvents.Register(e, handler);
 
         listNavPoints = new List<NavigationPoint>();
         levelManager ??= GetComponent<LevelManager>();
@@ -145,12 +150,7 @@ public sealed class GamePlayController : Component
             _vehicle.Fuel.Exhausted -= OnFuelExhausted;
             _vehicle.Damage.Exhausted -= OnHealthExhausted;
         }
-        gameEvents.Unregister(GameSceneEvent.TimeOut, Ev_Timeout);
-        gameEvents.Unregister(GameSceneEvent.HealthOut, Ev_HealthOut);
-        gameEvents.Unregister(GameSceneEvent.FuelOut, Ev_FuelOut);
-        gameEvents.Unregister(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        gameEvents.Unregister(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-        gameEvents.Unregister(GameSceneEvent.ParkStopped, Ev_ParkStopped);
+        foreach (var (e, handler) in _handlers) gameEvents.Unregister(e, handler);
         gameEvents.TearDown();
         if (s_instance == this) s_instance = null;
     }

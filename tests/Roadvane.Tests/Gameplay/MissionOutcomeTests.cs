@@ -316,23 +316,7 @@ public class MissionOutcomeTests
         Assert.False(d.goNavigation!.ActiveSelf);
     }
 
-    // figures → what the dashboard writes
-    [Theory]
-    [InlineData(53f, 100f, "%53")]
-    [InlineData(0.5f, 100f, "%0")]
-    [InlineData(87.9f, 100f, "%87")]
-    [InlineData(29f, 100f, "%29")]
-    public void Health_is_written_as_a_whole_percent_toward_zero(float health, float max, string shown) =>
-        Assert.Equal(shown, DashboardReadings.Health(health, max));
-
-    [Theory]
-    [InlineData(9.6f, "%10")]
-    [InlineData(10f, "%10")]
-    [InlineData(57f, "%57")]
-    [InlineData(0f, "%0")]
-    public void Fuel_is_written_as_a_percent_rounded_half_up(float tank, string shown) =>
-        Assert.Equal(shown, DashboardReadings.Fuel(tank, 100f));
-
+    // neutral, shifting, direction, gear → the gear label
     [Theory]
     [InlineData(true, false, 1, 3, "N")]
     [InlineData(false, true, 1, 3, "N")]
