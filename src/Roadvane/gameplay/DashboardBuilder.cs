@@ -87,6 +87,7 @@ public static class DashboardBuilder
         LocText.Attach(Ui.Text(parking, "Tx Parking Title", "", UiLayout.At(UiAnchor.Top, 0, -8, 220, 30), 22, TextAlign.MiddleCenter, Amber), "parking");
         d.txParking = Ui.Text(parking, "Tx Parking", "3", UiLayout.At(UiAnchor.Bottom, 0, 6, 220, 74), 60, TextAlign.MiddleCenter, Color.White);
         d.txParking.Bold = true;
+        d.txParking.GameObject.AddComponent(new QuickTweener { type = QuickTweener.TweenType.HearthBeat, duration = 0.5f, multiplier = 1.15f });
         d.goParking = parking.GameObject;
         parking.GameObject.SetActive(false);
 
