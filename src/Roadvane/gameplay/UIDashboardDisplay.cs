@@ -473,7 +473,8 @@ public sealed class UIDashboardDisplay : Component
 
     private void SetNumber(UiText label, int value)
     {
-        if (_shown.TryGetValue(label, out var last) && last.Value == value) return;
+        // Skipped only while the label still shows what this wrote: others write it too ("3" on every ParkStarted).
+        if (_shown.TryGetValue(label, out var last) && last.Value == value && ReferenceEquals(label.Text, last.Text)) return;
         var text = value.ToString(CultureInfo.InvariantCulture);
         _shown[label] = (value, text);
         label.Text = text;

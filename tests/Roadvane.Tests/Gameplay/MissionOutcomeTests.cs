@@ -281,6 +281,26 @@ public class MissionOutcomeTests
     }
 
     [Fact]
+    public void The_parking_panel_counts_down_the_whole_seconds_between_the_steps_that_write_three()
+    {
+        using var m = new MissionScene();
+        var text = m.Host.Scenes.Active.Find("Driving Controls/Dashboard/Img Parking/Tx Parking")!;
+        var label = text.GetComponent<UiText>()!;
+        var timer = new UtilityScripts.ParkTimerUpd();
+        foreach (var left in new[] { 2.9f, 2.7f, 1.4f, 1.2f, 0.3f })
+        {
+            m.Bus.Raise(GameSceneEvent.ParkStarted, false, null);   // every physics step
+            timer.time = left;
+            m.Bus.Raise(GameSceneEvent.ParkTimeValue, false, timer);   // then the frame
+            Assert.Equal(((int)left).ToString(), label.Text);
+        }
+        Assert.True(text.Parent!.ActiveSelf);
+        m.Bus.Raise(GameSceneEvent.ParkStopped, false, null);
+        Assert.False(text.Parent.ActiveSelf);
+        Assert.Equal("3", label.Text);
+    }
+
+    [Fact]
     public void The_back_buttons_ask_before_leaving_for_the_menu()
     {
         using var m = new MissionScene();
