@@ -117,7 +117,7 @@ public sealed class GamePlayController : Component
             gameEvents.TearDown();
             s_instance = null;
             Enabled = false;
-            services?.Shell.LoadScene("Menu", 2, false);
+            services?.Shell.LoadScene("Menu", 2, true);
             return;
         }
         currentLevel = levelManager.levels[currentRoute.id];
