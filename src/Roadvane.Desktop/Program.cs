@@ -64,6 +64,7 @@ public static class Program
                     View = options.View,
                     MenuPage = options.Page,
                     PlatformIssuerKey = backend.PlatformIssuerKey,
+                    HouseAds = new Roadvane.Ads.HouseAdSettings(),
                 }, out services);
             }
             catch (ArgumentException e)

@@ -143,6 +143,17 @@ public sealed class AuthenticationTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, "{\"type\":1}")]
+    [InlineData(true, "{\"type\":2}")]
+    public void The_stored_method_is_the_record_s_one_field_encoded(bool platformSignIn, string json)
+    {
+        _platform.Available = platformSignIn;
+        Answer(nameof(IGameBackend.LoginWithPlatform), LoginAnswer.Accepts);
+        RunOnce();
+        Assert.Equal(Convert.ToBase64String(System.Text.Encoding.Unicode.GetBytes(json)), Game.Host.Preferences.GetString("#auth"));
+    }
+
+    [Theory]
     [InlineData(LoginAnswer.Accepts, Launcher.AUTHENTICATED)]
     [InlineData(LoginAnswer.Refuses, Launcher.ERROR)]
     public void Stored_guest_signs_in_with_the_device_id(LoginAnswer login, int expected)

@@ -42,6 +42,9 @@ public partial class LanguageFileTests
         { "garage_no_price", [] }, { "garage_offline", [] }, { "garage_owned", [] }, { "garage_my_truck", [] }, { "none", [] },
         { "hint0", [] }, { "hint1", [] }, { "hint2", [] }, { "hint3", [] }, { "hint4", [] },
         { "hint5", [] }, { "hint6", [] },
+        { "ad_sponsored", [] }, { "ad_close", [] }, { "ad_close_no_reward", [] }, { "ad_reward_in", ["{0}"] },
+        { "ad_reward_earned", [] }, { "ad_no_video", [] }, { "ad_slogan_0", ["{0}"] }, { "ad_slogan_1", ["{0}"] },
+        { "ad_slogan_2", ["{0}"] }, { "ad_slogan_3", ["{0}"] },
     };
 
     public static TheoryData<string> LanguageFiles()

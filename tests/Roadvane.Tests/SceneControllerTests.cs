@@ -76,6 +76,21 @@ public class SceneControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_closed_gate_arriving_after_a_load_started_holds_only_the_loads_started_afterwards()
+    {
+        _sc.LoadSceneFadeOut("Menu", -1, true);
+        _game.Step();
+        new AppGameShell(_game.Host).SetAllowScene(false); // the remote "AllowLogin" answers late
+        _game.StepUntil(() => _loaded.Count > 0, 20);
+        Assert.Equal(["Menu"], _loaded);
+
+        _sc.LoadSceneFadeOut("ShipmentState", 1, true);
+        _game.Step(30);
+        Assert.Equal(["Menu"], _loaded);
+        Assert.True(SceneController.Is("Menu"));
+    }
+
+    [Fact]
     public void Load_with_gate_closed_from_the_start_is_held_too()
     {
         _sc.bAllowScene = false;

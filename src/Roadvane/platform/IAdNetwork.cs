@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Roadvane.Platform;
 
 /// <summary>
@@ -12,6 +14,9 @@ public interface IAdNetwork
 
     /// <summary>Replaces the banner by a new one of the standard size at <paramref name="position"/> and shows it once loaded.</summary>
     void ShowBanner(BannerPosition position);
+
+    /// <summary>The banner's width and height in canvas units while it is shown; zero for a network that does not say.</summary>
+    Vector2 BannerSize => Vector2.Zero;
 
     /// <summary>Takes the banner off the screen; <see cref="ShowBanner"/> brings a banner back.</summary>
     void HideBanner();

@@ -5,7 +5,7 @@ namespace Roadvane.Services;
 
 /// <summary>
 /// The app-wide services the first scene creates: the texts, then the loading screen, the busy overlay
-/// and the message dialog. Each is a single instance that survives every scene change; copies created by
+/// and the message dialog, and with the run's services the ad handler. Each is a single instance that survives every scene change; copies created by
 /// later scenes remove themselves.
 /// </summary>
 public static class AppServices
@@ -16,5 +16,12 @@ public static class AppServices
         // Handed over before the component is added: in a running scene its set-up runs at once.
         scene.CreateRoot(nameof(Localization)).AddComponent(new Localization { m_languages = languages });
         ServiceOverlays.CreateAll(scene);
+    }
+
+    /// <summary>Creates the services and the ad handler over the ad network of <paramref name="services"/>.</summary>
+    public static void CreateAll(Scene scene, GameServices services)
+    {
+        CreateAll(scene, services.Content.Languages);
+        AdHandler.Create(scene, services);
     }
 }

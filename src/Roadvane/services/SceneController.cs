@@ -67,8 +67,9 @@ public sealed class SceneController : UniqueSingleton<SceneController>
     ];
 
     /// <summary>
-    /// Whether loads may activate their scene. The launcher sets it from the remote flag "AllowLogin";
-    /// setting it also releases (or holds) a load that is waiting.
+    /// Whether loads started from now on may activate their scene. The launcher sets it from the remote flag
+    /// "AllowLogin". A load already under way keeps the flag it started with, so a late false cannot hold it;
+    /// setting it true releases a load that is waiting.
     /// </summary>
     public bool bAllowScene
     {
@@ -76,7 +77,7 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         set
         {
             _allowScene = value;
-            if (asyncLoad is { IsDone: false }) asyncLoad.AllowSceneActivation = value;
+            if (value && asyncLoad is { IsDone: false }) asyncLoad.AllowSceneActivation = true;
         }
     }
 
@@ -140,6 +141,9 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         progress = 0;
         if (_loadRoutine is { IsDone: false }) _loadRoutine.Stop();
         _loadRoutine = StartRoutine(LoadRoutine(entry.name, transition));
+        // The loading screen keeps its top edge for the banner.
+        if (AdHandler.Instance is { } ads && ads.bannerPosition != Roadvane.Platform.BannerPosition.Top)
+            ads.RequestBanner(Roadvane.Platform.BannerPosition.Top);
     }
 
     private IEnumerator LoadRoutine(string sceneName, bool transition)

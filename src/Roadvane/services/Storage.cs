@@ -1,11 +1,13 @@
 using System.Text;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Roadvane.Engine;
 
 namespace UtilityScript;
 
 /// <summary>
-/// Records in the preferences store as JSON: plain, or encoded (the UTF-16LE bytes of the JSON in Base64),
+/// Records in the preferences store as the JSON of their public fields: plain, or encoded (the UTF-16LE bytes of the JSON in Base64),
 /// the form every record of the game is stored in. Plain values are written straight to the store.
 /// </summary>
 public static class Storage
@@ -54,7 +56,20 @@ public static class Storage
         public static string FreeCoin(string entryId) => entryId;
     }
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+    // A record is stored as its public fields, nothing else: a property that reads a field in another form
+    // (Authentication.Params.Info) would otherwise be written beside it.
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
+
+    private static void FieldsOnly(JsonTypeInfo type)
+    {
+        if (type.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = type.Properties.Count - 1; i >= 0; i--)
+            if (type.Properties[i].AttributeProvider is PropertyInfo) type.Properties.RemoveAt(i);
+    }
 
     private static Preferences Prefs =>
         (GameHost.Current ?? throw new InvalidOperationException("Storage needs a running game host")).Preferences;

@@ -14,7 +14,7 @@ public sealed class ClientPlatform
     public required IConnectivityProbe Connectivity { get; init; }
     public required IPlatformAccount PlatformAccount { get; init; }
     public required IDeviceIdentity Device { get; init; }
-    /// <summary>Banner, interstitial and rewarded video; none on the desktop yet.</summary>
+    /// <summary>Banner, interstitial and rewarded video; none unless given (the desktop game has the house ads).</summary>
     public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
     /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
@@ -45,11 +45,11 @@ public sealed class ClientPlatform
     /// <summary>
     /// The layers for a backend at <paramref name="baseAddress"/>: the HTTP client, a probe of
     /// <paramref name="probeAddress"/> (the backend's health address unless given), the desktop
-    /// platform account and the device id file in <paramref name="dataFolder"/> (the user's data folder unless given).
-    /// <paramref name="platformIssuerKey"/> is the key of a backend this process started itself.
+    /// platform account, the device id file in <paramref name="dataFolder"/> (the user's data folder unless given) and
+    /// <paramref name="ads"/> (none unless given). <paramref name="platformIssuerKey"/> is the key of a backend this process started itself.
     /// </summary>
     public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null,
-        StartupNotice? notice = null, string? platformIssuerKey = null)
+        StartupNotice? notice = null, string? platformIssuerKey = null, IAdNetwork? ads = null)
     {
         if (!baseAddress.AbsoluteUri.EndsWith('/')) baseAddress = new Uri(baseAddress.AbsoluteUri + "/");
         var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress, PlatformIssuerKey = platformIssuerKey }, queue.Post);
@@ -60,13 +60,15 @@ public sealed class ClientPlatform
             PlatformAccount = new DesktopPlatformAccount(backend),
             Device = new DeviceIdFile(dataFolder),
             Notice = notice,
+            Ads = ads ?? UnavailableAdNetwork.Instance,
         };
     }
 
     /// <summary>No backend at all: never signed in, always offline (the launcher then offers a free drive).</summary>
-    public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null) => new()
+    public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null, IAdNetwork? ads = null) => new()
     {
         Notice = notice,
+        Ads = ads ?? UnavailableAdNetwork.Instance,
         Backend = UnavailableGameBackend.Instance,
         Connectivity = OfflineConnectivityProbe.Instance,
         PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),

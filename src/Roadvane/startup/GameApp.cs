@@ -1,4 +1,5 @@
 using System.Globalization;
+using Roadvane.Ads;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
@@ -16,7 +17,7 @@ public static class GameApp
     /// <summary>
     /// Registers every scene, installs the client's platform layers for the backend, makes the run's
     /// <see cref="GameServices"/> (handed to every scene builder), creates the app-wide services (texts,
-    /// loading screen, busy overlay, dialog) in the persistent scene so any start scene has them (the
+    /// loading screen, busy overlay, dialog, ad handler) in the persistent scene so any start scene has them (the
     /// launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
@@ -25,10 +26,15 @@ public static class GameApp
     /// <inheritdoc cref="Configure(GameHost, GameAppOptions)"/>
     public static SceneLoadOperation Configure(GameHost host, GameAppOptions options, out GameServices services)
     {
+        var content = options.Content ?? GameContent.Shipped();
+        var ads = options.HouseAds is { } adSettings
+            ? HouseAdNetwork.Create(host.Scenes.Persistent, adSettings, HouseAdCreatives.From(content))
+            : null;
         var platform = options.BackendAddress is { } address
-            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice, platformIssuerKey: options.PlatformIssuerKey)
-            : ClientPlatform.Offline(options.DataFolder, options.Notice);
-        services = new GameServices(new AppGameShell(host), platform, options.Content ?? GameContent.Shipped(), StoredSettings.Of(host.Preferences));
+            ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice,
+                platformIssuerKey: options.PlatformIssuerKey, ads: ads)
+            : ClientPlatform.Offline(options.DataFolder, options.Notice, ads);
+        services = new GameServices(new AppGameShell(host), platform, content, StoredSettings.Of(host.Preferences));
         if (options.MenuPage is { } page && !MenuSceneBuilder.IsPageName(page))
             throw new ArgumentException(
                 $"There is no menu page '{page}'; the pages are {string.Join(", ", Enum.GetNames<UtilityScripts.PageTypes>())}, {MenuSceneBuilder.FreeCoinsPageName}");
@@ -37,7 +43,7 @@ public static class GameApp
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(platform);
-        AppServices.CreateAll(host.Scenes.Persistent, services.Content.Languages);
+        AppServices.CreateAll(host.Scenes.Persistent, services);
         TellAboutBrokenContent(services);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }

@@ -1,3 +1,4 @@
+using Roadvane.Ads;
 using Roadvane.Content;
 using Roadvane.Gameplay;
 
@@ -25,6 +26,9 @@ public sealed record GameAppOptions
 
     /// <summary>The authored content of the run; the shipped content unless given (tests hand in their own).</summary>
     public GameContent? Content { get; init; }
+
+    /// <summary>The game's own ads, drawn in the window, with these settings; null runs without an ad network.</summary>
+    public HouseAdSettings? HouseAds { get; init; }
 
     /// <summary>How the mission scene is looked at; the rig's cameras unless a tool asks for a fixed view.</summary>
     public CityView View { get; init; } = CityView.Rig;

@@ -17,7 +17,7 @@ public sealed class LauncherSceneBuilder(GameServices services) : ISceneBuilder
 
     public IEnumerable<float> Build(Scene scene)
     {
-        AppServices.CreateAll(scene, services.Content.Languages);
+        AppServices.CreateAll(scene, services);
 
         var camera = scene.CreateRoot("Main Camera").At(new Vector3(0, 2, -6)).AddComponent<Camera>();
         camera.Background = Backdrop;
