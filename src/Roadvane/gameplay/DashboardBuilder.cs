@@ -139,6 +139,7 @@ public static class DashboardBuilder
         Ui.Text(dialog, "Tx Title", "", UiLayout.At(UiAnchor.TopLeft, 24, -10, 632, 38), 30, TextAlign.MiddleLeft, Amber).Bold = true;
         LocText.Attach(dialog.GameObject.Find("Tx Title")!.GetComponent<UiText>()!, title);
         LocText.Attach(Ui.Text(dialog, "Tx Text", "", UiLayout.At(UiAnchor.TopLeft, 24, -50, 632, 34), 22, TextAlign.UpperLeft, Color.White), text);
+        Ui.Text(dialog, UIDashboardDisplay.PricePath, "", UiLayout.At(UiAnchor.TopRight, -24, -10, 180, 38), 28, TextAlign.MiddleRight, Amber).Bold = true;
         var purchase = Button(dialog, "Btn Purchase", buy, UiLayout.At(UiAnchor.BottomLeft, 24, 14, 200, 54), BuyColor, 24);
         var watch = Button(dialog, "Btn Watch", "watch_video", UiLayout.At(UiAnchor.BottomLeft, 240, 14, 240, 54), VideoColor, 24);
         d.btnBackBtns.Add(Button(dialog, "Btn Menu", "menu", UiLayout.At(UiAnchor.BottomRight, -24, 14, 160, 54), NeutralColor, 24));

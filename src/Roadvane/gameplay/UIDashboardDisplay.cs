@@ -152,14 +152,22 @@ public sealed class UIDashboardDisplay : Component
 
     // ---------------- running out ----------------
 
-    public void Ev_FuelOut(BaseEvent? _) => OpenOutcome(goFuelDialog);
+    public void Ev_FuelOut(BaseEvent? _) => OpenOutcome(GameSceneEvent.FuelOut);
 
-    public void Ev_HealthOut(BaseEvent? _) => OpenOutcome(goRepairDialog);
+    public void Ev_HealthOut(BaseEvent? _) => OpenOutcome(GameSceneEvent.HealthOut);
 
-    public void Ev_TimeOut(BaseEvent? _) => OpenOutcome(goTimeDialog);
+    public void Ev_TimeOut(BaseEvent? _) => OpenOutcome(GameSceneEvent.TimeOut);
 
-    private void OpenOutcome(GameObject? dialog)
+    private void OpenOutcome(GameSceneEvent e)
     {
+        if (OutcomeOf(e) is not { } outcome) return;
+        var dialog = outcome.Dialog;
+        // The price the backend will charge, from its catalog; none shown when the catalog is not known.
+        if (dialog?.Find(PricePath)?.GetComponent<UiText>() is { } price)
+        {
+            int vc = BackendExtension.GetPrice(Database.m_catalog, outcome.Item);
+            price.Text = vc > 0 ? TweenExtensions.ToCoinValues(vc) : "";
+        }
         dialog?.SetActive(true);
         goPause?.SetActive(false);
         SetInputs(false);
@@ -171,6 +179,9 @@ public sealed class UIDashboardDisplay : Component
         if (cGroupDashboard != null) cGroupDashboard.Interactable = interactive;
         if (cGroupControllerButtons != null) cGroupControllerButtons.Interactable = interactive;
     }
+
+    /// <summary>Where each out-of dialog shows the price of its remedy.</summary>
+    public const string PricePath = "Tx Price";
 
     /// <summary>True while any out-of dialog is shown.</summary>
     public bool IsOutcomeOpen =>

@@ -108,6 +108,24 @@ public class MissionOutcomeTests
         Assert.False(m.Panel(dialog)!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("fuel", 450u, "450$")]
+    [InlineData("time", 1200u, "1,200$")]
+    [InlineData("health", 0u, "")]
+    public void Each_dialog_shows_the_price_the_catalog_charges(string outcome, uint price, string shown)
+    {
+        using var m = new MissionScene();
+        var (dialog, _, item, _) = Outcomes[outcome];
+        var catalog = Database.m_catalog;
+        Database.m_catalog = [new CatalogItem { ItemId = item, VirtualCurrencyPrices = new() { ["VC"] = price } }];
+        try
+        {
+            RunOut(m, outcome);
+            Assert.Equal(shown, m.Panel(dialog)!.Find(UIDashboardDisplay.PricePath)!.GetComponent<UiText>()!.Text);
+        }
+        finally { Database.m_catalog = catalog; }
+    }
+
     [Fact]
     public void The_rewarded_video_comes_from_the_app_ad_handler()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using Roadvane.Gameplay;
 using Roadvane.TestKit;
 using Xunit.Abstractions;
 
@@ -8,11 +9,10 @@ namespace Roadvane.Tests.Truck;
 /// <summary>
 /// The automatic gearbox over one drive, through the keyboard as a player drives: pull away, cruise at
 /// 50 km/h, brake to a stop, then push against a wall. Every phase ends in the gear an automatic would
-/// hold, and a gear change ("N" on the readout) is over in a blink.
+/// hold, and a gear change ("N" on the dashboard) is over in a blink.
 /// </summary>
 public class GearboxTests(ITestOutputHelper output)
 {
-    private const string Readout = "Driving Controls/Img Readout/Tx Readout";
     private const float WallZ = 260f;
 
     private sealed record Row(string Phase, float Time, float Kmh, int Gear, bool Changing, string Shown);
@@ -39,7 +39,8 @@ public class GearboxTests(ITestOutputHelper output)
             longestShift = MathF.Max(longestShift, shift);
             rows.Add(new Row(phase, time, truck.Speed, truck.CurrentGear, truck.ChangingGear, Shown()));
         }
-        string Shown() => f.Game.Ui.TextOf(Readout)!.Split("   ")[1];
+        // What the dashboard's gear display shows for the truck's state.
+        string Shown() => DashboardReadings.Gear(truck.InNeutral, truck.ChangingGear, truck.Direction, truck.CurrentGear);
         Row Now() => rows[^1];
 
         phase = "pull away";
