@@ -34,7 +34,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     {
         PageTypes.Homepage => new HomeStandInPage(),
         PageTypes.Company => Placeholder("title_company", "company_info"),
-        PageTypes.Spin => Placeholder("title_spin", "spin_info"),
+        PageTypes.Spin => new Spinpage(),
         PageTypes.Rank => Placeholder("title_leaderboard", "rank_info"),
         PageTypes.DailyGift => new Dailypage(),
         PageTypes.Garage => Placeholder("title_garage", "garage_info"),
