@@ -32,7 +32,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     /// </summary>
     public static PageImpl CreatePage(PageTypes type) => type switch
     {
-        PageTypes.Homepage => new HomeStandInPage(),
+        PageTypes.Homepage => new Homepage(),
         PageTypes.Company => Placeholder("title_company", "company_info"),
         PageTypes.Spin => new Spinpage(),
         PageTypes.Rank => Placeholder("title_leaderboard", "rank_info"),
@@ -44,7 +44,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     };
 
     /// <summary>The logic of the free coins page.</summary>
-    public static PageImpl CreateFreeCoinsPage() => Placeholder("title_free_coins", "free_coins_info");
+    public static PageImpl CreateFreeCoinsPage() => new Freepage();
 
     private static PlaceholderPage Placeholder(string titleId, string lineId) => new() { titleId = titleId, lineId = lineId };
 
@@ -87,7 +87,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
         foreach (var type in Enum.GetValues<PageTypes>())
         {
             var logic = CreatePage(type);
-            if (logic is HomeStandInPage home) home.freeCoinsPage = free;
+            if (logic is Homepage home) home.freeCoinsPage = free;
             var page = AddPage(pages, "Page " + type, logic, type, start == type.ToString());
             manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = page.GameObject });
         }
