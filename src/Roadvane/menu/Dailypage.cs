@@ -95,6 +95,7 @@ public sealed class Dailypage : PageImpl
                 yield break;
             }
             m_txBtnClaim.Text = RewardTimer.Format(remaining);
+            m_txBtnClaim.Color = MenuTheme.Text;   // light on the dimmed button
             yield return null;
         }
     }
@@ -104,6 +105,7 @@ public sealed class Dailypage : PageImpl
         m_btnClaim.Interactable = true;
         _state.Text = services.Shell.Text("gift_ready");
         // The designed label stays until a countdown has covered it.
+        m_txBtnClaim.Color = MenuTheme.TextOnAccent;
         if (_countdownShown) m_txBtnClaim.Text = services.Shell.Text("claim");
         _countdownShown = false;
     }

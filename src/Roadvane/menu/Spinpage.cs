@@ -187,6 +187,7 @@ public sealed class Spinpage : PageImpl
                 yield break;
             }
             m_txBtnSpin.Text = RewardTimer.Format(remaining);
+            m_txBtnSpin.Color = MenuTheme.Text;   // light on the dimmed button
             m_btnFreeSpin.Interactable = !_spinning && !_videoRunning;
             yield return null;
         }
@@ -197,6 +198,7 @@ public sealed class Spinpage : PageImpl
         m_btnSpin.Interactable = true;
         m_btnFreeSpin.Interactable = false;
         _state.Text = services.Shell.Text("spin_ready");
+        m_txBtnSpin.Color = MenuTheme.TextOnAccent;
         if (_countdownShown) m_txBtnSpin.Text = services.Shell.Text("claim");
         _countdownShown = false;
     }
