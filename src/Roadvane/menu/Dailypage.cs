@@ -25,8 +25,7 @@ public sealed class Dailypage : PageImpl
     public UiButton m_btnClaim = null!;
     public UiText m_txBtnClaim = null!;
     public MenuConfetti confettiParticle = null!;
-    private UiText _state = null!;
-    private bool _countdownShown;
+    private RewardCountdown _countdown = null!;
 
     private RewardTimer Wait => new(services.Settings.GiftTime, services.Settings.GiftClaimed, m_hour, clock);
 
@@ -38,13 +37,14 @@ public sealed class Dailypage : PageImpl
         var heading = MenuTheme.Label(card, "Tx Info", "daily_gift_info", UiLayout.TopStrip(68, 186, 40, 40), MenuTheme.HeadingSize, TextAlign.MiddleCenter,
             bold: true);
         heading.WordWrap = true;   // two lines in the longer languages
-        _state = MenuTheme.Plain(card, "Tx State", UiLayout.TopStrip(30, 262, 40, 40), MenuTheme.BodySize, TextAlign.MiddleCenter, MenuTheme.TextMuted);
+        var state = MenuTheme.Plain(card, "Tx State", UiLayout.TopStrip(30, 262, 40, 40), MenuTheme.BodySize, TextAlign.MiddleCenter, MenuTheme.TextMuted);
 
         // "Img Content/Btn Claim" sits over the card's foot, directly below the content area.
         m_btnClaim = MenuTheme.Button(content, "Btn Claim", "claim", UiLayout.Center(340, 68, 0, 10 - 420 / 2f + 40 + 34), OnPressedClaim, primary: true,
             fontSize: MenuTheme.HeadingSize);
         m_txBtnClaim = m_btnClaim.GameObject.Find("Text")!.GetComponent<UiText>()!;
         m_txBtnClaim.GameObject.Name = "Tx Claim";
+        _countdown = new RewardCountdown(this, services.Shell, m_btnClaim, m_txBtnClaim, state, "gift_ready", "gift_wait");
         confettiParticle = MenuConfetti.Attach(root);
     }
 
@@ -68,47 +68,10 @@ public sealed class Dailypage : PageImpl
         knot.CornerRadius = 10;
     }
 
-    public override void VOnRestore()
-    {
-        StopAllRoutines();
-        long seconds = Wait.SecondsLeft();
-        if (seconds > 0)
-        {
-            StartRoutine(Timer(seconds));
-            m_btnClaim.Interactable = false;
-            _state.Text = services.Shell.Text("gift_wait");
-        }
-        else Claimable();
-    }
+    public override void VOnRestore() => _countdown.Restore(Wait);
 
     /// <summary>Counts the time left down on the claim button once per frame, on game time, until the gift is due.</summary>
-    public IEnumerator Timer(long seconds)
-    {
-        double t0 = Host.Time.Time;
-        _countdownShown = true;
-        while (true)
-        {
-            long remaining = seconds - (long)(Host.Time.Time - t0);
-            if (remaining <= 0)
-            {
-                Claimable();
-                yield break;
-            }
-            m_txBtnClaim.Text = RewardTimer.Format(remaining);
-            m_txBtnClaim.Color = MenuTheme.Text;   // light on the dimmed button
-            yield return null;
-        }
-    }
-
-    private void Claimable()
-    {
-        m_btnClaim.Interactable = true;
-        _state.Text = services.Shell.Text("gift_ready");
-        // The designed label stays until a countdown has covered it.
-        m_txBtnClaim.Color = MenuTheme.TextOnAccent;
-        if (_countdownShown) m_txBtnClaim.Text = services.Shell.Text("claim");
-        _countdownShown = false;
-    }
+    public IEnumerator Timer(long seconds) => _countdown.Run(seconds);
 
     public void OnPressedClaim()
     {

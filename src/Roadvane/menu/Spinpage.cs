@@ -44,8 +44,8 @@ public sealed class Spinpage : PageImpl
     public List<PrizeMember> m_prizeMembers = [];
     public MenuConfetti confettiParticle = null!;
     private readonly List<UiText> _labels = [];
-    private UiText _state = null!;
-    private bool _spinning, _videoRunning, _countdownShown;
+    private RewardCountdown _countdown = null!;
+    private bool _spinning, _videoRunning;
 
     /// <summary>The wheel's turn from its rest position in degrees, counter-clockwise (a spin ends negative: clockwise).</summary>
     public float WheelAngle { get; private set; }
@@ -67,7 +67,7 @@ public sealed class Spinpage : PageImpl
 
         var card = MenuTheme.Card(content, "Img Card", UiLayout.At(UiAnchor.Right, -40, 0, 470, 360));
         MenuTheme.Label(card, "Tx Info", "spin_info", UiLayout.TopStrip(40, 32, 30, 30), MenuTheme.HeadingSize, TextAlign.MiddleCenter, bold: true);
-        _state = MenuTheme.Plain(card, "Tx State", UiLayout.TopStrip(30, 80, 30, 30), MenuTheme.BodySize, TextAlign.MiddleCenter, MenuTheme.TextMuted);
+        var state = MenuTheme.Plain(card, "Tx State", UiLayout.TopStrip(30, 80, 30, 30), MenuTheme.BodySize, TextAlign.MiddleCenter, MenuTheme.TextMuted);
         var video = MenuTheme.Label(card, "Tx Video", "spin_video_info", UiLayout.BottomStrip(54, 96, 30, 30), MenuTheme.SmallSize, TextAlign.MiddleCenter,
             MenuTheme.TextMuted);
         video.WordWrap = true;
@@ -81,6 +81,11 @@ public sealed class Spinpage : PageImpl
         m_btnFreeSpin = MenuTheme.Button(content, "Btn FreeSpin", "spin_again", UiLayout.At(UiAnchor.Right, cardX + 150, -130, 300, 52), OnPressedSpinAgain);
         m_btnSpin.Interactable = false;
         m_btnFreeSpin.Interactable = false;
+        _countdown = new RewardCountdown(this, services.Shell, m_btnSpin, m_txBtnSpin, state, "spin_ready", "spin_wait")
+        {
+            whileWaiting = () => m_btnFreeSpin.Interactable = !_spinning && !_videoRunning,
+            onReady = () => m_btnFreeSpin.Interactable = false,
+        };
         confettiParticle = MenuConfetti.Attach(root);
     }
 
@@ -163,45 +168,11 @@ public sealed class Spinpage : PageImpl
         StopAllRoutines();
         foreach (var (label, prize) in _labels.Zip(m_prizeMembers)) label.Text = string.Format(services.Shell.Text("map_money"), prize.amount);
         if (_spinning) return;   // the end of the spin shows the prize and refreshes again
-        long seconds = Wait.SecondsLeft();
-        if (seconds > 0)
-        {
-            StartRoutine(Timer(seconds));
-            m_btnSpin.Interactable = false;
-            _state.Text = services.Shell.Text("spin_wait");
-        }
-        else Spinnable();
+        _countdown.Restore(Wait);
     }
 
     /// <summary>Counts the wait down on the spin button once per frame on game time, offering the video spin meanwhile.</summary>
-    public IEnumerator Timer(long seconds)
-    {
-        double t0 = Host.Time.Time;
-        _countdownShown = true;
-        while (true)
-        {
-            long remaining = seconds - (long)(Host.Time.Time - t0);
-            if (remaining <= 0)
-            {
-                Spinnable();
-                yield break;
-            }
-            m_txBtnSpin.Text = RewardTimer.Format(remaining);
-            m_txBtnSpin.Color = MenuTheme.Text;   // light on the dimmed button
-            m_btnFreeSpin.Interactable = !_spinning && !_videoRunning;
-            yield return null;
-        }
-    }
-
-    private void Spinnable()
-    {
-        m_btnSpin.Interactable = true;
-        m_btnFreeSpin.Interactable = false;
-        _state.Text = services.Shell.Text("spin_ready");
-        m_txBtnSpin.Color = MenuTheme.TextOnAccent;
-        if (_countdownShown) m_txBtnSpin.Text = services.Shell.Text("claim");
-        _countdownShown = false;
-    }
+    public IEnumerator Timer(long seconds) => _countdown.Run(seconds);
 
     public void OnPressedSpin()
     {

@@ -8,7 +8,6 @@ namespace Roadvane.Tests.Menu;
 public sealed class DailypageTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 5, 2, 18, 0, 0, DateTimeKind.Utc);
-    private const string Dialog = nameof(InGameNotification) + "/Dialog/Tx Msg";
     private readonly MenuTestGame _menu;
     private readonly ManualClock _clock = new(Now);
     private readonly FakeLocalNotifications _notifications = new();
@@ -57,7 +56,7 @@ public sealed class DailypageTests : IDisposable
         Assert.Equal("daily_gift", purchase.ItemId);
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
-        Assert.Equal("Daily gift claimed: 750$!", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Daily gift claimed: 750$!", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         var booked = _menu.Backend.Last(nameof(IGameBackend.UpdatePlayerStatistics)).RequestAs<UpdatePlayerStatisticsRequest>().Statistics.Single();
         Assert.Equal(("income", 750), (booked.StatisticName, booked.Value));
         Assert.Equal(Now.AddHours(12), Roadvane.Services.StoredSettings.Of(_menu.Game.Host.Preferences).GiftTime.Value);
@@ -78,7 +77,7 @@ public sealed class DailypageTests : IDisposable
         Assert.True(_menu.Game.Ui.Click(Claim()));
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
-        Assert.Equal("Daily gift claimed: 0$!", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Daily gift claimed: 0$!", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Equal(0, _menu.Backend.Last(nameof(IGameBackend.UpdatePlayerStatistics)).RequestAs<UpdatePlayerStatisticsRequest>().Statistics.Single().Value);
         Assert.False(Processing.Instance!.IsShown);
         Assert.Equal("12 : 00 : 00", Label);
@@ -94,7 +93,7 @@ public sealed class DailypageTests : IDisposable
         Assert.True(_menu.Game.Ui.Click(Claim()));
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
-        Assert.Equal("Something went wrong. Check your connection and try again.", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Something went wrong. Check your connection and try again.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.False(_menu.Game.Host.Preferences.HasKey("#gift_ticks"));
         Assert.True(_menu.Game.Ui.Get<UiButton>(Claim()).Interactable);
         Assert.False(Processing.Instance!.IsShown);

@@ -7,7 +7,6 @@ namespace Roadvane.Tests.Menu;
 
 public sealed class FreepageTests : IDisposable
 {
-    private const string Dialog = nameof(InGameNotification) + "/Dialog/Tx Msg";
     private readonly MenuTestGame _menu;
     private readonly RecordingLinks _links = new();
     private readonly FakeAdNetwork _ads = new();
@@ -53,7 +52,7 @@ public sealed class FreepageTests : IDisposable
 
         Assert.Equal([address], _links.Opened);
         Assert.Equal(2000, _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
-        Assert.Equal("2000$ added to your account!", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("2000$ added to your account!", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.False(Open(row));
         Assert.All(Enumerable.Range(0, 5).Where(r => r != row), r => Assert.True(Open(r), $"row {r}"));
         Assert.Equal(0, _menu.Game.Host.Preferences.GetInt(Page.m_entries[row].id, 1));
@@ -82,7 +81,7 @@ public sealed class FreepageTests : IDisposable
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
         Assert.Equal(["https://www.instagram.com/roadvane"], _links.Opened);
-        Assert.Equal("Something went wrong. Check your connection and try again.", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Something went wrong. Check your connection and try again.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.True(Open(2));
         Assert.False(_menu.Game.Host.Preferences.HasKey("fc_instagram"));
         Assert.False(Processing.Instance!.IsShown);
@@ -100,7 +99,7 @@ public sealed class FreepageTests : IDisposable
         _ads.FinishVideo(earned);
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
-        Assert.Equal(message, _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal(message, _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Equal(requests, _menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)).Count);
         if (earned) Assert.Equal(1000, _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
         Assert.True(Open(0));

@@ -5,7 +5,6 @@ namespace Roadvane.Tests.Menu;
 
 public sealed class HomepageTests
 {
-    private const string Dialog = nameof(InGameNotification) + "/Dialog/Tx Msg";
     private static string Home(string below) => MenuTestGame.PathIn(PageTypes.Homepage, below);
 
     [Fact]
@@ -14,9 +13,9 @@ public sealed class HomepageTests
         using var menu = new MenuTestGame(beforeOpen: host => host.Preferences.SetString("ign", "New delivery unlocked: Lyon!"));
         menu.Game.Step();
         Assert.True(InGameNotification.Instance!.IsShown);
-        Assert.Equal("New delivery unlocked: Lyon!", menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("New delivery unlocked: Lyon!", menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.False(menu.Game.Host.Preferences.HasKey("ign"));
-        Assert.True(menu.Game.Ui.Click(nameof(InGameNotification) + "/Dialog/Btn Ok"));
+        Assert.True(menu.Game.Ui.Click(MenuTestGame.DialogOk));
 
         // Back to the home page: no second showing.
         menu.Manager.ChangePage(PageTypes.Map);

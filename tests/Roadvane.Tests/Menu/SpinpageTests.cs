@@ -1,4 +1,3 @@
-using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
@@ -9,7 +8,6 @@ namespace Roadvane.Tests.Menu;
 public sealed class SpinpageTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 7, 9, 6, 45, 0, DateTimeKind.Utc);
-    private const string Dialog = nameof(InGameNotification) + "/Dialog/Tx Msg";
     private readonly MenuTestGame _menu = new("Spin");
     private readonly ManualClock _clock = new(Now);
     private readonly FakeAdNetwork _ads = new();
@@ -64,7 +62,7 @@ public sealed class SpinpageTests : IDisposable
         Assert.True(MathF.Abs(label.X) < 0.5f && label.Y > 100, $"label at {label}");
         int amount = Spinpage.Prizes[sector].amount;
         Assert.Equal(amount, _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
-        Assert.Equal($"You won {amount}$!", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal($"You won {amount}$!", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Equal(Now.AddHours(24), Settings.SpinTime.Value);
         Assert.Equal("24 : 00 : 00", _menu.Game.Ui.TextOf(In("Btn Spin/Tx Spin")));
         Assert.False(_menu.Game.Ui.Get<UiButton>(In("Btn Spin")).Interactable);
@@ -95,7 +93,7 @@ public sealed class SpinpageTests : IDisposable
     {
         _menu.Game.ExpectLogged("AddVirtualCurrency Request is failed gone");
         Spin(paid: false);
-        Assert.Equal("Something went wrong. Please try again.", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Something went wrong. Please try again.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Null(Settings.SpinTime.Value);
         Assert.True(_menu.Game.Ui.Get<UiButton>(In("Btn Spin")).Interactable);
     }
@@ -118,7 +116,7 @@ public sealed class SpinpageTests : IDisposable
     public void A_watched_video_spins_again_and_restarts_the_day_from_then()
     {
         Spin(paid: true);
-        Assert.True(_menu.Game.Ui.Click(nameof(InGameNotification) + "/Dialog/Btn Ok"));
+        Assert.True(_menu.Game.Ui.Click(MenuTestGame.DialogOk));
         _clock.Now = Now.AddHours(22);
         _ads.IsRewardedVideoReady = true;
         _menu.Game.Step();
@@ -136,7 +134,7 @@ public sealed class SpinpageTests : IDisposable
     public void A_video_closed_early_gives_no_spin()
     {
         Spin(paid: true);
-        Assert.True(_menu.Game.Ui.Click(nameof(InGameNotification) + "/Dialog/Btn Ok"));
+        Assert.True(_menu.Game.Ui.Click(MenuTestGame.DialogOk));
         _ads.IsRewardedVideoReady = true;
         _menu.Game.Step();
 
@@ -144,7 +142,7 @@ public sealed class SpinpageTests : IDisposable
         _ads.FinishVideo(earned: false);
         _menu.Game.Step();
 
-        Assert.Equal("Watch the whole video to get the reward.", _menu.Game.Ui.TextOf(Dialog));
+        Assert.Equal("Watch the whole video to get the reward.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Single(_menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)));
     }
 }
