@@ -85,7 +85,9 @@ public sealed class UiRenderer
 
         if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
         {
-            if (image.FillAmount > 0) DrawPie(rect, image.FillAmount, image.FillReversed, tint, texture);
+            // A round image (corner radius of half its size) is a disc, so its pie is a sector of the circle.
+            bool round = image.CornerRadius * it.PixelsPerUnit * 2 >= MathF.Min(rect.Width, rect.Height) - 0.5f;
+            if (image.FillAmount > 0) DrawPie(rect, image.FillAmount, image.FillReversed, tint, texture, round, rotation, pivot);
             return;
         }
         // Straight fills shrink the rectangle (and the picture's source with it).
@@ -137,9 +139,10 @@ public sealed class UiRenderer
 
     /// <summary>
     /// A pie of the rectangle (and its picture, if any) from twelve o'clock, clockwise (counter-clockwise
-    /// when reversed): a fan from the centre through the rectangle's corners that the pie passes.
+    /// when reversed): a fan from the centre through the rectangle's corners that the pie passes, or for a
+    /// round image through points of its circle. The whole pie turns with the image's rotation about its pivot.
     /// </summary>
-    private static void DrawPie(RlRect rect, float amount, bool reversed, RlColor color, Texture2D? texture)
+    private static void DrawPie(RlRect rect, float amount, bool reversed, RlColor color, Texture2D? texture, bool round, float rotation, Vector2 pivot)
     {
         var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         float hw = rect.Width / 2, hh = rect.Height / 2;
@@ -149,15 +152,29 @@ public sealed class UiRenderer
         {
             float a = turn * MathF.Tau;
             var d = new Vector2(MathF.Sin(a) * sign, -MathF.Cos(a));
+            if (round) return c + new Vector2(d.X * hw, d.Y * hh);
             float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue,
                                 MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
             return c + d * k;
         }
-        float corner = MathF.Atan2(hw, hh) / MathF.Tau;
         var turns = new List<float> { 0 };
-        foreach (var t in new[] { corner, 0.5f - corner, 0.5f + corner, 1 - corner })
-            if (t < amount) turns.Add(t);
+        if (round)
+            for (float t = 1 / 96f; t < amount; t += 1 / 96f) turns.Add(t);
+        else
+        {
+            float corner = MathF.Atan2(hw, hh) / MathF.Tau;
+            foreach (var t in new[] { corner, 0.5f - corner, 0.5f + corner, 1 - corner })
+                if (t < amount) turns.Add(t);
+        }
         turns.Add(amount);
+        // UI rotation is counter-clockwise, which on a y-down screen turns by the negative angle.
+        float rad = -rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        Vector2 Turned(Vector2 p)
+        {
+            if (rotation == 0) return p;
+            var v = p - pivot;
+            return pivot + new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+        }
 
         // Raylib's 2D batch takes textured shapes as quads (a texture set for a switch to
         // triangles is lost); each triangle is a quad with its last corner twice, as Raylib does.
@@ -167,7 +184,8 @@ public sealed class UiRenderer
         void Vertex(Vector2 p)
         {
             Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
-            Rlgl.Vertex2f(p.X, p.Y);
+            var q = Turned(p);
+            Rlgl.Vertex2f(q.X, q.Y);
         }
         for (int i = 1; i < turns.Count; i++)
         {

@@ -33,11 +33,11 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     /// </summary>
     public static PageImpl CreatePage(PageTypes type) => type switch
     {
-        PageTypes.Homepage => new HomeStandInPage(),
+        PageTypes.Homepage => new Homepage(),
         PageTypes.Company => Placeholder("title_company", "company_info"),
-        PageTypes.Spin => Placeholder("title_spin", "spin_info"),
+        PageTypes.Spin => new Spinpage(),
         PageTypes.Rank => Placeholder("title_leaderboard", "rank_info"),
-        PageTypes.DailyGift => Placeholder("title_daily_gift", "daily_gift_info"),
+        PageTypes.DailyGift => new Dailypage(),
         PageTypes.Garage => new Garagepage(),
         PageTypes.Map => new Mappage(),
         PageTypes.Settings => new SettingsStandInPage(),
@@ -45,7 +45,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     };
 
     /// <summary>The logic of the free coins page.</summary>
-    public static PageImpl CreateFreeCoinsPage() => Placeholder("title_free_coins", "free_coins_info");
+    public static PageImpl CreateFreeCoinsPage() => new Freepage();
 
     private static PlaceholderPage Placeholder(string titleId, string lineId) => new() { titleId = titleId, lineId = lineId };
 
@@ -73,7 +73,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
         foreach (var type in Enum.GetValues<PageTypes>())
         {
             var logic = CreatePage(type);
-            if (logic is HomeStandInPage home) home.freeCoinsPage = free;
+            if (logic is Homepage home) home.freeCoinsPage = free;
             var page = AddPage(pages, "Page " + type, logic, type, start == type.ToString());
             manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = page.GameObject });
         }

@@ -31,6 +31,10 @@ public static class Storage
         public const string GiftTicks = "#gift_ticks";
         /// <summary>Text: decimal UTC ticks at which the next free spin is available; available now when absent.</summary>
         public const string SpinTime = "#spin_time";
+        /// <summary>Text: decimal UTC ticks of the last daily gift claimed; a clock set back before it gives no gift.</summary>
+        public const string GiftClaimed = "#gift_claimed";
+        /// <summary>Text: decimal UTC ticks of the last free spin taken; a clock set back before it gives no spin.</summary>
+        public const string SpinClaimed = "#spin_claimed";
         /// <summary>Integer: language code of the chosen language.</summary>
         public const string Language = "#language";
         /// <summary>Integer: engine quality level.</summary>

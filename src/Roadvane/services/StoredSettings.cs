@@ -30,6 +30,8 @@ public sealed class StoredSettings
         Avatar = new IntSetting(prefs, Storage.Keys.Avatar, 0, min: 0, max: LastAvatarIndex);
         GiftTime = new UtcTimeSetting(prefs, Storage.Keys.GiftTicks);
         SpinTime = new UtcTimeSetting(prefs, Storage.Keys.SpinTime);
+        GiftClaimed = new UtcTimeSetting(prefs, Storage.Keys.GiftClaimed);
+        SpinClaimed = new UtcTimeSetting(prefs, Storage.Keys.SpinClaimed);
         Language = new IntSetting(prefs, Storage.Keys.Language, (int)SystemLanguage.English);
         QualitySettings = new IntSetting(prefs, Storage.Keys.QualitySettings, 0, min: 0);
         ControlSettings = new IntSetting(prefs, Storage.Keys.ControlSettings, Storage.Keys.DefaultControlSettings, min: 0, max: LastControlSettings);
@@ -62,6 +64,10 @@ public sealed class StoredSettings
     public UtcTimeSetting GiftTime { get; }
     /// <summary>"#spin_time": when the next free spin is available; null (available now) when absent.</summary>
     public UtcTimeSetting SpinTime { get; }
+    /// <summary>"#gift_claimed": when the last daily gift was claimed; null when never.</summary>
+    public UtcTimeSetting GiftClaimed { get; }
+    /// <summary>"#spin_claimed": when the last free spin was taken; null when never.</summary>
+    public UtcTimeSetting SpinClaimed { get; }
     /// <summary>"#language": the language code of the chosen language. When absent the texts start in the device's language if there is a file for it (<see cref="IntSetting.ValueOr"/>), otherwise English.</summary>
     public IntSetting Language { get; }
     /// <summary>"#quality_settings": index of the engine quality level; the engine's current one when absent (<see cref="IntSetting.ValueOr"/>).</summary>

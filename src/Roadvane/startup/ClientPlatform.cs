@@ -18,6 +18,8 @@ public sealed class ClientPlatform
     public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
     /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
+    /// <summary>Opens outbound web addresses in the system's browser.</summary>
+    public ILinkOpener Links { get; init; } = SystemBrowserLinks.Instance;
 
     private StartupNotice? _notice;
 

@@ -19,6 +19,10 @@ public sealed class MenuTestGame : IDisposable
         Database.Backend = _client.Backend;
     }
 
+    /// <summary>The message of the modal dialog, and its OK button.</summary>
+    public const string DialogText = nameof(InGameNotification) + "/Dialog/Tx Msg";
+    public const string DialogOk = nameof(InGameNotification) + "/Dialog/Btn Ok";
+
     public TestGame Game => _client.Game;
     public FakeGameBackend Backend => _client.Backend;
     public UIManager Manager => UIManager.Instance!;

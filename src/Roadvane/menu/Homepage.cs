@@ -1,19 +1,28 @@
 using Roadvane.Engine;
+using Roadvane.Menu;
+using Roadvane.Platform;
 using UtilityScripts;
 
-namespace Roadvane.Menu;
-
 /// <summary>
-/// The home page until the full one comes: the player's company (name, balance, trucks, a refresh behind
-/// the busy overlay), the drive button to the map and the ways to the settings and the free coins page.
-/// The yard with the truck stays visible on the right.
+/// The menu's first page: the player's company (name, balance, trucks, a refresh behind the busy overlay),
+/// the next destination with the drive button to the map, and the ways to the settings, the free coins
+/// page, this game's store page ("rate us") and the maker's other games. The yard with the truck stays
+/// visible on the right. A message a finished delivery left ("ign", a newly unlocked level) is shown
+/// once, on the page's first start after that delivery, and then deleted.
 /// </summary>
-public sealed class HomeStandInPage : PageImpl
+public sealed class Homepage : PageImpl
 {
     /// <summary>The free coins page, which has no page type; set by the scene builder.</summary>
     public Page? freeCoinsPage;
+    /// <summary>The store page and the maker's page.</summary>
+    public MenuLinks links = new();
+    /// <summary>Opens the links; the platform's unless a test sets one.</summary>
+    public ILinkOpener? linkOpener;
 
+    public UiButton btnSettings = null!, btnRateUs = null!, btnMoreGames = null!, btnFreeCoin = null!;
     private UiText _name = null!, _money = null!, _trucks = null!, _next = null!;
+
+    private ILinkOpener Links => linkOpener ?? services.Platform.Links;
 
     protected override void Build(UiParent root)
     {
@@ -34,9 +43,24 @@ public sealed class HomeStandInPage : PageImpl
         MenuTheme.Button(card, "Btn LetsDrive", "lets_drive", UiLayout.BottomStrip(72, 112, 32, 32), () => UIManager.Instance?.ChangePage(PageTypes.Map),
             primary: true, fontSize: MenuTheme.HeadingSize);
         var row = Ui.Rect(card, "Prnt Buttons", UiLayout.BottomStrip(56, 36, 32, 32));
-        MenuTheme.Button(row, "Btn FreeCoin", "title_free_coins", new UiLayout(new(0, 0), new(0.5f, 1), new(0, 0.5f), new(0, 0), new(-7, 0)), OnPressedFreeCoin);
-        MenuTheme.Button(row, "Btn Settings", "title_settings", new UiLayout(new(0.5f, 0), new(1, 1), new(1, 0.5f), new(0, 0), new(-7, 0)),
-            () => UIManager.Instance?.ChangePage(PageTypes.Settings));
+        btnFreeCoin = MenuTheme.Button(row, "Btn FreeCoin", "title_free_coins", new UiLayout(new(0, 0), new(0.5f, 1), new(0, 0.5f), new(0, 0), new(-7, 0)),
+            OnPressedFreeCoin);
+        btnSettings = MenuTheme.Button(row, "Btn Settings", "title_settings", new UiLayout(new(0.5f, 0), new(1, 1), new(1, 0.5f), new(0, 0), new(-7, 0)),
+            OnPressedSettings);
+
+        // The store links sit at the foot of the yard, right of the company card.
+        var linkRow = Ui.Rect(root, "Prnt Links", UiLayout.At(UiAnchor.BottomRight, -MenuTheme.Margin, MenuTheme.Margin, 2 * 220 + MenuTheme.Gap, 50));
+        btnRateUs = MenuTheme.Button(linkRow, "Btn RateUs", "rate_us", UiLayout.LeftStrip(220), OnPressedRateUs, fontSize: MenuTheme.SmallSize);
+        btnMoreGames = MenuTheme.Button(linkRow, "Btn MoreGames", "more_games", UiLayout.RightStrip(220), OnPressedMoreGames, fontSize: MenuTheme.SmallSize);
+    }
+
+    protected override void Start()
+    {
+        // The message of a finished delivery, shown once: the key goes before the dialog opens.
+        var message = services.Settings.NewLevelMessage;
+        if (message.Value is not { } text) return;
+        message.Delete();
+        services.Shell.ShowMessage(InGameNotification.NT_INFO, text);
     }
 
     public override void VOnRestore()
@@ -50,8 +74,23 @@ public sealed class HomeStandInPage : PageImpl
         _next.Text = newest < 0 ? "" : $"{levels[newest].cityName}  {TweenExtensions.ToCoinValues(levels[newest].payment)}";
     }
 
-    private void OnPressedFreeCoin()
+    public void OnPressedSettings() => UIManager.Instance?.ChangePage(PageTypes.Settings);
+
+    public void OnPressedRateUs()
     {
+        Links.Open(links.RateUs);
+        GameAnalytics.DesignEvent("Menu:RateUs");
+    }
+
+    public void OnPressedMoreGames()
+    {
+        Links.Open(links.MoreGames);
+        GameAnalytics.DesignEvent("Menu:MoreGames");
+    }
+
+    public void OnPressedFreeCoin()
+    {
+        GameAnalytics.DesignEvent("Menu:FreeCoin");
         if (freeCoinsPage != null) UIManager.Instance?.ChangePage(freeCoinsPage);
     }
 
