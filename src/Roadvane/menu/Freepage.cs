@@ -32,7 +32,6 @@ public sealed class Freepage : PageImpl
     public MenuConfetti confettiParticle = null!;
 
     private ILinkOpener Links => linkOpener ?? services.Platform.Links;
-    private IAdNetwork Ads => ads ?? services.Platform.Ads;
 
     /// <summary>The row names below the page object, in row order.</summary>
     public static string RowPath(int row) => ListPath + "/Prnt RowFreeCoin" + (row == 0 ? "" : $" ({row})");
@@ -91,7 +90,7 @@ public sealed class Freepage : PageImpl
         var shell = services.Shell;
         var stop = shell.ShowBusy();
         m_entry01.m_btn.Interactable = false;
-        RewardedVideo.Show(Ads, "FreeCoin", earned =>
+        RewardedVideo.Show(ads, services.Platform.Ads, "FreeCoin", earned =>
         {
             stop();
             if (!earned)

@@ -53,7 +53,6 @@ public sealed class Spinpage : PageImpl
     /// <summary>The sector of the last spin; -1 before the first.</summary>
     public int LastSector { get; private set; } = -1;
 
-    private IAdNetwork Ads => ads ?? services.Platform.Ads;
     private RewardTimer Wait => new(services.Settings.SpinTime, services.Settings.SpinClaimed, m_hour, clock);
 
     /// <summary>The wheel's angle at the end of a spin onto <paramref name="sector"/>: that many full turns clockwise plus the sector's angle.</summary>
@@ -218,7 +217,7 @@ public sealed class Spinpage : PageImpl
         if (_spinning || _videoRunning) return;
         _videoRunning = true;
         m_btnFreeSpin.Interactable = false;
-        RewardedVideo.Show(Ads, "FreeSpin", earned =>
+        RewardedVideo.Show(ads, services.Platform.Ads, "FreeSpin", earned =>
         {
             _videoRunning = false;
             if (IsDestroyed) return;
