@@ -34,6 +34,7 @@ public static class GameApp
             : ClientPlatform.Offline(options.DataFolder, ads);
         services = new GameServices(new AppGameShell(host), platform, content, StoredSettings.Of(host.Preferences));
         RegisterScenes(host.Scenes, services, options);
+        if (options.Autopilot) DriveEveryMission(host, services);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
@@ -41,6 +42,13 @@ public static class GameApp
         AppServices.CreateAll(host.Scenes.Persistent, services);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }
+
+    private static void DriveEveryMission(GameHost host, GameServices services) =>
+        host.Scenes.SceneActivated += scene =>
+        {
+            if (scene.Name == "ShipmentState" && services.Content.City is { } city)
+                Autopilot.Attach(scene, city, services.Settings.Route.Value);
+        };
 
     private static void RegisterScenes(SceneManager scenes, GameServices services, GameAppOptions options)
     {
