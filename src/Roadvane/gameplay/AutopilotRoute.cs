@@ -75,9 +75,16 @@ public sealed class AutopilotRoute
         // The centre line from abreast of the truck on: straight ahead to where the road path begins, then the path.
         // The path's first point is where the truck (or the point ahead of it) stands, which may be off the
         // centre line; the line back from the first node ahead is the road's.
-        var node = Flat(road.Points[Math.Min(1, road.Points.Count - 1)]);
-        var centre = new List<Vector3> { node - truckForward * Vector3.Dot(node - truck, truckForward) };
-        for (int i = 1; i < road.Points.Count; i++)
+        // The rig starts on the right-hand lane; the path's first points (where it was asked from) may lie
+        // off the centre line, so the centre line begins abreast of the truck and joins the path at its
+        // first point on the centre line ahead, or where the path turns off.
+        var centre = new List<Vector3> { truck - RightOf(truckForward) * LaneOffset };
+        int first = FirstAhead(road.Points, centre[0], truckForward);
+        // A point just before it, beside the centre line, is where the path was asked from: its place on the
+        // centre line is the crossing where the path turns off.
+        if (first > 0 && Vector3.Dot(Flat(road.Points[first - 1]) - centre[0], truckForward) is var turnOff and > 2f)
+            centre.Add(centre[0] + truckForward * turnOff);
+        for (int i = first; i < road.Points.Count; i++)
         {
             var p = road.Points[i];
             var q = Flat(p);
@@ -91,6 +98,18 @@ public sealed class AutopilotRoute
         for (float d = Step; d < Vector3.Distance(join, stop); d += Step) points.Add(join + boxForward * d);
         points.Add(stop);
         return new AutopilotRoute(points, stop, PathFailure.None, "");
+    }
+
+    /// <summary>The first path point ahead of <paramref name="centre"/> on its centre line, or off the truck's road.</summary>
+    private static int FirstAhead(IReadOnlyList<Vector3> path, Vector3 centre, Vector3 forward)
+    {
+        for (int i = 0; i < path.Count; i++)
+        {
+            var to = Flat(path[i]) - centre;
+            float ahead = Vector3.Dot(to, forward), aside = MathF.Abs(Vector3.Dot(to, RightOf(forward)));
+            if (aside >= 8f || (ahead > 2f && aside < 0.75f)) return i;
+        }
+        return path.Count - 1;
     }
 
     /// <summary>True when the path begins in front of the truck and its first stretch does not lead back behind it.</summary>
