@@ -60,6 +60,7 @@ public static class Program
                     BackendAddress = backend.Address,
                     View = options.View,
                     HouseAds = new Roadvane.Ads.HouseAdSettings(),
+                    Autopilot = options.Autopilot,
                 });
             }
             catch (ArgumentException e)

@@ -22,14 +22,23 @@ public static class AutopilotTrial
 {
     public const float FrameSeconds = 0.02f;
 
-    /// <summary>Plays level <paramref name="level"/>, with user data in <paramref name="dataFolder"/>; gives up after twice the time limit.</summary>
+    /// <summary>Plays level <paramref name="level"/> on a new host, with user data in <paramref name="dataFolder"/>.</summary>
     public static AutopilotResult Play(int level, GameContent content, string dataFolder, Action<Autopilot, double>? everySecond = null)
+    {
+        Directory.CreateDirectory(dataFolder);
+        using var host = new GameHost(new GameHostOptions { PreferencesPath = Path.Combine(dataFolder, "prefs.json") });
+        return Play(host, level, content, dataFolder, everySecond);
+    }
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> on <paramref name="host"/> (a fresh one, nothing configured yet); gives up
+    /// after twice the time limit. <paramref name="everySecond"/> hears the autopilot once a game second.
+    /// </summary>
+    public static AutopilotResult Play(GameHost host, int level, GameContent content, string? dataFolder, Action<Autopilot, double>? everySecond = null)
     {
         var levels = content.Levels;
         if (level < 0 || level >= levels.Count) throw new ArgumentOutOfRangeException(nameof(level), $"there are levels 0 to {levels.Count - 1}");
         var info = levels[level];
-        Directory.CreateDirectory(dataFolder);
-        using var host = new GameHost(new GameHostOptions { PreferencesPath = Path.Combine(dataFolder, "prefs.json") });
         host.Preferences.SetInt(UtilityScript.Storage.Keys.Route, level);
         var load = GameApp.Configure(host, new GameAppOptions
         {
