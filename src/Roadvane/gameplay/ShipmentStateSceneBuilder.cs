@@ -7,10 +7,10 @@ using Roadvane.World;
 namespace Roadvane.Gameplay;
 
 /// <summary>
-/// The delivery mission's scene: the city of ShipmentState with its traffic and the player's rig at the
-/// start point of the stored route, followed by the chase camera (free drive until the mission exists).
-/// The city and the trucks come from the run's content; without a city the rig drives on an empty
-/// plain. <paramref name="view"/> may put a fixed camera in front of the rig's for looking at the city.
+/// The delivery mission's scene: the city of ShipmentState with its traffic, the player's rig at the
+/// start point of the stored route followed by the chase camera, and the mission of the stored level
+/// (<see cref="MissionBuilder"/>). The city and the trucks come from the run's content; without a city
+/// (a broken file, logged by the content) the rig drives on an empty plain without a mission. <paramref name="view"/> may put a fixed camera in front of the rig's for looking at the city.
 /// </summary>
 public sealed class ShipmentStateSceneBuilder(GameServices services, CityView view = CityView.Rig) : ISceneBuilder
 {
@@ -22,8 +22,9 @@ public sealed class ShipmentStateSceneBuilder(GameServices services, CityView vi
         {
             var builder = new CityBuilder(city);
             foreach (var progress in builder.BuildInto(scene)) yield return progress * 0.9f;
-            var rig = PlayerRigBuilder.BuildFreeDrive(scene, city, scene.Host, content.Trucks);
+            var rig = PlayerRigBuilder.BuildAtRouteStart(scene, city, scene.Host, content.Trucks);
             builder.FollowPlayer(rig.Truck.Transform);
+            MissionBuilder.Build(scene, services, city, builder, rig);
         }
         else
         {

@@ -33,6 +33,8 @@ public sealed class ColorChanger : Component
     public CurveType m_curveType = CurveType.linear;
     public int m_loopCount = 1;
     public UiGraphic? m_graphic;
+    /// <summary>A scene model coloured instead of a widget (the parking box).</summary>
+    public MeshRenderer? m_renderer;
     public UiImage? m_image;
     public Tween? m_tween;
     public int m_tweenId;
@@ -48,6 +50,7 @@ public sealed class ColorChanger : Component
         if (bInitialized) return;
         m_graphic ??= GameObject.GetComponent<UiGraphic>();
         if (m_graphic != null) m_defaultColor = m_graphic.Color;
+        else if (m_renderer != null) m_defaultColor = m_renderer.Color;
         if (m_type == Type.IMAGE) m_image ??= GameObject.GetComponent<UiImage>();
         bInitialized = true;
     }
@@ -55,6 +58,7 @@ public sealed class ColorChanger : Component
     private void SetColor(Color c)
     {
         if (m_graphic != null) m_graphic.Color = c;
+        if (m_renderer != null) m_renderer.Color = c;
     }
 
     /// <summary>Shows the default colour and cancels the looping tween; its completion (back to the default colour) still applies.</summary>
@@ -137,7 +141,7 @@ public sealed class ColorChanger : Component
 
     private Tweener<Color> ColorTween(Color from)
     {
-        var tween = Host.Tweens.To(() => m_graphic?.Color ?? from, SetColor, m_targetColor, m_duration)
+        var tween = Host.Tweens.To(() => m_graphic?.Color ?? m_renderer?.Color ?? from, SetColor, m_targetColor, m_duration)
             .From(from)
             .SetEase(ToEase(m_curveType))
             .SetTarget(this);

@@ -33,12 +33,6 @@ public static class DrivingControlsBuilder
             Ui.Button(top, topButtons[i].Name, topButtons[i].Label, UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22)
                 .GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
 
-        var readout = canvas.GameObject.AddComponent<DrivingReadout>();
-        readout.vehicle = mapper.Vehicle;
-        var readoutPanel = Ui.Panel(canvas, "Img Readout", UiLayout.At(UiAnchor.TopLeft, 12, -12, 580, 52), ButtonColor);
-        readoutPanel.RaycastTarget = false;
-        readout.text = Ui.Text(readoutPanel, "Tx Readout", "", UiLayout.Stretch(14, 14), 26, TextAlign.MiddleLeft, Color.White);
-        readout.text.Bold = true;
 
         var controls = canvas.GameObject.AddComponent<DrivingControls>();
         controls.mapper = mapper;

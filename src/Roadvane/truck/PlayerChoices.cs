@@ -28,9 +28,3 @@ public static class PlayerChoices
     /// <inheritdoc cref="IsMenu(IGameShell)"/>
     public static bool IsMenu() => GameHost.Current is { } host && IsMenu(new AppGameShell(host));
 }
-
-/// <summary>The point the truck's direction arrow aims at; the route guidance writes it, the truck reads it.</summary>
-public static class GuidancePoint
-{
-    public static System.Numerics.Vector3 closestPoint;
-}

@@ -109,17 +109,11 @@ public static class PlayerRigBuilder
         return new PlayerRig(manager, vehicle, addon, trailer, customization, vehicleCamera, mapper, controls, canvas);
     }
 
-    /// <summary>
-    /// The rig for free driving in the city: at the start point of the stored route, with the direction
-    /// arrow pointing at the nearest parking place.
-    /// </summary>
-    public static PlayerRig BuildFreeDrive(Scene scene, CityData city, GameHost host, TruckContent? content = null)
+    /// <summary>The rig in the city at the start point of the stored route (the mission places it there again at set-up).</summary>
+    public static PlayerRig BuildAtRouteStart(Scene scene, CityData city, GameHost host, TruckContent? content = null)
     {
         var start = FreeDriveStart(city, host.Preferences.GetInt(UtilityScript.Storage.Keys.Route, 0));
-        var rig = Build(scene, start.Position, start.Heading, content);
-        var guide = rig.Truck.GameObject.AddComponent<NearestParkingGuidance>();
-        guide.places = city.ParkingPlaces.Select(p => p.Position).ToArray();
-        return rig;
+        return Build(scene, start.Position, start.Heading, content);
     }
 
     /// <summary>The start point of route <paramref name="route"/> (clamped into the routes), else the first start point.</summary>

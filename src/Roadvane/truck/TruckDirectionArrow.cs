@@ -6,7 +6,7 @@ namespace Roadvane.Truck;
 
 /// <summary>
 /// The direction arrow above the truck: turns level towards the guidance point
-/// (<see cref="GuidancePoint.closestPoint"/>) by at most 30 degrees a second. Hidden in the menu, where
+/// (<see cref="GamePlayController.closestPoint"/>) by at most 30 degrees a second. Hidden in the menu, where
 /// the truck is the garage's showroom truck.
 /// </summary>
 public sealed class TruckDirectionArrow : Component
@@ -30,9 +30,9 @@ public sealed class TruckDirectionArrow : Component
     {
         if (!VehicleSceneManager.IsInitialized || arrow == null) return;
         // The point is brought to the arrow's height, so the arrow turns about the vertical only.
-        var point = GuidancePoint.closestPoint;
+        var point = GamePlayController.closestPoint;
         point.Y = arrow.Position.Y;
-        GuidancePoint.closestPoint = point;
+        GamePlayController.closestPoint = point;
         var along = point - arrow.Position;
         if (along.LengthSquared() <= 1e-6f) return;
         var target = MathUtil.LookRotation(Vector3.Normalize(along), Transform.Up);

@@ -41,6 +41,8 @@ public class FreeDriveTests(ITestOutputHelper output)
     public void The_truck_button_brings_the_next_truck_through_the_scene_loader()
     {
         using var game = new TestGame();
+        // A player who has had the tutorial: its overlay would hold every other control.
+        game.Host.Preferences.SetInt(UtilityScript.Storage.Keys.GameTut, 1);
         var start = GameApp.Configure(game.Host, new GameAppOptions { StartScene = "ShipmentState" });
         game.StepUntil(() => start.IsDone, maxFrames: 2000);
         game.Step();

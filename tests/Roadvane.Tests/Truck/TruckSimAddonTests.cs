@@ -266,14 +266,14 @@ public class TruckSimAddonTests
     {
         using var f = WithChassis(0);
         var arrow = f.Rig.Addon.arrow!;
-        GuidancePoint.closestPoint = f.Truck.Transform.Position + new Vector3(100, -40, 0); // off to the side and below
+        GamePlayController.closestPoint = f.Truck.Transform.Position + new Vector3(100, -40, 0); // off to the side and below
         float Heading() => MathF.Atan2(arrow.Forward.X, arrow.Forward.Z) * MathUtil.Rad2Deg;
         float before = Heading();
 
         f.Game.StepSeconds(1f);
         float turned = MathF.Abs(MathUtil.DeltaAngle(before, Heading()));
         Assert.InRange(turned, 25f, 31f);
-        Assert.Equal(arrow.Position.Y, GuidancePoint.closestPoint.Y, 3);
+        Assert.Equal(arrow.Position.Y, GamePlayController.closestPoint.Y, 3);
 
         f.Game.StepSeconds(4f);
         Assert.Equal(90f, Heading(), 1);
