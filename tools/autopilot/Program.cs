@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Roadvane.Backend.Hosting;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
@@ -8,12 +9,12 @@ namespace Roadvane.Tools.Autopilot;
 
 /// <summary>
 /// dotnet run -c Release --project tools/autopilot -- all | N [N ...]
-/// Plays each level headless with the autopilot driving and prints one row per level; exits 1 when a level
+/// Plays each level headless against the game's backend (started in this process) with the autopilot driving and prints one row per level; exits 1 when a level
 /// was not delivered in time, 2 on a bad command line.
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var content = GameContent.Shipped();
         int count = content.Levels.Count;
@@ -39,11 +40,13 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "roadvane-autopilot-" + Environment.ProcessId);
         Console.WriteLine($"{"level",5}  {"city",-12} {"limit s",7} {"taken s",7} {"margin",7} {"health",7} {"fuel",6}  parked");
         int failed = 0;
+        // The game's own backend, in this process on loopback, so each delivery is a signed-in player's.
+        await using var backend = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = Path.Combine(data, "backend") });
         try
         {
             foreach (var level in levels)
             {
-                var r = AutopilotTrial.Play(level, content, Path.Combine(data, level.ToString(CultureInfo.InvariantCulture)),
+                var r = AutopilotTrial.Play(level, content, backend.BaseAddress, Path.Combine(data, level.ToString(CultureInfo.InvariantCulture)),
                     Environment.GetEnvironmentVariable("AUTOPILOT_TRACE") == "1" ? Trace : null);
                 if (!r.Delivered) failed++;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -54,9 +57,10 @@ public static class Program
         finally
         {
             Log.Factory = null!;
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
         Console.WriteLine(failed == 0 ? $"all {levels.Count} delivered" : $"{failed} of {levels.Count} not delivered");
+        await backend.DisposeAsync();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return failed == 0 ? 0 : 1;
     }
 

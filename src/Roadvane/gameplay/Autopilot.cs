@@ -3,6 +3,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.World;
 using Roadvane.World.PathFinding;
+using UtilityScripts;
 
 namespace Roadvane.Gameplay;
 
@@ -11,7 +12,8 @@ namespace Roadvane.Gameplay;
 /// writes throttle, brake and steering into the vehicle's inputs each physics step (the keyboard mapper is
 /// switched off meanwhile), steers by pure pursuit of a point ahead on the path, slows for the turns ahead,
 /// for a car in its way and for the stop, and then holds the rig in the parking box. It judges "parked"
-/// itself: the rig's box inside the parking box for <see cref="ParkSeconds"/>.
+/// itself without a mission (the rig's box inside the parking box for <see cref="ParkSeconds"/>), and by the
+/// mission's parking sensor (<see cref="GameSceneEvent.ParkCompleted"/>) when the scene runs a delivery.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -76,9 +78,31 @@ public sealed class Autopilot : Component
         });
     }
 
+    private GamePlayController? _mission;
+
     protected override void Start()
     {
         if (mapper != null) mapper.Enabled = false;
+    }
+
+    /// <summary>The mission's own judgement, when the scene runs one: its parking sensor's completion counts.</summary>
+    private void OnParkCompleted(BaseEvent? _) => Now = State.Parked;
+
+    /// <summary>
+    /// Waits for the mission (when there is one) to have placed the rig, and listens for its parking sensor;
+    /// false while the mission is still setting up.
+    /// </summary>
+    private bool MissionReady()
+    {
+        var mission = GamePlayController.Instance;
+        if (mission == null) return true;
+        if (!mission.IsSetUp) return false;
+        if (_mission != mission && mission.gameEvents is { } bus)
+        {
+            _mission = mission;
+            bus.Register(GameSceneEvent.ParkCompleted, OnParkCompleted);
+        }
+        return true;
     }
 
     /// <summary>Plans the route from where the rig stands now; false (and failed) when there is none.</summary>
@@ -119,13 +143,14 @@ public sealed class Autopilot : Component
     protected override void OnDestroy()
     {
         if (mapper is { IsDestroyed: false }) mapper.Enabled = true;
+        _mission?.gameEvents?.Unregister(GameSceneEvent.ParkCompleted, OnParkCompleted);
     }
 
     protected override void FixedUpdate()
     {
         var v = vehicle;
         if (v == null || v.IsDestroyed) return;
-        if (route == null && Now == State.Driving && !Plan()) return;
+        if (route == null && (!MissionReady() || (Now == State.Driving && !Plan()))) return;
         if (route == null) return;
         var c = v.Controls;
         if (Now is State.Parked or State.Failed)
@@ -177,6 +202,13 @@ public sealed class Autopilot : Component
 
     private void Judge(float dt, float speed)
     {
+        if (_mission != null)
+        {
+            // The mission's parking sensor decides; the rig only has to stand still in the box.
+            if (rig != null && zone != null && !rig.IsInside(zone.Bounds) && MathF.Abs(speed) < 0.05f)
+                Fail(Describe(rig.Current, zone.Bounds));
+            return;
+        }
         if (rig == null || zone == null)
         {
             Fail("nothing to judge the parking by");

@@ -165,6 +165,8 @@ public sealed class AutopilotRoute
 
     /// <summary>Largest radius of the arc a sharp corner is driven on.</summary>
     public const float TurnRadius = 15f;
+    /// <summary>Radius of a right-hand corner's arc: tighter and later, deep into the crossing, so the trailer clears the inner kerb.</summary>
+    public const float RightTurnRadius = 11.5f;
     /// <summary>How far from the road's centre line the rig swings out before a sharp corner.</summary>
     public const float OuterOffset = 3.5f;
     /// <summary>
@@ -201,7 +203,7 @@ public sealed class AutopilotRoute
             float tanHalf = MathF.Tan(angle / 2);
             float roomIn = Distance(c[i], c[i - 1]) * (sharpBefore ? 0.5f : 1f) - 2f;
             float roomOut = Distance(c[i], c[i + 1]) * (last ? 1f : 0.5f) - 2f;
-            float t = MathF.Max(1f, MathF.Min(TurnRadius * tanHalf, MathF.Min(roomIn, roomOut)));
+            float t = MathF.Max(1f, MathF.Min((right ? RightTurnRadius : TurnRadius) * tanHalf, MathF.Min(roomIn, roomOut)));
             float radius = t / tanHalf;
             var t1 = x - a * t;
             var t2 = x + b * t;

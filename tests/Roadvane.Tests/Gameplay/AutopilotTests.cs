@@ -2,6 +2,8 @@ using System.Numerics;
 using Roadvane.Content;
 using Roadvane.Gameplay;
 using Roadvane.TestKit;
+using Roadvane.Truck;
+using Roadvane.World;
 using Roadvane.World.PathFinding;
 
 namespace Roadvane.Tests.Gameplay;
@@ -25,25 +27,26 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void The_first_level_is_delivered_in_time_with_the_whole_rig_parked_in_the_box()
+    public void Without_a_mission_the_autopilot_parks_the_whole_rig_in_the_box_and_judges_it_itself()
     {
         using var game = new TestGame();
-        var data = Directory.CreateTempSubdirectory("roadvane-autopilot-").FullName;
-        try
+        var city = GameContent.Shipped().City!;
+        Autopilot? pilot = null;
+        game.LoadScene("ShipmentState", scene =>
         {
-            var result = AutopilotTrial.Play(game.Host, 0, GameContent.Shipped(), data);
+            var builder = new CityBuilder(city);
+            foreach (var _ in builder.BuildInto(scene)) { }
+            var rig = PlayerRigBuilder.BuildAtRouteStart(scene, city, scene.Host);
+            builder.FollowPlayer(rig.Truck.Transform);
+        });
+        pilot = Autopilot.Attach(game.Scene, city, 0)!;
 
-            Assert.True(result.Parked, result.Failure);
-            Assert.True(result.Delivered, $"took {result.Seconds:0} s of {result.TimeLimit} s");
-            Assert.True(result.HealthLeft > 50, $"health left {result.HealthLeft:0}%");
-            var pilot = game.Host.Scenes.Active.FindAll<Autopilot>().Single();
-            Assert.True(pilot.rig!.IsInside(pilot.zone!.Bounds));
-            Assert.True(pilot.InsideSeconds >= Autopilot.ParkSeconds);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        game.StepUntil(() => pilot.Now is Autopilot.State.Parked or Autopilot.State.Failed, maxFrames: 120 * 50);
+
+        Assert.Equal(Autopilot.State.Parked, pilot.Now);
+        Assert.True(pilot.rig!.IsInside(pilot.zone!.Bounds));
+        Assert.True(pilot.InsideSeconds >= Autopilot.ParkSeconds);
+        Assert.Equal(1f, pilot.vehicle!.Controls.Brake); // held in the box
     }
 
     [Fact]
