@@ -43,35 +43,16 @@ public static class AutopilotTrial
     public static AutopilotResult Play(GameHost host, int level, GameContent content, Uri backend, string? dataFolder,
         Action<Autopilot, double>? everySecond = null)
     {
-        var levels = content.Levels;
-        if (level < 0 || level >= levels.Count) throw new ArgumentOutOfRangeException(nameof(level), $"there are levels 0 to {levels.Count - 1}");
-        var info = levels[level];
-        var prefs = host.Preferences;
-        prefs.SetInt(Storage.Keys.GameTut, 1); // the tutorial has been seen: it would stop the rig to explain the controls
-        GameApp.Configure(host, new GameAppOptions
-        {
-            BackendAddress = backend,
-            DataFolder = dataFolder,
-            Content = content,
-            Autopilot = true,
-        });
-        if (!RunUntil(host, () => host.Scenes.Active.Name == "Menu" && !host.Scenes.IsLoading, 120))
-            return Failed(level, info, "did not reach the menu (signing in to the backend)");
-
-        // What the map page does for the chosen level.
-        prefs.SetInt(Storage.Keys.Route, level);
-        prefs.SetInt(Storage.Keys.Trailer, Math.Max(0, Level.DeliveryTypes.ToList().IndexOf(info.deliveryType)));
-        SceneController.Instance!.LoadSceneFadeOut("ShipmentState", 1, true);
-        Autopilot? pilot = null;
-        if (!RunUntil(host, () => host.Scenes.Active.Name == "ShipmentState" && (pilot = host.Scenes.Active.FindFirst<Autopilot>()) != null, 60))
-            return Failed(level, info, "the mission did not start with the autopilot");
+        var info = LevelOf(content, level);
+        var (pilot, why) = StartMission(host, level, content, backend, dataFolder);
+        if (pilot == null) return Failed(level, info, why);
 
         double start = host.Time.Time;
         double giveUp = start + Math.Max(60, info.deliveryTime * 2);
         double report = start;
         int halted = 0;
         string? haltedWhy = null;
-        while (pilot!.Now is not (Autopilot.State.Parked or Autopilot.State.Failed) && host.Time.Time < giveUp)
+        while (pilot.Now is not (Autopilot.State.Parked or Autopilot.State.Failed) && host.Time.Time < giveUp)
         {
             host.Tick(FrameSeconds);
             // A paused game before the parking completed: the mission halted on fuel, health or time.
@@ -97,6 +78,42 @@ public static class AutopilotTrial
         };
         return new AutopilotResult(level, info.cityName, info.deliveryTime, taken,
             Percent(truck.Health, truck.MaxHealth), Percent(truck.FuelTank, truck.FuelTankCapacity), pilot.Now == Autopilot.State.Parked, failure);
+    }
+
+    /// <summary>
+    /// Signs in to <paramref name="backend"/>, goes through the menu and starts level <paramref name="level"/>'s
+    /// mission with the autopilot at the wheel, as a player would reach it; the autopilot, or null and why not.
+    /// </summary>
+    public static (Autopilot? Pilot, string Why) StartMission(GameHost host, int level, GameContent content, Uri backend, string? dataFolder)
+    {
+        var info = LevelOf(content, level);
+        var prefs = host.Preferences;
+        prefs.SetInt(Storage.Keys.GameTut, 1); // the tutorial has been seen: it would stop the rig to explain the controls
+        GameApp.Configure(host, new GameAppOptions
+        {
+            BackendAddress = backend,
+            DataFolder = dataFolder,
+            Content = content,
+            Autopilot = true,
+        });
+        if (!RunUntil(host, () => host.Scenes.Active.Name == "Menu" && !host.Scenes.IsLoading, 120))
+            return (null, "did not reach the menu (signing in to the backend)");
+
+        // What the map page does for the chosen level.
+        prefs.SetInt(Storage.Keys.Route, level);
+        prefs.SetInt(Storage.Keys.Trailer, Math.Max(0, Level.DeliveryTypes.ToList().IndexOf(info.deliveryType)));
+        SceneController.Instance!.LoadSceneFadeOut("ShipmentState", 1, true);
+        Autopilot? pilot = null;
+        if (!RunUntil(host, () => host.Scenes.Active.Name == "ShipmentState" && (pilot = host.Scenes.Active.FindFirst<Autopilot>()) != null, 60))
+            return (null, "the mission did not start with the autopilot");
+        return (pilot, "");
+    }
+
+    private static Level LevelOf(GameContent content, int level)
+    {
+        var levels = content.Levels;
+        if (level < 0 || level >= levels.Count) throw new ArgumentOutOfRangeException(nameof(level), $"there are levels 0 to {levels.Count - 1}");
+        return levels[level];
     }
 
     /// <summary>Steps the host until <paramref name="done"/>, giving the backend's answers real time to arrive; false after <paramref name="realSeconds"/>.</summary>
