@@ -16,6 +16,9 @@ public sealed class FreeDriveWindowTests : IDisposable
     public void The_truck_shows_in_the_middle_of_the_picture(bool driveDemo)
     {
         var shot = Path.Combine(_folder, $"drive-{driveDemo}.png");
+        // A player who has had the first mission's tutorial: its darkening overlay is not what this looks at.
+        Directory.CreateDirectory(Path.Combine(_folder, "Roadvane"));
+        File.WriteAllText(Path.Combine(_folder, "Roadvane", "prefs.json"), """{"ints":{"#game_tut":1},"floats":{},"strings":{}}""");
         var args = new List<string> { "--scene", "ShipmentState", "--screenshot", shot, "--frames", driveDemo ? "240" : "60" };
         if (driveDemo) args.Add("--drive-demo");
 

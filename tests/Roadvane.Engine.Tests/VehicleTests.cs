@@ -211,6 +211,7 @@ public class VehicleTests
     public void While_the_tank_or_the_health_is_empty_a_throwing_subscriber_is_logged_and_the_others_still_hear_each_frame(bool tank)
     {
         using var rig = new Rig(trailer: false);
+        rig.Game.ExpectLogged($"A subscriber of {(tank ? "VehicleFuel" : "VehicleDamage")}.Exhausted failed");
         int heard = 0;
         static void Broken(Component _) => throw new InvalidOperationException("broken gauge");
         if (tank) { rig.Truck.Fuel.Exhausted += Broken; rig.Truck.Fuel.Exhausted += _ => heard++; rig.Truck.FuelTank = 0; }
@@ -228,6 +229,7 @@ public class VehicleTests
             var wall = s.CreateRoot("Wall").At(new Vector3(0, 2, 45));
             wall.AddComponent<BoxCollider>().Size = new Vector3(20, 4, 1);
         }, trailer: false);
+        rig.Game.ExpectLogged("A subscriber of VehicleDamage.Damaged failed");
         var hits = new List<VehicleHit>();
         rig.Truck.Damage.Damaged += (_, _) => throw new InvalidOperationException("broken crash sound");
         rig.Truck.Damage.Damaged += (_, hit) => hits.Add(hit);

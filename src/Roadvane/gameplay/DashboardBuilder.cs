@@ -87,6 +87,7 @@ public static class DashboardBuilder
         LocText.Attach(Ui.Text(parking, "Tx Parking Title", "", UiLayout.At(UiAnchor.Top, 0, -8, 220, 30), 22, TextAlign.MiddleCenter, Amber), "parking");
         d.txParking = Ui.Text(parking, "Tx Parking", "3", UiLayout.At(UiAnchor.Bottom, 0, 6, 220, 74), 60, TextAlign.MiddleCenter, Color.White);
         d.txParking.Bold = true;
+        d.txParking.GameObject.AddComponent(new QuickTweener { type = QuickTweener.TweenType.HearthBeat, duration = 0.5f, multiplier = 1.15f });
         d.goParking = parking.GameObject;
         parking.GameObject.SetActive(false);
 
@@ -108,9 +109,9 @@ public static class DashboardBuilder
     private static void BuildPanels(Scene scene, UIDashboardDisplay d)
     {
         var canvas = Ui.Canvas(scene, "Mission Panels", sortOrder: 20);
-        (d.goFuelDialog, d.btnPurchaseFuel, d.btnWatchAdsFuel) = Outcome(canvas, "Fuel Dialog", 215, "fuel_out_title", "fuel_out_text", "refuel", d);
-        (d.goTimeDialog, d.btnPurchaseTime, d.btnWatchAdsTime) = Outcome(canvas, "Time Dialog", 0, "time_out_title", "time_out_text", "add_time", d);
-        (d.goRepairDialog, d.btnPurchaseRepair, d.btnWatchAdsRepair) = Outcome(canvas, "Repair Dialog", -215, "health_out_title", "health_out_text", "repair", d);
+        (d.goFuelDialog, d.btnPurchaseFuel, d.btnWatchAdsFuel) = Outcome(canvas, "Fuel Dialog", 206, "fuel_out_title", "fuel_out_text", "refuel", d);
+        (d.goTimeDialog, d.btnPurchaseTime, d.btnWatchAdsTime) = Outcome(canvas, "Time Dialog", 36, "time_out_title", "time_out_text", "add_time", d);
+        (d.goRepairDialog, d.btnPurchaseRepair, d.btnWatchAdsRepair) = Outcome(canvas, "Repair Dialog", -134, "health_out_title", "health_out_text", "repair", d);
 
         var done = Dialog(canvas, "Delivery Completed", UiLayout.Center(640, 360));
         Title(done, "delivery_completed", -20);
@@ -133,13 +134,14 @@ public static class DashboardBuilder
 
     private static (GameObject, UiButton, UiButton) Outcome(UiParent canvas, string name, float y, string title, string text, string buy, UIDashboardDisplay d)
     {
-        var dialog = Dialog(canvas, name, UiLayout.Center(680, 200, 0, y));
-        Ui.Text(dialog, "Tx Title", "", UiLayout.At(UiAnchor.TopLeft, 24, -14, 400, 40), 30, TextAlign.MiddleLeft, Amber).Bold = true;
+        // Three can be open at once: each 160 high in its own row, between the banner and the instruments.
+        var dialog = Dialog(canvas, name, UiLayout.Center(680, 160, 0, y));
+        Ui.Text(dialog, "Tx Title", "", UiLayout.At(UiAnchor.TopLeft, 24, -10, 632, 38), 30, TextAlign.MiddleLeft, Amber).Bold = true;
         LocText.Attach(dialog.GameObject.Find("Tx Title")!.GetComponent<UiText>()!, title);
-        LocText.Attach(Ui.Text(dialog, "Tx Text", "", UiLayout.At(UiAnchor.TopLeft, 24, -58, 632, 56), 22, TextAlign.UpperLeft, Color.White), text);
-        var purchase = Button(dialog, "Btn Purchase", buy, UiLayout.At(UiAnchor.BottomLeft, 24, 18, 200, 60), BuyColor, 24);
-        var watch = Button(dialog, "Btn Watch", "watch_video", UiLayout.At(UiAnchor.BottomLeft, 240, 18, 240, 60), VideoColor, 24);
-        d.btnBackBtns.Add(Button(dialog, "Btn Menu", "menu", UiLayout.At(UiAnchor.BottomRight, -24, 18, 160, 60), NeutralColor, 24));
+        LocText.Attach(Ui.Text(dialog, "Tx Text", "", UiLayout.At(UiAnchor.TopLeft, 24, -50, 632, 34), 22, TextAlign.UpperLeft, Color.White), text);
+        var purchase = Button(dialog, "Btn Purchase", buy, UiLayout.At(UiAnchor.BottomLeft, 24, 14, 200, 54), BuyColor, 24);
+        var watch = Button(dialog, "Btn Watch", "watch_video", UiLayout.At(UiAnchor.BottomLeft, 240, 14, 240, 54), VideoColor, 24);
+        d.btnBackBtns.Add(Button(dialog, "Btn Menu", "menu", UiLayout.At(UiAnchor.BottomRight, -24, 14, 160, 54), NeutralColor, 24));
         return (dialog.GameObject, purchase, watch);
     }
 
@@ -193,7 +195,8 @@ public static class DashboardBuilder
         lamp.CornerRadius = 5f;
         lamp.RaycastTarget = false;
         if (textId == null) return lamp;
-        var label = Ui.Text(lamp, "Text", "", UiLayout.Fill, 14, TextAlign.MiddleCenter, new Color(0.05f, 0.05f, 0.05f));
+        // Mid grey reads on a lit (white, yellow, red) lamp and on a dark one alike.
+        var label = Ui.Text(lamp, "Text", "", UiLayout.Fill, 14, TextAlign.MiddleCenter, new Color(0.5f, 0.5f, 0.52f));
         label.Bold = true;
         LocText.Attach(label, textId);
         return lamp;

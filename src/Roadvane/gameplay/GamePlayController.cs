@@ -22,6 +22,11 @@ public sealed class GamePlayController : Component
     public const string NoRouteError = "ShipmentState has no route for the chosen level; back to the menu";
     /// <summary>Copies of the guidance point in the pool.</summary>
     public const int NavPointPoolSize = 255;
+    /// <summary>
+    /// The road path finder answers with the corners of the way (junctions up to 80 m apart); the guidance
+    /// walks it in steps of at most this many metres, so the trail lies along the road.
+    /// </summary>
+    public const float NodeSpacing = 10f;
     /// <summary>Time given by <see cref="ResetTimer"/>, seconds.</summary>
     public const float BoughtTime = 60f;
 
@@ -63,6 +68,8 @@ public sealed class GamePlayController : Component
     private int _shownSeconds = int.MinValue;
     private Action<PathResult>? _onPath;
     private VehicleController? _vehicle;
+    private readonly List<Vector3> _nodes = new();
+    private (GameSceneEvent Event, Action<BaseEvent?> Handler)[] _handlers = [];
 
     /// <summary>The delivery time left, seconds.</summary>
     public float Seconds { get => seconds; set => seconds = value; }
@@ -87,12 +94,16 @@ public sealed class GamePlayController : Component
         s_instance = this;
         closestPoint = Vector3.Zero;
         gameEvents = new EventManager<GameSceneEvent>();
-        gameEvents.Register(GameSceneEvent.TimeOut, Ev_Timeout);
-        gameEvents.Register(GameSceneEvent.HealthOut, Ev_HealthOut);
-        gameEvents.Register(GameSceneEvent.FuelOut, Ev_FuelOut);
-        gameEvents.Register(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        gameEvents.Register(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-        gameEvents.Register(GameSceneEvent.ParkStopped, Ev_ParkStopped);
+        _handlers =
+        [
+            (GameSceneEvent.TimeOut, Ev_Timeout),
+            (GameSceneEvent.HealthOut, Ev_HealthOut),
+            (GameSceneEvent.FuelOut, Ev_FuelOut),
+            (GameSceneEvent.ParkCompleted, Ev_ParkCompleted),
+            (GameSceneEvent.ParkStarted, Ev_ParkStarted),
+            (GameSceneEvent.ParkStopped, Ev_ParkStopped),
+        ];
+        foreach (var (e, handler) in _handlers) gameEvents.Register(e, handler);
 
         listNavPoints = new List<NavigationPoint>();
         levelManager ??= GetComponent<LevelManager>();
@@ -106,7 +117,7 @@ public sealed class GamePlayController : Component
             gameEvents.TearDown();
             s_instance = null;
             Enabled = false;
-            services?.Shell.LoadScene("Menu", 2, false);
+            services?.Shell.LoadScene("Menu", 2, true);
             return;
         }
         currentLevel = levelManager.levels[currentRoute.id];
@@ -139,12 +150,7 @@ public sealed class GamePlayController : Component
             _vehicle.Fuel.Exhausted -= OnFuelExhausted;
             _vehicle.Damage.Exhausted -= OnHealthExhausted;
         }
-        gameEvents.Unregister(GameSceneEvent.TimeOut, Ev_Timeout);
-        gameEvents.Unregister(GameSceneEvent.HealthOut, Ev_HealthOut);
-        gameEvents.Unregister(GameSceneEvent.FuelOut, Ev_FuelOut);
-        gameEvents.Unregister(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        gameEvents.Unregister(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-        gameEvents.Unregister(GameSceneEvent.ParkStopped, Ev_ParkStopped);
+        foreach (var (e, handler) in _handlers) gameEvents.Unregister(e, handler);
         gameEvents.TearDown();
         if (s_instance == this) s_instance = null;
     }
@@ -256,7 +262,7 @@ public sealed class GamePlayController : Component
         if (!path.IsComplete || IsDestroyed) return;
         listNavPoints.Clear();
         poolNavPoints?.Restore();
-        var nodes = path.Points;
+        var nodes = Nodes(path.Points);
         int n = nodes.Count;
         if (n == 0) return;
         closestPoint = nodes[0];
@@ -290,6 +296,24 @@ public sealed class GamePlayController : Component
                 listNavPoints.Add(point);
             }
         repathTimer = (float)Host.Time.Time + repathTime;
+    }
+
+    /// <summary>The path's points with points added between them, at most <see cref="NodeSpacing"/> apart.</summary>
+    private List<Vector3> Nodes(IReadOnlyList<Vector3> points)
+    {
+        _nodes.Clear();
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0)
+            {
+                var from = points[i - 1];
+                var along = points[i] - from;
+                int steps = (int)MathF.Ceiling(along.Length() / NodeSpacing);
+                for (int k = 1; k < steps; k++) _nodes.Add(from + along * (k / (float)steps));
+            }
+            _nodes.Add(points[i]);
+        }
+        return _nodes;
     }
 
     private Vector3 EndPosition(Vector3 fallback) => currentRoute?.end?.Transform.Position ?? fallback;

@@ -12,6 +12,8 @@ using UtilityScripts;
 /// It colours the box, bobs the marker arrow above it and draws a top-down guide picture while the rig is near.
 /// </summary>
 /// <remarks>
+/// The judged box is the union of the box volumes of every tagged object that has entered, so the trailer
+/// has to be inside as well as the tractor.
 /// A rig that vanishes from the box without a touching step in between (put back at the start, or
 /// moved by a reload) would leave the countdown running; a step without any judgement of a parked rig
 /// therefore stops parking, so a delivery never completes with the truck gone.
@@ -29,7 +31,7 @@ public sealed class ParkSensor : Component
     public Transform? tfArrow;
     public Vector3 tfArrowPos;
     public float arrowAnimSpeed = 2f;
-    /// <summary>The rig's box volumes, taken from the first tagged object with any that entered.</summary>
+    /// <summary>The rig's box volumes: those of every tagged object with any that has entered (tractor and trailer).</summary>
     public List<BoxCollider>? boxColliders;
     /// <summary>The guide picture's object.</summary>
     public GameObject? canvas;
@@ -44,6 +46,7 @@ public sealed class ParkSensor : Component
     public Vector3 disp;
 
     private int _taggedInside;
+    private readonly List<GameObject> _boxOwners = new();
     private bool _judgedSinceStep;
 
     private static EventManager<GameSceneEvent>? Bus => GamePlayController.Instance?.gameEvents;
@@ -75,10 +78,14 @@ public sealed class ParkSensor : Component
         if (!IsTagged(other)) return;
         _taggedInside++;
         bDrawCanvas = true;
-        if (boxColliders != null) return;
-        // A tagged object without a box volume cannot be judged: wait for one that has.
-        var boxes = other.GameObject.GetComponents<BoxCollider>();
-        if (boxes.Count > 0) boxColliders = boxes;
+        // Each tagged object brings its box volumes once: the tractor and its trailer together are the rig
+        // that must stand in the box. An object without a box volume cannot be judged and adds nothing.
+        var go = other.GameObject;
+        if (_boxOwners.Contains(go)) return;
+        var boxes = go.GetComponents<BoxCollider>();
+        if (boxes.Count == 0) return;
+        _boxOwners.Add(go);
+        (boxColliders ??= new List<BoxCollider>()).AddRange(boxes);
     }
 
     protected override void OnTriggerStay(Collider other)

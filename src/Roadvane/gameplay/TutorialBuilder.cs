@@ -19,10 +19,15 @@ public static class TutorialBuilder
         var templates = Ui.Rect(canvas, "Templates", UiLayout.Fill);
         var mask = Ui.Image(templates, "Mask", UiLayout.Fill, color: new Color(0f, 0f, 0f, 0.6f));
         mask.GameObject.AddComponent<UiCutout>();
-        var arrow = Ui.Image(templates, "Arrow", UiLayout.Center(70, 44), color: Color.FromHex("#FFB400"));
+        // An arrow pointing right (the tutorial mirrors it to point left): a clear image the size of the
+        // arrow, a shaft and a head made of a square turned by 45 degrees.
+        var amber = Color.FromHex("#FFB400");
+        var arrow = Ui.Image(templates, "Arrow", UiLayout.Center(80, 48), color: new Color(1, 1, 1, 0));
         arrow.RaycastTarget = false;
-        // A head pointing left (the tutorial mirrors it to point right).
-        Ui.Image(arrow, "Head", UiLayout.At(UiAnchor.Left, 0, 0, 30, 44), color: Color.White).RaycastTarget = false;
+        Ui.Image(arrow, "Shaft", UiLayout.At(UiAnchor.Left, 0, 0, 56, 16), color: amber).RaycastTarget = false;
+        var head = Ui.Image(arrow, "Head", UiLayout.At(UiAnchor.Right, -10, 0, 34, 34), color: amber);
+        head.RaycastTarget = false;
+        head.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI / 4);
         templates.GameObject.SetActive(false);
 
         var driving = rig.DrivingCanvas;

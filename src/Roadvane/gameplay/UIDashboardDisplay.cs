@@ -4,6 +4,7 @@ using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Gameplay;
 using Roadvane.Services;
+using Roadvane.Truck;
 using UtilityScripts;
 
 /// <summary>
@@ -58,7 +59,9 @@ public sealed class UIDashboardDisplay : Component
     private readonly HashSet<GameSceneEvent> _pending = new();
     private bool _collecting;
     private bool _earnedDouble;
+    private float? _placedForBanner;
     private EventManager<GameSceneEvent>? _bus;
+    private (GameSceneEvent Event, Action<BaseEvent?> Handler)[] _handlers = [];
     private readonly Dictionary<UiText, (float Value, string Text)> _shown = new();
 
     private static GamePlayController? Controller => GamePlayController.Instance;
@@ -75,27 +78,40 @@ public sealed class UIDashboardDisplay : Component
             Enabled = false;
             return;
         }
-        // The banner sits at the top of the mission's screen: the timer (and what hangs below it) moves under it.
-        if (imgTimer != null && AdHandler.Instance is { HasBanner: true } ads)
-        {
-            var at = new System.Numerics.Vector2(0, -1.2f * ads.BannerSize.Y);
-            imgTimer.RectTransform.AnchoredPosition = at.Y == 0 ? new System.Numerics.Vector2(0, -250) : at;
-        }
+        PlaceUnderBanner();
+    }
+
+    /// <summary>
+    /// The banner sits at the top of the mission's screen: the timer (and what hangs below it) moves under
+    /// it, keeping its margin from the side. The banner often shows only after the scene has started, so
+    /// a banner whose height becomes known later moves the timer again.
+    /// </summary>
+    private void PlaceUnderBanner()
+    {
+        if (imgTimer == null || AdHandler.Instance is not { HasBanner: true } ads) return;
+        float height = ads.BannerSize.Y;
+        if (_placedForBanner == height) return;
+        _placedForBanner = height;
+        var rect = imgTimer.RectTransform;
+        float y = -1.2f * height;
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y == 0 ? -250 : y);
     }
 
     protected override void Start()
     {
         _bus = Controller?.gameEvents;
+        _handlers =
+        [
+            (GameSceneEvent.FuelOut, Ev_FuelOut),
+            (GameSceneEvent.HealthOut, Ev_HealthOut),
+            (GameSceneEvent.TimeOut, Ev_TimeOut),
+            (GameSceneEvent.ParkStarted, Ev_ParkStarted),
+            (GameSceneEvent.ParkStopped, Ev_ParkStopped),
+            (GameSceneEvent.ParkTimeValue, Ev_ParkTimeValue),
+            (GameSceneEvent.ParkCompleted, Ev_ParkCompleted),
+        ];
         if (_bus != null)
-        {
-            _bus.Register(GameSceneEvent.FuelOut, Ev_FuelOut);
-            _bus.Register(GameSceneEvent.HealthOut, Ev_HealthOut);
-            _bus.Register(GameSceneEvent.TimeOut, Ev_TimeOut);
-            _bus.Register(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-            _bus.Register(GameSceneEvent.ParkStopped, Ev_ParkStopped);
-            _bus.Register(GameSceneEvent.ParkTimeValue, Ev_ParkTimeValue);
-            _bus.Register(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        }
+            foreach (var (e, handler) in _handlers) _bus.Register(e, handler);
         Bind(btnPurchaseFuel, () => Purchase(GameSceneEvent.FuelOut));
         Bind(btnPurchaseRepair, () => Purchase(GameSceneEvent.HealthOut));
         Bind(btnPurchaseTime, () => Purchase(GameSceneEvent.TimeOut));
@@ -114,15 +130,7 @@ public sealed class UIDashboardDisplay : Component
     protected override void OnDestroy()
     {
         if (_bus != null)
-        {
-            _bus.Unregister(GameSceneEvent.FuelOut, Ev_FuelOut);
-            _bus.Unregister(GameSceneEvent.HealthOut, Ev_HealthOut);
-            _bus.Unregister(GameSceneEvent.TimeOut, Ev_TimeOut);
-            _bus.Unregister(GameSceneEvent.ParkStarted, Ev_ParkStarted);
-            _bus.Unregister(GameSceneEvent.ParkStopped, Ev_ParkStopped);
-            _bus.Unregister(GameSceneEvent.ParkTimeValue, Ev_ParkTimeValue);
-            _bus.Unregister(GameSceneEvent.ParkCompleted, Ev_ParkCompleted);
-        }
+            foreach (var (e, handler) in _handlers) _bus.Unregister(e, handler);
     }
 
     private static void Bind(UiButton? button, Action action) => button?.OnClick.AddListener(action);
@@ -168,20 +176,15 @@ public sealed class UIDashboardDisplay : Component
     public bool IsOutcomeOpen =>
         (goFuelDialog?.ActiveSelf ?? false) || (goRepairDialog?.ActiveSelf ?? false) || (goTimeDialog?.ActiveSelf ?? false);
 
-    private GameObject? Dialog(GameSceneEvent e) => e switch
-    {
-        GameSceneEvent.FuelOut => goFuelDialog,
-        GameSceneEvent.TimeOut => goTimeDialog,
-        GameSceneEvent.HealthOut => goRepairDialog,
-        _ => null,
-    };
+    /// <summary>What belongs to one end condition: its dialog and buttons, its catalog item and its video type.</summary>
+    private readonly record struct Outcome(GameObject? Dialog, UiButton? Buy, UiButton? Watch, string Item, string Video);
 
-    private (UiButton? Buy, UiButton? Watch) Buttons(GameSceneEvent e) => e switch
+    private Outcome? OutcomeOf(GameSceneEvent e) => e switch
     {
-        GameSceneEvent.FuelOut => (btnPurchaseFuel, btnWatchAdsFuel),
-        GameSceneEvent.TimeOut => (btnPurchaseTime, btnWatchAdsTime),
-        GameSceneEvent.HealthOut => (btnPurchaseRepair, btnWatchAdsRepair),
-        _ => (null, null),
+        GameSceneEvent.FuelOut => new Outcome(goFuelDialog, btnPurchaseFuel, btnWatchAdsFuel, ItemFuel, VideoFuel),
+        GameSceneEvent.TimeOut => new Outcome(goTimeDialog, btnPurchaseTime, btnWatchAdsTime, ItemTime, VideoTime),
+        GameSceneEvent.HealthOut => new Outcome(goRepairDialog, btnPurchaseRepair, btnWatchAdsRepair, ItemHealth, VideoHealth),
+        _ => null,
     };
 
     /// <summary>True while a payment for <paramref name="e"/> is under way (its dialog's buttons are locked).</summary>
@@ -191,24 +194,17 @@ public sealed class UIDashboardDisplay : Component
     {
         if (pending) _pending.Add(e);
         else _pending.Remove(e);
-        var (buy, watch) = Buttons(e);
-        if (buy != null) buy.Interactable = !pending;
-        if (watch != null) watch.Interactable = !pending;
+        if (OutcomeOf(e) is not { } outcome) return;
+        if (outcome.Buy != null) outcome.Buy.Interactable = !pending;
+        if (outcome.Watch != null) outcome.Watch.Interactable = !pending;
     }
 
     /// <summary>Buys the remedy for <paramref name="e"/> with virtual money (booked as expense).</summary>
     public void Purchase(GameSceneEvent e)
     {
-        var item = e switch
-        {
-            GameSceneEvent.FuelOut => ItemFuel,
-            GameSceneEvent.TimeOut => ItemTime,
-            GameSceneEvent.HealthOut => ItemHealth,
-            _ => null,
-        };
-        if (item == null || _pending.Contains(e)) return;
+        if (OutcomeOf(e) is not { } outcome || _pending.Contains(e)) return;
         SetPending(e, true);
-        Database.Purchase(item, (ok, code) =>
+        Database.Purchase(outcome.Item, (ok, code) =>
         {
             if (IsDestroyed) return;
             SetPending(e, false);
@@ -224,17 +220,10 @@ public sealed class UIDashboardDisplay : Component
     /// </summary>
     public void PurchaseWithAds(GameSceneEvent e)
     {
-        var type = e switch
-        {
-            GameSceneEvent.FuelOut => VideoFuel,
-            GameSceneEvent.TimeOut => VideoTime,
-            GameSceneEvent.HealthOut => VideoHealth,
-            _ => null,
-        };
-        if (type == null || _pending.Contains(e)) return;
+        if (OutcomeOf(e) is not { } outcome || _pending.Contains(e)) return;
         SetPending(e, true);
         bool waiting = true;
-        bool shown = ShowVideo(type, rewarded =>
+        bool shown = ShowVideo(outcome.Video, rewarded =>
         {
             if (IsDestroyed) return;
             bool told = !waiting;
@@ -245,7 +234,7 @@ public sealed class UIDashboardDisplay : Component
             }
             if (rewarded)
             {
-                if (Dialog(e) is { ActiveSelf: true }) Remedied(e);
+                if (OutcomeOf(e)?.Dialog is { ActiveSelf: true }) Remedied(e);
             }
             else if (!told) services.Shell.ShowInfo("connection_error");
         });
@@ -270,7 +259,7 @@ public sealed class UIDashboardDisplay : Component
             case GameSceneEvent.TimeOut: Controller?.ResetTimer(); break;
             case GameSceneEvent.HealthOut: Vehicle?.Damage.Repair(); break;
         }
-        Dialog(e)?.SetActive(false);
+        OutcomeOf(e)?.Dialog?.SetActive(false);
         _bus?.UnLock(e);
         if (IsOutcomeOpen || (goDeliveryCompleted?.ActiveSelf ?? false)) return;
         SetInputs(true);
@@ -414,6 +403,7 @@ public sealed class UIDashboardDisplay : Component
 
     protected override void Update()
     {
+        PlaceUnderBanner();
         switch (displayType)
         {
             case DisplayType.Full:
@@ -445,7 +435,7 @@ public sealed class UIDashboardDisplay : Component
         if (RPMLabel != null) SetNumber(RPMLabel, (int)MathF.Round(inputs.Rpm));
         if (KMHLabel != null) SetText(KMHLabel, DashboardReadings.Speed(inputs.KMH, inputs.Units == SpeedUnit.Mph));
         if (GearLabel != null) SetText(GearLabel, DashboardReadings.Gear(inputs.NGear, inputs.ChangingGear, inputs.Direction, inputs.Gear));
-        if (DamageLabel != null) SetText(DamageLabel, DashboardReadings.Health(v.Health, v.MaxHealth));
+        if (DamageLabel != null) SetText(DamageLabel, TruckCabLabels.HealthText(v.Health, v.MaxHealth));
         if (recordingLabel != null)
         {
             var mode = VehicleKitSettings.RecorderMode;
@@ -459,9 +449,9 @@ public sealed class UIDashboardDisplay : Component
         if (heatIndicator != null) heatIndicator.Color = v.EngineHeat >= 100 ? Color.Red : Dim;
         if (fuelIndicator != null && txFuelPercentage != null)
         {
-            double p = DashboardReadings.Percent(v.FuelTank, v.FuelTankCapacity);
-            fuelIndicator.Color = p <= 10 ? Color.Red : Color.White;
-            SetText(txFuelPercentage, DashboardReadings.Fuel(v.FuelTank, v.FuelTankCapacity));
+            double p = TruckCabLabels.FuelPercent(v.FuelTank, v.FuelTankCapacity);
+            fuelIndicator.Color = TruckCabLabels.FuelLampColor(p);
+            SetText(txFuelPercentage, TruckCabLabels.FuelText(p));
         }
         if (rpmIndicator != null) rpmIndicator.Color = v.EngineRpm >= v.MaxEngineRpm - 500 ? Color.Red : Dim;
         if (leftIndicator != null && rightIndicator != null)
@@ -483,7 +473,8 @@ public sealed class UIDashboardDisplay : Component
 
     private void SetNumber(UiText label, int value)
     {
-        if (_shown.TryGetValue(label, out var last) && last.Value == value) return;
+        // Skipped only while the label still shows what this wrote: others write it too ("3" on every ParkStarted).
+        if (_shown.TryGetValue(label, out var last) && last.Value == value && ReferenceEquals(label.Text, last.Text)) return;
         var text = value.ToString(CultureInfo.InvariantCulture);
         _shown[label] = (value, text);
         label.Text = text;

@@ -36,11 +36,18 @@ public sealed class TruckCabLabels : Component
 
     public static string SpeedText(float kmh) => kmh.ToString("0", CultureInfo.InvariantCulture) + "\nKMH";
 
+    /// <summary>"%" and the health percent truncated toward zero (0.5 of 100 shows %0).</summary>
     public static string HealthText(float health, float maxHealth) =>
-        "%" + ((int)(maxHealth > 0 ? health / maxHealth * 100f : 0f)).ToString(CultureInfo.InvariantCulture);
+        "%" + ((int)Percent(health, maxHealth)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Worked in double so a tank at exactly a tenth reads 10, not 10.000001.</summary>
-    public static double FuelPercent(float tank, float capacity) => capacity > 0 ? (double)tank * 100.0 / capacity : 0.0;
+    public static double FuelPercent(float tank, float capacity) => Percent(tank, capacity);
+
+    /// <summary>
+    /// value × 100 ÷ max in double: whole figures give whole percents (53 of 100 is 53, where the float
+    /// 53 ÷ 100 × 100 is 52.99…); 0 when there is no maximum. The dashboard writes its figures with it too.
+    /// </summary>
+    public static double Percent(float value, float max) => max > 0 ? (double)value * 100.0 / max : 0.0;
 
     public static Color FuelLampColor(double percent) => percent <= 10.0 ? Color.Red : Color.White;
 

@@ -179,7 +179,8 @@ public class GamePlayControllerTests
         using var m = new MissionScene(route: 15, waitForSetUp: false);
         m.Game.ExpectLogged(LevelManager.RouteIdError);
         m.Game.ExpectLogged(GamePlayController.NoRouteError);
-        Assert.Contains(m.Shell.Loads, l => l.Scene == "Menu");
+        // With the transition: a load without it would leave the loading screen up over the menu.
+        Assert.Equal(("Menu", 2, true), Assert.Single(m.Shell.Loads));
         m.Game.Step(5);
         Assert.Null(GamePlayController.Instance);
     }

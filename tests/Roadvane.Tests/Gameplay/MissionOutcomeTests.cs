@@ -281,6 +281,26 @@ public class MissionOutcomeTests
     }
 
     [Fact]
+    public void The_parking_panel_counts_down_the_whole_seconds_between_the_steps_that_write_three()
+    {
+        using var m = new MissionScene();
+        var text = m.Host.Scenes.Active.Find("Driving Controls/Dashboard/Img Parking/Tx Parking")!;
+        var label = text.GetComponent<UiText>()!;
+        var timer = new UtilityScripts.ParkTimerUpd();
+        foreach (var left in new[] { 2.9f, 2.7f, 1.4f, 1.2f, 0.3f })
+        {
+            m.Bus.Raise(GameSceneEvent.ParkStarted, false, null);   // every physics step
+            timer.time = left;
+            m.Bus.Raise(GameSceneEvent.ParkTimeValue, false, timer);   // then the frame
+            Assert.Equal(((int)left).ToString(), label.Text);
+        }
+        Assert.True(text.Parent!.ActiveSelf);
+        m.Bus.Raise(GameSceneEvent.ParkStopped, false, null);
+        Assert.False(text.Parent.ActiveSelf);
+        Assert.Equal("3", label.Text);
+    }
+
+    [Fact]
     public void The_back_buttons_ask_before_leaving_for_the_menu()
     {
         using var m = new MissionScene();
@@ -316,23 +336,7 @@ public class MissionOutcomeTests
         Assert.False(d.goNavigation!.ActiveSelf);
     }
 
-    // figures → what the dashboard writes
-    [Theory]
-    [InlineData(53f, 100f, "%53")]
-    [InlineData(0.5f, 100f, "%0")]
-    [InlineData(87.9f, 100f, "%87")]
-    [InlineData(29f, 100f, "%29")]
-    public void Health_is_written_as_a_whole_percent_toward_zero(float health, float max, string shown) =>
-        Assert.Equal(shown, DashboardReadings.Health(health, max));
-
-    [Theory]
-    [InlineData(9.6f, "%10")]
-    [InlineData(10f, "%10")]
-    [InlineData(57f, "%57")]
-    [InlineData(0f, "%0")]
-    public void Fuel_is_written_as_a_percent_rounded_half_up(float tank, string shown) =>
-        Assert.Equal(shown, DashboardReadings.Fuel(tank, 100f));
-
+    // neutral, shifting, direction, gear → the gear label
     [Theory]
     [InlineData(true, false, 1, 3, "N")]
     [InlineData(false, true, 1, 3, "N")]

@@ -138,6 +138,24 @@ public sealed class ParkSensorTests : IDisposable
     }
 
     [Fact]
+    public void The_trailer_has_to_be_inside_as_well_as_the_tractor()
+    {
+        var trailer = _client.Game.Scene.CreateRoot("Trailer").At(new Vector3(0, 0.5f, -14f));
+        trailer.Tag = "Player";
+        var body = trailer.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var box = trailer.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.5f, 3f, 12f);
+        box.Center = new Vector3(0, 1.5f, 0);
+        MoveRig(new Vector3(0, 0.5f, 8f));   // the tractor inside up to the box's end, the trailer's rear 8 m out
+        Game.Step(3);
+        Assert.False(_sensor.bContains);
+        body.MovePosition(new Vector3(0, 0.5f, -2.5f));   // the whole rig inside, the trailer just behind the tractor
+        Game.Step(3);
+        Assert.True(_sensor.bContains);
+    }
+
+    [Fact]
     public void A_tagged_object_without_a_box_volume_is_not_judged_and_leaves_the_boxes_to_the_rig()
     {
         var ball = _client.Game.Scene.CreateRoot("Ball").At(new Vector3(0, 1, 0));

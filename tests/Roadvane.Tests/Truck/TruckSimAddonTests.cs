@@ -91,6 +91,8 @@ public class TruckSimAddonTests
 
     [Theory]
     [InlineData(57f, 100f, "%57")]
+    [InlineData(53f, 100f, "%53")]
+    [InlineData(29f, 100f, "%29")]
     [InlineData(57.9f, 100f, "%57")]
     [InlineData(0.5f, 100f, "%0")]
     [InlineData(100f, 100f, "%100")]
