@@ -40,9 +40,15 @@ public sealed class Autopilot : Component
     /// <summary>Length of the parking box along its axis; the driveway speed applies from its mouth on.</summary>
     public float boxLength = 24f;
 
+    /// <summary>Seconds the rig waits, standing, for a car in its way before it edges on.</summary>
+    public const float WaitSeconds = 4f;
+    public const float EdgeOnSeconds = 3f;
+    public const float EdgeOnSpeed = 1.5f;
+
     private int _index;
+    private float _waited;
+    private double _edgeOnUntil = double.NegativeInfinity;
     private float _stuck;
-    private readonly RaycastHit[] _hits = new RaycastHit[4];
 
     public State Now { get; private set; } = State.Driving;
     public string Failure { get; private set; } = "";
@@ -113,6 +119,7 @@ public sealed class Autopilot : Component
             Fail("no truck or no parking box");
             return false;
         }
+        FindCars();
         rig ??= trailer != null ? new RigBounds(vehicle.GameObject, trailer) : new RigBounds(vehicle.GameObject);
         if (rig.BoxCount == 0)
         {
@@ -187,8 +194,13 @@ public sealed class Autopilot : Component
 
         float target = MathF.Min(TurnLimit(points, along, 48f), MathF.Sqrt(2f * Braking * MathF.Max(0f, left - 0.5f)));
         if (left < boxLength / 2 + AutopilotRoute.Approach) target = MathF.Min(target, MathF.Max(0.8f, MathF.Min(DrivewaySpeed, left * 0.5f)));
+        if (CrossingAhead(pos, fwd)) target = MathF.Min(target, CrossingSpeed);
         Blocked = SomethingAhead(v, fwd, speed);
-        if (Blocked) target = 0f;
+        // Two that wait for each other wait for ever: after a while standing, the rig edges on.
+        _waited = Blocked && speed < 0.5f ? _waited + dt : 0f;
+        if (_waited > WaitSeconds) _edgeOnUntil = Time.Time + EdgeOnSeconds;
+        if (Time.Time < _edgeOnUntil) target = MathF.Min(target, EdgeOnSpeed);
+        else if (Blocked) target = 0f;
         TargetSpeed = target;
 
         float error = target - speed;
@@ -329,18 +341,67 @@ public sealed class Autopilot : Component
         return limit;
     }
 
-    /// <summary>A car (or anything on the traffic layer that is not the rig) within braking distance straight ahead.</summary>
-    private bool SomethingAhead(VehicleController v, Vector3 fwd, float speed)
+    /// <summary>Speed through a crossing, where a car may come from the side.</summary>
+    public const float CrossingSpeed = 6f;
+
+    private bool CrossingAhead(Vector3 pos, Vector3 fwd)
     {
-        float reach = 6f + speed * speed / (2f * 2.5f) + speed * 0.8f;
-        var from = v.Transform.Position + Vector3.UnitY * 1.2f + fwd * 3.5f;
-        int n = Physics.RaycastNonAlloc(from, fwd, _hits, reach, 1 << World.CityLayers.TrafficSensing);
-        for (int i = 0; i < n; i++)
+        foreach (var c in route!.Crossings)
         {
-            var go = _hits[i].Collider?.GameObject;
-            if (go != null && go.Tag != "Player" && go.GetComponentInParent<TrafficCar>() != null) return true;
+            var to = Flat(c) - pos;
+            float ahead = Vector3.Dot(to, fwd);
+            if (ahead > -8f && ahead < 22f && MathF.Abs(Vector3.Dot(to, new Vector3(fwd.Z, 0, -fwd.X))) < 10f) return true;
         }
         return false;
+    }
+
+    /// <summary>How far to either side of the truck's axis a car counts as in its way.</summary>
+    public const float CorridorHalfWidth = 2.6f;
+    /// <summary>Seconds ahead a car's course is followed to see whether it is about to cross in front.</summary>
+    public const float CrossingLookAhead = 2f;
+
+    private TrafficCar[] _cars = [];
+    private Vector3[] _carWas = [];
+
+    private void FindCars()
+    {
+        _cars = Host.Scenes.Active.FindFirst<TrafficManager>()?.traffics.SelectMany(t => t.cars).ToArray() ?? [];
+        _carWas = new Vector3[_cars.Length];
+        for (int i = 0; i < _cars.Length; i++) _carWas[i] = _cars[i].Transform.Position;
+    }
+
+    /// <summary>
+    /// A traffic car in the truck's way within braking distance: in the corridor ahead now, or about to be by
+    /// its own course (a car crossing at a junction, which a look straight ahead would only see too late).
+    /// </summary>
+    private bool SomethingAhead(VehicleController v, Vector3 fwd, float speed)
+    {
+        float reach = 8f + speed * speed / (2f * 2.5f) + speed * 0.8f;
+        var front = Flat(v.Transform.Position) + fwd * 3f;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float dt = MathF.Max(Time.FixedDeltaTime, 1e-3f);
+        bool blocked = false;
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            var car = _cars[i];
+            if (car.IsDestroyed || !car.IsActiveAndEnabled) continue;
+            var now = car.Transform.Position;
+            var velocity = Flat(now - _carWas[i]) / dt;
+            _carWas[i] = now;
+            if (blocked) continue;
+            var at = Flat(now) - front;
+            // Only cars moving across or along the truck's way: one coming the other way waits for the rig itself.
+            bool crossing = MathF.Abs(Vector3.Dot(velocity, right)) > 1f;
+            blocked = InCorridor(at, fwd, right, reach) && Vector3.Dot(velocity, fwd) > -1f
+                || crossing && InCorridor(at + velocity * CrossingLookAhead, fwd, right, MathF.Min(reach, 30f));
+        }
+        return blocked;
+    }
+
+    private static bool InCorridor(Vector3 at, Vector3 fwd, Vector3 right, float reach)
+    {
+        float ahead = Vector3.Dot(at, fwd);
+        return ahead > -1f && ahead < reach && MathF.Abs(Vector3.Dot(at, right)) < CorridorHalfWidth;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -18,8 +18,9 @@ public sealed class AutopilotRoute
     /// <summary>Distance of the right-hand lane's centre from the road's centre line.</summary>
     public const float LaneOffset = 3f;
 
-    private AutopilotRoute(List<Vector3> points, Vector3 stop, PathFailure failure, string error)
+    private AutopilotRoute(List<Vector3> points, Vector3 stop, PathFailure failure, string error, List<Vector3>? crossings = null)
     {
+        Crossings = crossings ?? [];
         Points = points;
         Stop = stop;
         Failure = failure;
@@ -28,6 +29,9 @@ public sealed class AutopilotRoute
 
     /// <summary>The points to drive through, ending at <see cref="Stop"/>; empty when no road leads there.</summary>
     public IReadOnlyList<Vector3> Points { get; }
+
+    /// <summary>The road path's nodes the route passes: crossings, where cars come from the side.</summary>
+    public IReadOnlyList<Vector3> Crossings { get; }
 
     /// <summary>Where the truck stops: the rig's box is then centred in the parking box.</summary>
     public Vector3 Stop { get; }
@@ -97,7 +101,7 @@ public sealed class AutopilotRoute
         var points = OnTheLane(centre, join);
         for (float d = Step; d < Vector3.Distance(join, stop); d += Step) points.Add(join + boxForward * d);
         points.Add(stop);
-        return new AutopilotRoute(points, stop, PathFailure.None, "");
+        return new AutopilotRoute(points, stop, PathFailure.None, "", centre.GetRange(1, Math.Max(0, centre.Count - 2)));
     }
 
     /// <summary>The first path point ahead of <paramref name="centre"/> on its centre line, or off the truck's road.</summary>
