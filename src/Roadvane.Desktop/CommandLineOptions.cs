@@ -22,6 +22,8 @@ public sealed record CommandLineOptions
     public bool VSync { get; init; } = true;
     /// <summary>Hold the throttle (and steer a little) by script, for screenshots and frame-rate runs of the drive.</summary>
     public bool DriveDemo { get; init; }
+    /// <summary>The autopilot drives every delivery from its start into the parking box.</summary>
+    public bool Autopilot { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>Address of a remote backend; without it the game starts its own on loopback.</summary>
     public string? BackendUrl { get; init; }
@@ -41,6 +43,7 @@ public sealed record CommandLineOptions
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --no-vsync              do not wait for the display's refresh
           --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
+          --autopilot             the autopilot drives each delivery into its parking box (try --scene ShipmentState)
           --view overview|street  look at the mission's city from high above or from a crossing
           --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
           --help                  show this text
@@ -120,12 +123,16 @@ public sealed record CommandLineOptions
                 case "--drive-demo":
                     o = o with { DriveDemo = true };
                     break;
+                case "--autopilot":
+                    o = o with { Autopilot = true };
+                    break;
                 default:
                     return (null, $"unknown option '{arg}'");
             }
         }
         if (framesGiven && o.ScreenshotPath == null) return (null, "--frames only goes with --screenshot");
         if (o.ScreenshotPath != null && o.MeasureFpsSeconds != null) return (null, "--screenshot and --measure-fps cannot be combined");
+        if (o.Autopilot && o.DriveDemo) return (null, "--autopilot and --drive-demo cannot be combined");
         return (o, null);
     }
 }

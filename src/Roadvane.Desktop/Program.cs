@@ -65,6 +65,7 @@ public static class Program
                     MenuPage = options.Page,
                     PlatformIssuerKey = backend.PlatformIssuerKey,
                     HouseAds = new Roadvane.Ads.HouseAdSettings(),
+                    Autopilot = options.Autopilot,
                 }, out services);
             }
             catch (ArgumentException e)

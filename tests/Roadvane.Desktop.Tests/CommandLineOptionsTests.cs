@@ -45,6 +45,17 @@ public class CommandLineOptionsTests
         Assert.Equal((800, 600, false), (o!.Width, o.Height, o.VSync));
     }
 
+    [Fact]
+    public void Autopilot_switch_hands_the_wheel_to_the_autopilot()
+    {
+        var (o, error) = CommandLineOptions.Parse(["--scene", "ShipmentState", "--autopilot"]);
+
+        Assert.Null(error);
+        Assert.True(o!.Autopilot);
+        Assert.False(new CommandLineOptions().Autopilot);
+        Assert.Contains("--autopilot", CommandLineOptions.Usage);
+    }
+
     [Theory]
     [InlineData("overview", CityView.Overview)]
     [InlineData("street", CityView.Street)]
@@ -92,6 +103,7 @@ public class CommandLineOptionsTests
     [InlineData(new[] { "--page", "--scene", "Menu" }, "--page needs a page name")]
     [InlineData(new[] { "--view" }, "--view needs overview or street")]
     [InlineData(new[] { "--view", "cab" }, "--view needs overview or street")]
+    [InlineData(new[] { "--autopilot", "--drive-demo" }, "--autopilot and --drive-demo cannot be combined")]
     [InlineData(new[] { "--view", "Overview" }, "--view needs overview or street")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {

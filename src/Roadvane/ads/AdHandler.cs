@@ -81,13 +81,19 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
     {
         _scenes = SceneController.Instance;
         if (_scenes != null) _scenes.onSceneLoaded += OnSceneLoaded;
+        // The first scene, and any loaded without the scene controller, still gets the banner where it belongs.
+        Host.Scenes.SceneActivated += OnSceneActivated;
+        OnSceneActivated(Host.Scenes.Active);
     }
 
     protected override void OnDestroy()
     {
         if (_scenes != null) _scenes.onSceneLoaded -= OnSceneLoaded;
         _scenes = null;
+        if (!destroy) Host.Scenes.SceneActivated -= OnSceneActivated;
     }
+
+    private void OnSceneActivated(Scene scene) => PlaceBanner(scene.Name);
 
     protected override void Update()
     {
@@ -221,6 +227,13 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
 
     private void OnSceneLoaded(string scene)
     {
+        PlaceBanner(scene);
+        if (scene != "Launcher" && _hasInterstitial) ShowInterstitial();
+    }
+
+    /// <summary>Top in the launcher and the mission, bottom in the menu; a banner already there is kept.</summary>
+    private void PlaceBanner(string scene)
+    {
         switch (scene)
         {
             case "Launcher":
@@ -231,7 +244,6 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
                 if (bannerPosition != BannerPosition.Bottom) RequestBanner(BannerPosition.Bottom);
                 break;
         }
-        if (scene != "Launcher" && _hasInterstitial) ShowInterstitial();
     }
 
     /// <summary>Creates the ad handler for the run in <paramref name="scene"/> (the persistent scene), over the services' ad network.</summary>

@@ -39,6 +39,7 @@ public static class GameApp
             throw new ArgumentException(
                 $"There is no menu page '{page}'; the pages are {string.Join(", ", Enum.GetNames<UtilityScripts.PageTypes>())}, {MenuSceneBuilder.FreeCoinsPageName}");
         RegisterScenes(host.Scenes, services, options);
+        if (options.Autopilot) DriveEveryMission(host, services);
         if (!host.Scenes.HasScene(options.StartScene))
             throw new ArgumentException(
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
@@ -55,6 +56,13 @@ public static class GameApp
         services.Content.Broken += reason =>
             shell.ShowMessage(UtilityScripts.InGameNotification.NT_ERR, string.Format(CultureInfo.CurrentCulture, shell.Text("content_broken"), reason));
     }
+
+    private static void DriveEveryMission(GameHost host, GameServices services) =>
+        host.Scenes.SceneActivated += scene =>
+        {
+            if (scene.Name == "ShipmentState" && services.Content.City is { } city)
+                Autopilot.Attach(scene, city, services.Settings.Route.Value);
+        };
 
     private static void RegisterScenes(SceneManager scenes, GameServices services, GameAppOptions options)
     {

@@ -30,6 +30,9 @@ public sealed record GameAppOptions
     /// <summary>The game's own ads, drawn in the window, with these settings; null runs without an ad network.</summary>
     public HouseAdSettings? HouseAds { get; init; }
 
+    /// <summary>Every mission is driven by the autopilot, from the start point into the parking box.</summary>
+    public bool Autopilot { get; init; }
+
     /// <summary>How the mission scene is looked at; the rig's cameras unless a tool asks for a fixed view.</summary>
     public CityView View { get; init; } = CityView.Rig;
 

@@ -172,6 +172,15 @@ public class AdHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_loaded_without_the_scene_controller_gets_its_banner_but_offers_no_interstitial()
+    {
+        _game.Host.Scenes.Load("Menu");
+        _game.Step();
+        Assert.Equal(BannerPosition.Bottom, _network.BannerPosition);
+        Assert.Equal(0, _ads.interstitialCounter);
+    }
+
+    [Fact]
     public void Launcher_neither_shows_nor_counts_an_interstitial_and_the_other_scenes_offer_one()
     {
         Load("Launcher");
