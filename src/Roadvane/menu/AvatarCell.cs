@@ -23,7 +23,7 @@ public sealed class AvatarCell : Component
         var inner = MenuTheme.Card(cell.m_imgFrame, "Img Inner", UiLayout.Stretch(4, 4, 4, 4));
         inner.CornerRadius = 9;
         inner.RaycastTarget = false;
-        cell.m_imgIcon = AvatarBadge.Create(root, "Img Icon", UiLayout.At(UiAnchor.Top, 0, -12, 84, 84));
+        cell.m_imgIcon = AvatarBadge.Create(root, "Img Icon", UiLayout.At(UiAnchor.Top, 0, -16, 100, 100));
         cell.m_imgIcon.Show(index);
         cell.m_btnBuy = MenuTheme.Button(root, "Btn Buy", null, UiLayout.BottomStrip(40, 10, 8, 8), primary: true);
         cell._price = MenuTheme.Plain(cell.m_btnBuy, "Tx Price", UiLayout.Stretch(4, 4), MenuTheme.SmallSize, TextAlign.MiddleCenter, MenuTheme.TextOnAccent,

@@ -24,12 +24,13 @@ public sealed class Leaderboardpage : PageImpl
     {
         var content = MenuPageFrame.Build(root, "title_leaderboard");
         var overlay = Ui.Rect(content, "Img Overlay", UiLayout.Fill);
-        var columns = Ui.Rect(overlay, "Prnt Columns", UiLayout.TopStrip(30, 0, 0, 14));
-        MenuTheme.Label(columns, "Tx Rank", "column_rank", UiLayout.LeftStrip(118), MenuTheme.SmallSize, TextAlign.MiddleCenter, MenuTheme.TextMuted, true,
+        // The columns line up with the rows, which sit 8 inside the list.
+        var columns = Ui.Rect(overlay, "Prnt Columns", UiLayout.TopStrip(30));
+        MenuTheme.Label(columns, "Tx Rank", "column_rank", UiLayout.LeftStrip(90, 22), MenuTheme.SmallSize, TextAlign.MiddleCenter, MenuTheme.TextMuted, true,
             CaseStyle.UpperCase);
-        MenuTheme.Label(columns, "Tx Company", "leaderboard_company", UiLayout.Stretch(178, 300), MenuTheme.SmallSize, color: MenuTheme.TextMuted, bold: true,
+        MenuTheme.Label(columns, "Tx Company", "leaderboard_company", UiLayout.Stretch(186, 308), MenuTheme.SmallSize, color: MenuTheme.TextMuted, bold: true,
             style: CaseStyle.UpperCase);
-        MenuTheme.Label(columns, "Tx Income", "leaderboard_income", UiLayout.RightStrip(270, 24), MenuTheme.SmallSize, TextAlign.MiddleRight,
+        MenuTheme.Label(columns, "Tx Income", "leaderboard_income", UiLayout.RightStrip(270, 32), MenuTheme.SmallSize, TextAlign.MiddleRight,
             MenuTheme.TextMuted, true, CaseStyle.UpperCase);
 
         var list = MenuTheme.Card(overlay, "Prnt List", UiLayout.Stretch(0, 0, 36, RankEntry.Height + 30));
@@ -38,9 +39,9 @@ public sealed class Leaderboardpage : PageImpl
         _empty = MenuTheme.Label(list, "Tx Empty", "leaderboard_empty", UiLayout.Stretch(20, 20), MenuTheme.BodySize, TextAlign.MiddleCenter, MenuTheme.TextMuted);
         _empty.WordWrap = true;
 
-        MenuTheme.Label(overlay, "Tx You", "leaderboard_you", UiLayout.BottomStrip(22, RankEntry.Height + 4, 14, 14), MenuTheme.SmallSize,
+        MenuTheme.Label(overlay, "Tx You", "leaderboard_you", UiLayout.BottomStrip(22, RankEntry.Height + 4, 22, 22), MenuTheme.SmallSize,
             color: MenuTheme.Accent, bold: true, style: CaseStyle.UpperCase);
-        m_entryLocalUser = RankEntry.Create(overlay, "Prnt RankEntry", UiLayout.BottomStrip(RankEntry.Height));
+        m_entryLocalUser = RankEntry.Create(overlay, "Prnt RankEntry", UiLayout.BottomStrip(RankEntry.Height, 0, 8, 8));
         m_entryLocalUser.GameObject.GetComponent<UiImage>()!.Color = MenuTheme.Line;
         SetLocal(Database.m_userRank);
     }

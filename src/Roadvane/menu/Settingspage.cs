@@ -64,7 +64,7 @@ public sealed class Settingspage : PageImpl
         var box = (UiImage)dropdown.TargetGraphic!;
         box.CornerRadius = 10;
         box.Color = MenuTheme.Text;
-        dropdown.Colors = MenuTheme.SurfaceButtonStates;
+        dropdown.Colors = MenuTheme.ButtonStates;
         dropdown.CaptionText!.FontSize = MenuTheme.BodySize;
         dropdown.CaptionText.Bold = true;
         dropdown.CaptionText.WordWrap = false;
