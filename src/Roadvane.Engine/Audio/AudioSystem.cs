@@ -34,6 +34,12 @@ public sealed class AudioSystem
     /// <summary>Silences everything, holding each voice where it is until resumed.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// The player's sound switch is off. The game pauses the sound for it through <see cref="Paused"/>; a
+    /// resume of the whole-game pause (<see cref="VehicleSceneManager.Continue"/>) leaves the sound paused while it is set.
+    /// </summary>
+    public bool SoundSwitchedOff { get; set; }
+
     /// <summary>Volume over every channel, 0..1.</summary>
     public float MasterVolume { get => _master; set => _master = Unit(value); }
 

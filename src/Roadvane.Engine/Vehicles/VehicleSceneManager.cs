@@ -73,12 +73,12 @@ public sealed class VehicleSceneManager : Component
         host.Audio.Paused = true;
     }
 
-    /// <summary>Continues the game: time scale 1 and audio resumed.</summary>
+    /// <summary>Continues the game: time scale 1 and audio resumed, unless the player has switched the sound off.</summary>
     public static void Continue(GameHost? host = null)
     {
         host ??= Instance?.Host ?? GameHost.Current ?? throw new InvalidOperationException("no game host is running");
         host.Time.TimeScale = 1f;
-        host.Audio.Paused = false;
+        host.Audio.Paused = host.Audio.SoundSwitchedOff;
     }
 }
 

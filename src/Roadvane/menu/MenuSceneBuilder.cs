@@ -34,13 +34,13 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     public static PageImpl CreatePage(PageTypes type) => type switch
     {
         PageTypes.Homepage => new Homepage(),
-        PageTypes.Company => Placeholder("title_company", "company_info"),
+        PageTypes.Company => new Companypage(),
         PageTypes.Spin => new Spinpage(),
-        PageTypes.Rank => Placeholder("title_leaderboard", "rank_info"),
+        PageTypes.Rank => new Leaderboardpage(),
         PageTypes.DailyGift => new Dailypage(),
         PageTypes.Garage => new Garagepage(),
         PageTypes.Map => new Mappage(),
-        PageTypes.Settings => new SettingsStandInPage(),
+        PageTypes.Settings => new Settingspage(),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no page of this type"),
     };
 
@@ -62,6 +62,8 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
 
     private void BuildInterface(Scene scene)
     {
+        // The sound switch and volumes hold from the first menu on, before the settings page is ever shown.
+        SoundSettings.Apply(scene.Host.Audio, services.Settings);
         var manager = scene.CreateRoot("UIManager").AddComponent<UIManager>();
         var canvas = Ui.Canvas(scene);
         var pages = Ui.Rect(canvas, "Pages", UiLayout.Stretch(0, 0, TopBarHeight, BottomBarHeight));

@@ -20,6 +20,7 @@ public static class MenuTheme
     public static readonly Color TextMuted = Hex("#9AA8BC");
     public static readonly Color TextOnAccent = Hex("#1B1206");
     public static readonly Color Success = Hex("#4CC38A");
+    public static readonly Color Danger = Hex("#E5675C");
     public static readonly Color Locked = Hex("#5B6678");
     public static readonly Color Sea = Hex("#12263A");
     public static readonly Color Land = Hex("#2C4A63");

@@ -43,6 +43,10 @@ public static class Storage
         public const string ControlSettings = "#control_settings";
         /// <summary>Integer: 1 sound on, 0 sound off; <see cref="DefaultAudioSettings"/> when absent.</summary>
         public const string AudioSettings = "#audio_settings";
+        /// <summary>Integer 0..100: music volume in percent; <see cref="DefaultVolume"/> when absent.</summary>
+        public const string MusicVolume = "#music_volume";
+        /// <summary>Integer 0..100: sound effects volume in percent; <see cref="DefaultVolume"/> when absent.</summary>
+        public const string EffectsVolume = "#effects_volume";
         /// <summary>Integer 1 once the mission tutorial has started.</summary>
         public const string GameTut = "#game_tut";
         /// <summary>Text: the new-level message the home page shows once and then deletes.</summary>
@@ -52,6 +56,7 @@ public static class Storage
 
         public const int DefaultControlSettings = 2;
         public const int DefaultAudioSettings = 1;
+        public const int DefaultVolume = 100;
 
         /// <summary>Encoded <c>TruckAccessory.CustomPrefs</c> of one truck: stored under the truck's catalog item id (e.g. "truck_01").</summary>
         public static string Accessories(string catalogItemId) => catalogItemId;

@@ -14,6 +14,7 @@ public sealed class StoredSettings
 {
     public const int LastAvatarIndex = 59;
     public const int LastControlSettings = 3;
+    public const int MaxVolume = 100;
 
     private static readonly ConditionalWeakTable<Preferences, StoredSettings> s_byStore = new();
 
@@ -36,10 +37,12 @@ public sealed class StoredSettings
         QualitySettings = new IntSetting(prefs, Storage.Keys.QualitySettings, 0, min: 0);
         ControlSettings = new IntSetting(prefs, Storage.Keys.ControlSettings, Storage.Keys.DefaultControlSettings, min: 0, max: LastControlSettings);
         AudioSettings = new FlagSetting(prefs, Storage.Keys.AudioSettings, Storage.Keys.DefaultAudioSettings == 1);
+        MusicVolume = new IntSetting(prefs, Storage.Keys.MusicVolume, Storage.Keys.DefaultVolume, min: 0, max: MaxVolume);
+        EffectsVolume = new IntSetting(prefs, Storage.Keys.EffectsVolume, Storage.Keys.DefaultVolume, min: 0, max: MaxVolume);
         GameTut = new FlagSetting(prefs, Storage.Keys.GameTut, false);
         NewLevelMessage = new TextSetting(prefs, Storage.Keys.NewLevelMessage);
         Reminders = new IntPairSetting(prefs, Storage.Keys.Notifications);
-        _ints = new[] { Route, Trailer, Chassis, Avatar, Language, QualitySettings, ControlSettings }
+        _ints = new[] { Route, Trailer, Chassis, Avatar, Language, QualitySettings, ControlSettings, MusicVolume, EffectsVolume }
             .ToDictionary(s => s.Key, StringComparer.Ordinal);
     }
 
@@ -76,6 +79,10 @@ public sealed class StoredSettings
     public IntSetting ControlSettings { get; }
     /// <summary>"#audio_settings": sound on (stored 1) or off (0); on when absent.</summary>
     public FlagSetting AudioSettings { get; }
+    /// <summary>"#music_volume": music volume in percent, 0 to <see cref="MaxVolume"/>; full when absent.</summary>
+    public IntSetting MusicVolume { get; }
+    /// <summary>"#effects_volume": sound effects volume in percent, 0 to <see cref="MaxVolume"/>; full when absent.</summary>
+    public IntSetting EffectsVolume { get; }
     /// <summary>"#game_tut": set once the mission tutorial has started.</summary>
     public FlagSetting GameTut { get; }
     /// <summary>"ign": the finished new-level message the home page shows once and deletes; null when there is none.</summary>

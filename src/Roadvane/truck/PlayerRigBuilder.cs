@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Services;
 using Roadvane.World;
 
 namespace Roadvane.Truck;
@@ -84,7 +85,8 @@ public static class PlayerRigBuilder
         // Chase camera, far enough back to see the trailer swing.
         var camGo = scene.CreateRoot("Main Camera");
         var cam = camGo.AddComponent<Camera>();
-        cam.Far = 1200f;
+        // The chosen graphics quality sets how far the chase camera draws.
+        cam.Far = GraphicsQuality.Stored(scene.Host.Preferences).ViewDistance;
         cam.Near = 0.2f;
         var vehicleCamera = camGo.AddComponent<VehicleCamera>();
         vehicleCamera.Target = vehicle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Services;
 using Roadvane.World;
 
 /// <summary>
@@ -48,8 +49,10 @@ public sealed class TrafficManager : Component
             for (var i = 1; i < loop.Count; i++) bounds.Encapsulate(loop.Position(i));
             traffic.bounds = bounds;
 
-            var spacing = loop.Count / Math.Max(traffic.carNum, 1);
-            for (var i = 0; i < traffic.carNum; i++)
+            // The chosen graphics quality decides how many of the loop's cars drive.
+            var cars = GraphicsQuality.Stored(Host.Preferences).TrafficCars(traffic.carNum);
+            var spacing = loop.Count / Math.Max(cars, 1);
+            for (var i = 0; i < cars; i++)
             {
                 var template = tCarTemplates[i % tCarTemplates.Length];
                 var copy = template.GameObject.Instantiate(GameObject);

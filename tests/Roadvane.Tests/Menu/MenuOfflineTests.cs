@@ -15,6 +15,8 @@ public sealed class MenuOfflineTests
         game.StepUntil(() => start.IsDone);
         game.Step();
         game.ExpectLogged("UpdateCurrencies is failed");
+        game.ExpectLogged("GetLeaderboard is failed");
+        game.ExpectLogged("GetLeaderboardAroundPlayer is failed");
 
         Assert.True(game.Ui.Click(MenuTestGame.PathIn(PageTypes.Homepage, "Img Company/Btn Refresh")));
         game.StepUntil(() => { Thread.Sleep(2); return InGameNotification.Instance!.IsShown; }, 2000);
@@ -27,11 +29,13 @@ public sealed class MenuOfflineTests
         {
             Assert.True(game.Ui.Click("Canvas/Navbar/Content/Navbar/" + tab), tab);
             game.StepSeconds(0.3f);
+            // The leaderboard waits behind the busy overlay until its refused query comes back.
+            game.StepUntil(() => { Thread.Sleep(2); return !Processing.Instance!.IsShown; }, 2000);
             Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(type, "Prnt Header/Btn Back")), tab);
         }
         Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Map, "Img Content/Img Info/Btn Drive")));
         Assert.True(game.Ui.Click("Canvas/Navbar/Content/AddNavbar/Btn Home"));
         Assert.True(game.Ui.Click(MenuTestGame.PathIn(PageTypes.Homepage, "Img Company/Prnt Buttons/Btn Settings")));
-        Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Settings, "Img Content/Img Card/Prnt SoundRow/Tg Sound")));
+        Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Settings, "Img Content/Prnt VerticalList/Prnt SettingsRow (3)/Img BgToggle")));
     }
 }

@@ -53,8 +53,8 @@ public sealed class MenuSceneTests : IDisposable
     {
         var game = _menu.Game;
         Assert.True(game.Ui.Click(Home("Img Company/Prnt Buttons/Btn Settings")));
-        string toggle = MenuTestGame.PathIn(PageTypes.Settings, "Img Content/Img Card/Prnt SoundRow/Tg Sound");
-        Assert.True(game.Ui.Get<Roadvane.Engine.UiToggle>(toggle).IsOn);
+        string toggle = MenuTestGame.PathIn(PageTypes.Settings, "Img Content/Prnt VerticalList/Prnt SettingsRow (3)/Img BgToggle");
+        Assert.True(game.Ui.Find(toggle + "/Img On").ActiveSelf);
 
         Assert.True(game.Ui.Click(toggle));
         Assert.True(game.Host.Audio.Paused);

@@ -31,6 +31,25 @@ public sealed class MenuTextFitTests
         {
             menu.Manager.ChangePage(page);
             menu.Game.StepSeconds(1.2f);
+            Check(page);
+            // Every panel of a page, not only the one it opens on.
+            foreach (var panel in page.panels.ToList())
+            {
+                page.ChangePanel(panel);
+                menu.Game.Step();
+                Check(page);
+            }
+            // The company page's buy dialog opens over its avatar panel.
+            if (page.GameObject.GetComponent<Companypage>() is { } company)
+            {
+                company.OnPressedBuy("avatar_0");
+                menu.Game.Step();
+                Check(page);
+                company.OnPressedGoBackFromAvatarDialog();
+            }
+        }
+        void Check(Page page)
+        {
             foreach (var root in new[] { page.GameObject, menu.Game.Ui.Find("Canvas/Navbar") })
                 foreach (var text in root.GetComponentsInChildren<UiText>())
                     if (Problem(text) is { } problem) problems.Add($"{name} {page.GameObject.Name}: {problem}");

@@ -8,6 +8,13 @@ public sealed class NavbarTests : IDisposable
     private const string Balance = "Canvas/Navbar/Content/AddNavbar/Btn Currency/Tx Currency";
     private readonly MenuTestGame _menu = new();
 
+    public NavbarTests()
+    {
+        // The leaderboard waits behind the busy overlay for its answers; give them at once.
+        _menu.Backend.RespondWith(nameof(IGameBackend.GetLeaderboard), new GetLeaderboardResult());
+        _menu.Backend.RespondWith(nameof(IGameBackend.GetLeaderboardAroundPlayer), new GetLeaderboardResult());
+    }
+
     public void Dispose() => _menu.Dispose();
 
     private List<long> RefreshTo(int balance)
@@ -48,6 +55,7 @@ public sealed class NavbarTests : IDisposable
             Assert.True(_menu.Game.Ui.Click("Canvas/Navbar/Content/Navbar/" + buttons[i]));
             Assert.Same(_menu.PageOf(types[i]), _menu.Manager.currentPage);
             Assert.All(buttons, b => Assert.Equal(b == buttons[i], _menu.Game.Ui.Find($"Canvas/Navbar/Content/Navbar/{b}/Img Active").ActiveSelf));
+            _menu.Game.Step(2);   // a page that asks the backend (the leaderboard) holds the busy overlay until the answer
         }
         Assert.True(_menu.Game.Ui.Click("Canvas/Navbar/Content/AddNavbar/Btn Home"));
         Assert.Same(_menu.PageOf(PageTypes.Homepage), _menu.Manager.currentPage);
