@@ -16,6 +16,7 @@ public sealed class FakeAdNetwork : IAdNetwork
 
     public BannerPosition? BannerPosition { get; private set; }
     public bool IsBannerShown { get; private set; }
+    public System.Numerics.Vector2 BannerSize { get; set; }
     public bool IsInterstitialReady { get; set; }
     public bool IsRewardedVideoReady { get; set; }
 

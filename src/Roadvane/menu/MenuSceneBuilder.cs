@@ -1,6 +1,8 @@
 using System.Numerics;
+using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
+using Roadvane.Platform;
 using Roadvane.Services;
 using Roadvane.Truck;
 using UtilityScripts;
@@ -80,6 +82,9 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
             manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = page.GameObject });
         }
         NavbarBuilder.Build(canvas, free);
+        // The menu's banner sits at the bottom: the tabs rise above it and the pages give up its height.
+        pages.GameObject.AddComponent(new BannerInset { mode = BannerInset.Mode.Shrink, side = BannerPosition.Bottom });
+        canvas.GameObject.Find("Navbar/Content/Navbar")?.AddComponent(new BannerInset { side = BannerPosition.Bottom });
     }
 
     private Page AddPage(UiRect parent, string name, PageImpl logic, PageTypes? type, bool shown)

@@ -18,6 +18,8 @@ public static class DrivingControlsBuilder
     {
         var canvas = Ui.Canvas(scene, "Driving Controls", sortOrder: 10);
         var top = Ui.Rect(canvas, "Top Buttons", UiLayout.TopStrip(64, 12));
+        // The mission's banner sits at the top: the buttons move down below it.
+        top.GameObject.AddComponent(new Roadvane.Ads.BannerInset { side = Roadvane.Platform.BannerPosition.Top });
         // The kit's dashboard buttons: camera and lights it handles itself, mirror, truck and trailer go to the truck add-on.
         var dashboard = canvas.GameObject.AddComponent<VehicleDashboardButtons>();
         dashboard.Vehicle = mapper.Vehicle;
