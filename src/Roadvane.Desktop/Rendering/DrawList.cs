@@ -13,9 +13,9 @@ public readonly record struct BatchKey(MeshKey Mesh, Roadvane.Engine.Color Color
 
 /// <summary>
 /// What the camera sees this frame, without a window: every enabled <see cref="MeshRenderer"/> on an
-/// active object of the running scenes, in the camera's culling mask, inside its frustum and within
-/// its layer's draw distance, grouped into batches. Solid shapes are sorted near first, see-through
-/// ones far first.
+/// active object of the running scenes (read from the host's <see cref="RendererRegistry"/>), in the
+/// camera's culling mask, inside its frustum and within its layer's draw distance, grouped into
+/// batches. Solid shapes are sorted near first, see-through ones far first.
 /// </summary>
 public sealed class DrawList
 {
@@ -39,7 +39,13 @@ public sealed class DrawList
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
 
-    private readonly List<MeshRenderer> _renderers = new();
+    /// <summary>
+    /// Find the renderers by walking every object of the running scenes, as the drawing did before the
+    /// renderer registry; kept to compare the two (the city-fps benchmark).
+    /// </summary>
+    public bool WalkScenes { get; set; }
+
+    private readonly List<MeshRenderer> _walked = new();
 
     public void Collect(GameHost host, Roadvane.Engine.Camera camera, Frustum frustum, Vector3 eye)
     {
@@ -51,10 +57,16 @@ public sealed class DrawList
         int drawn = 0, culled = 0;
         // Per-layer draw distances of the vehicle camera (0: up to the far plane) keep small scenery off far away.
         var layerDistances = camera.GetComponent<Roadvane.Engine.Vehicles.VehicleCamera>()?.LayerCullDistances;
-        _renderers.Clear();
-        foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_renderers);
-        foreach (var r in _renderers)
+        IReadOnlyList<MeshRenderer> renderers = host.Renderers.Meshes;
+        if (WalkScenes)
         {
+            _walked.Clear();
+            foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_walked);
+            renderers = _walked;
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
             if (!r.Enabled || (camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (!Place(r, out var mesh, out var model)) continue;
             var (localCentre, localRadius) = Bounds(mesh);

@@ -33,9 +33,19 @@ public sealed class WorldRenderer : IDisposable
     public int Culled => _list.Culled;
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Find the camera, the lights and the shapes by walking the running scenes every frame instead of
+    /// reading the host's renderer registry: the drawing as it was, kept to compare figures.
+    /// </summary>
+    public bool WalkScenes
+    {
+        get => _list.WalkScenes;
+        set => _list.WalkScenes = value;
+    }
+
     public void Draw(GameHost host, int width, int height)
     {
-        var camera = Roadvane.Engine.Camera.Main(host);
+        var camera = WalkScenes ? WalkForCamera(host) : Roadvane.Engine.Camera.Main(host);
         if (camera == null)
         {
             Raylib.ClearBackground(NoCamera);
@@ -55,7 +65,8 @@ public sealed class WorldRenderer : IDisposable
         _list.Collect(host, camera, frustum, eye);
 
         _lights.Clear();
-        foreach (var scene in host.Scenes.RunningScenes) _lights.AddRange(scene.FindAll<Light>());
+        if (WalkScenes) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
+        else _lights.AddRange(host.Renderers.Lights);
         var light = SceneLighting.From(_lights);
         _shader.SetScene(light, eye, new Vector3(sky.R, sky.G, sky.B), new Vector2(far * 0.55f, far * 0.98f));
 
@@ -91,6 +102,15 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     public static Matrix4x4 ViewMatrix(Vector3 eye, Vector3 forward, Vector3 up) =>
         Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private static Roadvane.Engine.Camera? WalkForCamera(GameHost host)
+    {
+        Roadvane.Engine.Camera? best = null;
+        foreach (var scene in host.Scenes.RunningScenes)
+            foreach (var c in scene.FindAll<Roadvane.Engine.Camera>())
+                if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
 
     private unsafe void DrawPass(Func<BatchKey, bool> include)
     {

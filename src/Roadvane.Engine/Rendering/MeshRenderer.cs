@@ -44,4 +44,9 @@ public sealed class MeshRenderer : Component
     public bool Unlit { get; set; }
     /// <summary>Drawn outlined only (the parking box).</summary>
     public bool Wireframe { get; set; }
+
+    // The renderer registry holds the renderers that draw, so the frame need not search the scenes.
+    protected internal override void OnEnable() => Host.Renderers.Add(this);
+    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+    protected internal override void OnDestroy() => Host.Renderers.Remove(this);
 }
