@@ -8,7 +8,8 @@ namespace Roadvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the running scenes' shapes through the main camera. Shapes that share a mesh, colour and
-/// flags are drawn as one instanced call, so a city of thousands of boxes costs a handful of draws.
+/// flags are drawn as one instanced call, so a city of thousands of boxes costs a handful of draws;
+/// static scenery merged into meshes (see <see cref="MeshCombiner"/>) is one call per mesh.
 /// <para>
 /// The engine's world is left-handed like the vehicle code expects (+X right, +Y up, +Z forward),
 /// OpenGL's is right-handed: the view matrix mirrors X, which turns the winding around, so the
@@ -31,6 +32,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Shapes drawn and shapes culled in the last frame.</summary>
     public int Drawn => _list.Drawn;
     public int Culled => _list.Culled;
+    public long Triangles => _list.Triangles;
     public int DrawCalls { get; private set; }
 
     /// <summary>
@@ -62,7 +64,7 @@ public sealed class WorldRenderer : IDisposable
         var view = ViewMatrix(eye, t.Forward, t.Up);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
 
-        _list.Collect(host, camera, frustum, eye);
+        _list.Collect(host, camera, frustum, eye, height);
 
         _lights.Clear();
         if (WalkScenes) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
@@ -114,15 +116,17 @@ public sealed class WorldRenderer : IDisposable
 
     private unsafe void DrawPass(Func<BatchKey, bool> include)
     {
-        foreach (var (key, batch) in _list.Batches)
+        foreach (var (key, batch) in _list.Ordered)
         {
-            if (batch.Transforms.Count == 0 || !include(key)) continue;
-            _shader.SetSurface(RaylibColors.From(key.Color), key.Texture != null ? _textures.Get(key.Texture) : null, key.Unlit || key.Wireframe);
+            if (!include(key)) continue;
+            var span = CollectionsMarshal.AsSpan(batch.Transforms);
+            bool single = span.Length == 1;
+            _shader.SetSurface(RaylibColors.From(key.Color), key.Texture != null ? _textures.Get(key.Texture) : null, key.Unlit || key.Wireframe, key.Flat, single);
             if (key.TwoSided) Rlgl.DisableBackfaceCulling();
             if (key.Wireframe) Rlgl.EnableWireMode();
-            var span = CollectionsMarshal.AsSpan(batch.Transforms);
             var gpu = key.Mesh.Custom is { } custom ? _meshes.Custom(custom) : _meshes.Shape(key.Mesh.Shape, key.Mesh.CapsuleStep);
-            fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(gpu.Mesh, _shader.Material, p, span.Length);
+            if (single) Raylib.DrawMesh(gpu.Mesh, _shader.Material, span[0]);
+            else fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(gpu.Mesh, _shader.Material, p, span.Length);
             if (key.Wireframe) Rlgl.DisableWireMode();
             if (key.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
