@@ -19,6 +19,9 @@ namespace Roadvane.Desktop.Rendering;
 public sealed class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    /// <summary>The frame's triangles are handed to the driver in about this many parts, none under <see cref="MinTrianglesPerFlush"/>.</summary>
+    private const int FlushesPerFrame = 6;
+    private const int MinTrianglesPerFlush = 20_000;
     private static readonly RlColor NoCamera = new(16, 18, 22, 255);
 
     private readonly LitShader _shader = new();
@@ -26,6 +29,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly DrawList _list = new();
     private readonly List<Light> _lights = new();
+    private long _flushEvery, _sinceFlush;
 
     public WorldRenderer(TextureLibrary textures) => _textures = textures;
 
@@ -83,6 +87,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         DrawCalls = 0;
+        _flushEvery = Math.Max(MinTrianglesPerFlush, _list.Triangles / FlushesPerFrame);
+        _sinceFlush = 0;
         // Solid shapes first, outlines over them, see-through ones last without writing depth.
         // Near shapes first and the wide ground planes after them, so the rasteriser can skip
         // hidden pixels by depth instead of shading them (this is what keeps llvmpipe fast).
@@ -130,6 +136,13 @@ public sealed class WorldRenderer : IDisposable
             if (key.Wireframe) Rlgl.DisableWireMode();
             if (key.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
+            _sinceFlush += (long)gpu.Mesh.TriangleCount * span.Length;
+            if (_sinceFlush >= _flushEvery)
+            {
+                // Let the rasteriser's workers start on what is drawn so far (see GlFlush).
+                GlFlush.Now();
+                _sinceFlush = 0;
+            }
         }
     }
 
