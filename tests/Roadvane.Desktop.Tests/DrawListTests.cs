@@ -78,6 +78,22 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, _list.Culled);
     }
 
+    [Fact]
+    public void Walking_the_scenes_as_before_finds_what_the_registry_holds()
+    {
+        for (int i = 0; i < 20; i++) Shape($"Box {i}", new Vector3(i - 10, 0, 30), i % 2 == 0 ? EngineColor.Red : EngineColor.White);
+        Shape("Off", new Vector3(0, 0, 20)).Enabled = false;
+        Shape("Hidden", new Vector3(0, 0, 20)).GameObject.SetActive(false);
+
+        Collect();
+        var fromRegistry = _list.Batches.ToDictionary(b => b.Key, b => b.Value.Transforms.ToHashSet());
+        _list.WalkScenes = true;
+        Collect();
+
+        Assert.Equal(20, _list.Drawn);
+        Assert.All(_list.Batches.Where(b => b.Value.Transforms.Count > 0), b => Assert.True(fromRegistry[b.Key].SetEquals(b.Value.Transforms)));
+    }
+
     [Theory]
     [InlineData(0, 0, -20, false)]  // behind the camera
     [InlineData(300, 0, 20, false)] // far off to the side
@@ -247,7 +263,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void Near_the_pieces_of_a_merged_mesh_are_culled_one_by_one_and_far_away_drawn_joined()
+    public void Near_the_pieces_of_a_merged_mesh_are_culled_one_by_one_and_far_away_in_full_view_drawn_joined()
     {
         // Two pieces side by side at 20 m: the one to the left is out of sight.
         var merged = Merged(new Vector3(0, 0, 20), count: 40, piece: r => r.Transform.Position.X < -20 ? 0 : 1);
@@ -262,12 +278,19 @@ public sealed class DrawListTests : IDisposable
         Assert.Contains(drawn[0], whole.Pieces);
         Assert.Equal(1, _list.Culled);
 
+        // Far away and wholly in view: the joined mesh, one call. Cut by the edge of the view: the pieces still.
         _camera.Transform.LocalEulerAngles = Vector3.Zero;
         _camera.Transform.LocalPosition = new Vector3(0, 0, -480);
         _camera.Far = 1000;
         Collect();
 
         Assert.Contains(DrawnMeshes().Single(), Versions(whole));
+
+        _camera.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        Collect();
+
+        Assert.All(DrawnMeshes(), m => Assert.DoesNotContain(m, Versions(whole)));
+        Assert.NotEmpty(DrawnMeshes());
     }
 
     [Fact]

@@ -113,6 +113,9 @@ public sealed class DrawList
     {
         Vector3 centre;
         float nearest;
+        // Whether all of it is in view and within its layer's distance (only worked out for engine meshes).
+        bool whollySeen = false;
+        float limit = _layerDistances?[r.GameObject.Layer & 31] ?? 0f;
         if (mesh.Custom is { } custom)
         {
             var box = _meshBoxes.GetValue(custom, BoxAround);
@@ -123,7 +126,9 @@ public sealed class DrawList
                 MathF.Abs(model.M12) * box.Extents.X + MathF.Abs(model.M22) * box.Extents.Y + MathF.Abs(model.M32) * box.Extents.Z,
                 MathF.Abs(model.M13) * box.Extents.X + MathF.Abs(model.M23) * box.Extents.Y + MathF.Abs(model.M33) * box.Extents.Z);
             if (!_frustum.Intersects(centre, extents)) { _culled++; return; }
-            nearest = Vector3.Max(Vector3.Abs(_eye - centre) - extents, Vector3.Zero).Length();
+            var offset = Vector3.Abs(_eye - centre);
+            nearest = Vector3.Max(offset - extents, Vector3.Zero).Length();
+            whollySeen = _frustum.Contains(centre, extents) && (limit <= 0 || (offset + extents).Length() <= limit);
         }
         else
         {
@@ -135,10 +140,10 @@ public sealed class DrawList
             if (!_frustum.Intersects(centre, radius)) { _culled++; return; }
             nearest = Vector3.Distance(_eye, centre) - radius;
         }
-        if (_layerDistances != null && _layerDistances[r.GameObject.Layer & 31] is > 0 and var limit && nearest > limit) { _culled++; return; }
-        if (mesh.Custom is { Pieces: { } pieces } whole && !LooksAlike(whole.JoinError, nearest))
+        if (limit > 0 && nearest > limit) { _culled++; return; }
+        // The joined pieces only where they draw what the pieces would: every piece far, none cut off.
+        if (mesh.Custom is { Pieces: { } pieces } whole && !(whollySeen && LooksAlike(whole.JoinError, nearest)))
         {
-            // Near: each piece on its own, culled and thinned by its own distance.
             foreach (var piece in pieces) Add(r, new MeshKey(MeshShape.Custom, 0, piece), model);
             return;
         }

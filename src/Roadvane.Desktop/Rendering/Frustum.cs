@@ -25,6 +25,14 @@ public readonly struct Frustum
         return true;
     }
 
+    /// <summary>Whether a world-aligned box (centre and half sizes) lies wholly inside: every plane has it all on the inner side.</summary>
+    public bool Contains(Vector3 centre, Vector3 extents)
+    {
+        foreach (var p in _planes)
+            if (Vector3.Dot(p.Normal, centre) + p.D < Vector3.Dot(Vector3.Abs(p.Normal), extents)) return false;
+        return true;
+    }
+
     /// <summary>Whether a world-aligned box (centre and half sizes) may be seen: no plane has it wholly outside.</summary>
     public bool Intersects(Vector3 centre, Vector3 extents)
     {

@@ -46,8 +46,9 @@ public sealed class Mesh
     /// <summary>
     /// The same shapes split by place into meshes of their own, each with its far versions; this mesh
     /// is their first far versions joined. Near the camera the pieces are drawn, each culled on its
-    /// own; once every piece would be drawn far anyway (beyond where <see cref="JoinError"/> shows),
-    /// this one mesh is drawn instead of them all.
+    /// own; once every piece would be drawn far anyway (beyond where <see cref="JoinError"/> shows) and
+    /// none would be cut off (the whole in view and within its layer's distance), this one mesh is
+    /// drawn instead of them all.
     /// </summary>
     public IReadOnlyList<Mesh>? Pieces { get; init; }
     /// <summary>How far this joined mesh strays from its pieces' full detail, metres.</summary>
