@@ -15,9 +15,9 @@ namespace Roadvane.Bench;
 /// Frames per second of the mission's city in the real window (run it under Xvfb for Mesa's software
 /// renderer) at 8 fixed viewpoints: the rig's chase view on lanes along the streets, at a crossing,
 /// by the river and on the bridge, and a camera high over the whole city. Every viewpoint is measured
-/// on both drawing paths in the same run: the old one (every shape drawn on its own, found by walking
-/// the scenes every frame) and the new one (the static scenery merged into meshes per block, read
-/// from the renderer registry). The rig is held still so that both paths see the same picture.
+/// on both drawing paths in the same run: the old one (<see cref="WorldRenderer.OldDrawing"/>: every
+/// shape drawn on its own, found by walking the scenes every frame) and the new one (the static
+/// scenery merged into meshes per block, read from the renderer registry). The rig is held still so that both paths see the same picture.
 /// Options: [seconds per viewpoint and path] [--screenshots FOLDER] (the picture of every viewpoint on
 /// each path, taken in the same frozen moment, and how many pixels differ) [--only TEXT] (the
 /// viewpoints whose name holds TEXT) [--path old|new] (one path only, for profiling).
@@ -39,7 +39,8 @@ public sealed class CityFpsBenchmark : IBenchmark
     [
         new("street north through the centre", new Vector3(3, 0.2f, -200), 0),
         new("crossing at the city centre", new Vector3(3, 0.2f, -14), 0),
-        new("street east towards the bridge", new Vector3(-150, 0.2f, -3), 90),
+        // The slowest of some 150 chase views tried on lanes all over the city.
+        new("street east from the centre", new Vector3(-40, 0.2f, -3), 90),
         new("river bank road north", new Vector3(243, 0.2f, -150), 0),
         new("bridge looking back west", new Vector3(328, 2.7f, 3), 270),
         new("east district looking west", new Vector3(540, 0.2f, 3), 270),
@@ -102,7 +103,7 @@ public sealed class CityFpsBenchmark : IBenchmark
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"city-fps: window {Width}x{Height}, {seconds} s per viewpoint and path, {Environment.ProcessorCount} processors, load average {LoadAverage()}"));
-            Console.WriteLine("old: every shape on its own, found by walking the scenes; new: static scenery merged per block, from the renderer registry");
+            Console.WriteLine("old: every shape on its own, found by walking the scenes, instanced, frame flushed whole; new: static scenery merged per block, from the renderer registry, flushed in parts");
             var paths = onePath is { } p ? new[] { p } : new[] { DrawingPath.Old, DrawingPath.New };
             var rows = new List<(string View, Dictionary<DrawingPath, Figures> Figures)>();
             foreach (var view in Viewpoints.Where(v => only == null || v.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
@@ -140,7 +141,7 @@ public sealed class CityFpsBenchmark : IBenchmark
 
     private void Use(DrawingPath path)
     {
-        _world.WalkScenes = path == DrawingPath.Old;
+        _world.OldDrawing = path == DrawingPath.Old;
         foreach (var m in _mergers) m.Show(merged: path == DrawingPath.New);
     }
 

@@ -142,6 +142,9 @@ public sealed class LitShader : IDisposable
         unsafe { _white = _current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
     }
 
+    /// <summary>Raylib's white default picture, which shapes without a picture of their own sampled before.</summary>
+    public Texture2D White => _white;
+
     /// <summary>The material of the program chosen by the last <see cref="SetSurface"/>.</summary>
     public Material Material => _current.Material;
 

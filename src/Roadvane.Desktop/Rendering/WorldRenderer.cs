@@ -40,10 +40,13 @@ public sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>
-    /// Find the camera, the lights and the shapes by walking the running scenes every frame instead of
-    /// reading the host's renderer registry: the drawing as it was, kept to compare figures.
+    /// Draw as the game did before the renderer registry and merged meshes, kept to compare figures
+    /// (the city-fps benchmark): the camera, lights and shapes found by walking the running scenes
+    /// every frame, every batch drawn instanced, every surface reading its picture (Raylib's white one
+    /// without a picture of its own) and the frame handed to the driver whole. Merged scenery still
+    /// draws merged unless its <see cref="MergedMeshes.Showing"/> is switched off.
     /// </summary>
-    public bool WalkScenes
+    public bool OldDrawing
     {
         get => _list.WalkScenes;
         set => _list.WalkScenes = value;
@@ -51,7 +54,7 @@ public sealed class WorldRenderer : IDisposable
 
     public void Draw(GameHost host, int width, int height)
     {
-        var camera = WalkScenes ? WalkForCamera(host) : Roadvane.Engine.Camera.Main(host);
+        var camera = OldDrawing ? WalkForCamera(host) : Roadvane.Engine.Camera.Main(host);
         if (camera == null)
         {
             Raylib.ClearBackground(NoCamera);
@@ -71,7 +74,7 @@ public sealed class WorldRenderer : IDisposable
         _list.Collect(host, camera, frustum, eye, height);
 
         _lights.Clear();
-        if (WalkScenes) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
+        if (OldDrawing) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
         else _lights.AddRange(host.Renderers.Lights);
         var light = SceneLighting.From(_lights);
         _shader.SetScene(light, eye, new Vector3(sky.R, sky.G, sky.B), new Vector2(far * 0.55f, far * 0.98f));
@@ -87,7 +90,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         DrawCalls = 0;
-        _flushEvery = Math.Max(MinTrianglesPerFlush, _list.Triangles / FlushesPerFrame);
+        _flushEvery = OldDrawing ? long.MaxValue : Math.Max(MinTrianglesPerFlush, _list.Triangles / FlushesPerFrame);
         _sinceFlush = 0;
         // Solid shapes first, outlines over them, see-through ones last without writing depth.
         // Near shapes first and the wide ground planes after them, so the rasteriser can skip
@@ -126,8 +129,9 @@ public sealed class WorldRenderer : IDisposable
         {
             if (!include(key)) continue;
             var span = CollectionsMarshal.AsSpan(batch.Transforms);
-            bool single = span.Length == 1;
-            _shader.SetSurface(RaylibColors.From(key.Color), key.Texture != null ? _textures.Get(key.Texture) : null, key.Unlit || key.Wireframe, key.Flat, single);
+            bool single = span.Length == 1 && !OldDrawing;
+            var picture = key.Texture != null ? _textures.Get(key.Texture) : OldDrawing ? _shader.White : null;
+            _shader.SetSurface(RaylibColors.From(key.Color), picture, key.Unlit || key.Wireframe, key.Flat, single);
             if (key.TwoSided) Rlgl.DisableBackfaceCulling();
             if (key.Wireframe) Rlgl.EnableWireMode();
             var gpu = key.Mesh.Custom is { } custom ? _meshes.Custom(custom) : _meshes.Shape(key.Mesh.Shape, key.Mesh.CapsuleStep);
