@@ -15,7 +15,8 @@ namespace Roadvane.Desktop.Rendering;
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>What both stages start with: the version, the program's switches, and how the shading crosses a triangle.</summary>
+    private const string Prelude = """
         #version 330
         DEFINES
         #ifdef FLAT
@@ -23,6 +24,9 @@ public sealed class LitShader : IDisposable
         #else
         #define INTERPOLATION
         #endif
+        """;
+
+    private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -59,13 +63,6 @@ public sealed class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
-        DEFINES
-        #ifdef FLAT
-        #define INTERPOLATION flat
-        #else
-        #define INTERPOLATION
-        #endif
         in vec3 fragPosition;
         INTERPOLATION in vec3 fragNormal;
         INTERPOLATION in vec4 fragColor;
@@ -111,7 +108,8 @@ public sealed class LitShader : IDisposable
         public Program(bool flat, bool textured, bool single)
         {
             var defines = (flat ? "#define FLAT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (single ? "#define SINGLE\n" : "");
-            Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("DEFINES", defines), FragmentSource.Replace("DEFINES", defines));
+            var prelude = Prelude.Replace("DEFINES", defines) + "\n";
+            Shader = Raylib.LoadShaderFromMemory(prelude + VertexSource, prelude + FragmentSource);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
             if (!single)
                 unsafe

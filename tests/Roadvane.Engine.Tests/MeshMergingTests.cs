@@ -3,13 +3,16 @@ using Roadvane.TestKit;
 
 namespace Roadvane.Engine.Tests;
 
-/// <summary>Static shapes merged into meshes: the same triangles, in the same places and colours, with cheaper versions for far away.</summary>
-public sealed class MeshCombinerTests : IDisposable
+/// <summary>
+/// Static shapes merged into meshes: the same triangles, in the same places and colours, with cheaper
+/// versions for far away; the sources stay, switched off, and can be shown again.
+/// </summary>
+public sealed class MeshMergingTests : IDisposable
 {
     private readonly TestGame _game = new();
     private readonly Scene _scene;
 
-    public MeshCombinerTests() => _scene = _game.LoadScene("Shapes", _ => { });
+    public MeshMergingTests() => _scene = _game.LoadScene("Shapes", _ => { });
 
     public void Dispose() => _game.Dispose();
 
@@ -223,5 +226,66 @@ public sealed class MeshCombinerTests : IDisposable
         Assert.Equal(3, joined.Count);
         var row = Assert.Single(joined, b => MathF.Abs(b.ToMesh.M33 - 4) < 1e-4f);
         AssertNear(new Vector3(0, 0, 3.5f), row.ToMesh.Translation);
+    }
+
+    private MeshRenderer Layered(string name, MeshShape shape, Vector3 at, int layer = 0, bool unlit = false)
+    {
+        var go = _scene.CreateRoot(name).At(at);
+        go.Layer = layer;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Unlit = unlit;
+        return r;
+    }
+
+    private static int TrianglesOf(MeshRenderer r) => r.TryPlace(out var key, out _) ? ShapeGeometry.Of(key).TriangleCount : 0;
+
+    [Fact]
+    public void The_merge_draws_instead_of_its_sources_and_can_hand_the_drawing_back()
+    {
+        var sources = new[]
+        {
+            Layered("House", MeshShape.Box, new Vector3(0, 0, 0), layer: 10),
+            Layered("Tower", MeshShape.Box, new Vector3(5, 0, 0), layer: 10),
+            Layered("Tree", MeshShape.Sphere, new Vector3(0, 0, 5), layer: 12),
+            Layered("Lamp", MeshShape.Box, new Vector3(5, 0, 5), layer: 12, unlit: true),
+        };
+        var sign = Layered("Sign", MeshShape.Plane, new Vector3(9, 0, 9));
+        var merged = _scene.CreateRoot("Merged").AddComponent<MergedMeshes>();
+
+        Assert.Equal(4, merged.Merge(sources.Append(sign)));
+
+        // One mesh per layer, lighting and kind, on the layer of its shapes.
+        Assert.Equal([(10, false, true), (12, false, false), (12, true, true)],
+            merged.Parts.Select(p => (p.GameObject.Layer, p.Unlit, p.Mesh!.Flat)).Order().ToArray());
+        Assert.Equal(sources.Sum(TrianglesOf), merged.TriangleCount);
+        Assert.Equal(merged.TriangleCount, merged.Parts.Sum(p => p.Mesh!.Triangles.Length / 3));
+        Assert.All(sources, s => Assert.False(s.Enabled));
+        Assert.True(sign.Enabled);
+        Assert.Equal(merged.Parts.Append(sign).ToHashSet(), _game.Host.Renderers.Meshes.ToHashSet());
+
+        merged.Showing = false;
+        Assert.Equal(sources.Append(sign).ToHashSet(), _game.Host.Renderers.Meshes.ToHashSet());
+
+        merged.Showing = true;
+        Assert.Equal(merged.Parts.Append(sign).ToHashSet(), _game.Host.Renderers.Meshes.ToHashSet());
+    }
+
+    [Fact]
+    public void Pieces_are_kept_apart_for_drawing_near_and_joined_for_drawing_far()
+    {
+        var trees = Enumerable.Range(0, 8).Select(i => Layered($"Tree {i}", MeshShape.Sphere, new Vector3(i * 10, 0, 0), layer: 12)).ToArray();
+        var merged = _scene.CreateRoot("Merged").AddComponent<MergedMeshes>();
+
+        merged.Merge(trees, r => r.Transform.Position.X < 40 ? 0 : 1);
+
+        var whole = Assert.Single(merged.Parts).Mesh!;
+        var pieces = whole.Pieces!;
+        Assert.Equal(2, pieces.Count);
+        Assert.Equal(trees.Sum(TrianglesOf), pieces.Sum(p => p.Triangles.Length / 3));
+        // Joined from the pieces' first far versions, which stray by the pieces' largest far error.
+        Assert.Equal(pieces.Sum(p => p.Far!.Triangles.Length), whole.Triangles.Length);
+        Assert.Equal(pieces.Max(p => p.FarError), whole.JoinError);
+        Assert.Equal(pieces.Sum(p => p.Far!.Far!.Triangles.Length), whole.Far!.Triangles.Length);
     }
 }
