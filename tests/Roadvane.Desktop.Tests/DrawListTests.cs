@@ -78,6 +78,22 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, _list.Culled);
     }
 
+    [Fact]
+    public void Walking_the_scenes_as_before_finds_what_the_registry_holds()
+    {
+        for (int i = 0; i < 20; i++) Shape($"Box {i}", new Vector3(i - 10, 0, 30), i % 2 == 0 ? EngineColor.Red : EngineColor.White);
+        Shape("Off", new Vector3(0, 0, 20)).Enabled = false;
+        Shape("Hidden", new Vector3(0, 0, 20)).GameObject.SetActive(false);
+
+        Collect();
+        var fromRegistry = _list.Batches.ToDictionary(b => b.Key, b => b.Value.Transforms.ToHashSet());
+        _list.WalkScenes = true;
+        Collect();
+
+        Assert.Equal(20, _list.Drawn);
+        Assert.All(_list.Batches.Where(b => b.Value.Transforms.Count > 0), b => Assert.True(fromRegistry[b.Key].SetEquals(b.Value.Transforms)));
+    }
+
     [Theory]
     [InlineData(0, 0, -20, false)]  // behind the camera
     [InlineData(300, 0, 20, false)] // far off to the side
@@ -186,5 +202,124 @@ public sealed class DrawListTests : IDisposable
         for (int i = 0; i <= DrawList.IdleFramesKept; i++) Collect();
 
         Assert.Single(_list.Batches);
+    }
+    /// <summary>Spheres merged into one mesh (with its far versions) under an object at <paramref name="at"/>.</summary>
+    private MergedMeshes Merged(Vector3 at, int count = 3, int layer = 0, Func<MeshRenderer, int>? piece = null)
+    {
+        var shapes = Enumerable.Range(0, count).Select(i =>
+        {
+            var r = Shape($"Tree {i}", at + new Vector3(i * 4 - count * 2, 0, 0), EngineColor.Green, MeshShape.Sphere);
+            r.GameObject.Layer = layer;
+            r.Size = new Vector3(3);
+            return r;
+        }).ToList();
+        var merged = _scene.CreateRoot("Merged").AddComponent<MergedMeshes>();
+        merged.Merge(shapes, piece);
+        return merged;
+    }
+
+    private static IEnumerable<Roadvane.Engine.Mesh> Versions(Roadvane.Engine.Mesh mesh)
+    {
+        for (Roadvane.Engine.Mesh? m = mesh; m != null; m = m.Far) yield return m;
+    }
+
+    private IEnumerable<Roadvane.Engine.Mesh> DrawnMeshes() =>
+        _list.Ordered.Where(b => b.Key.Mesh.Custom != null).SelectMany(b => Enumerable.Repeat(b.Key.Mesh.Custom!, b.Value.Transforms.Count));
+
+    [Theory]
+    [InlineData(0, 0, 30, true)]
+    [InlineData(0, 0, -30, false)] // behind the camera
+    [InlineData(0, 0, 520, false)] // beyond the far plane
+    [InlineData(60, 0, 30, false)] // off to the side
+    public void A_merged_mesh_is_drawn_in_one_call_and_culled_by_its_own_bounds(float x, float y, float z, bool seen)
+    {
+        var merged = Merged(new Vector3(x, y, z));
+
+        Collect();
+
+        Assert.Equal((seen ? 1 : 0, seen ? 0 : 1), (_list.Drawn, _list.Culled));
+        if (!seen) return;
+        var (key, batch) = Assert.Single(_list.Ordered);
+        Assert.Same(merged.Parts[0].Mesh, key.Mesh.Custom);
+        Assert.Single(batch.Transforms);
+        Assert.False(key.TwoSided);
+        Assert.Equal(merged.TriangleCount, _list.Triangles);
+    }
+
+    [Fact]
+    public void Far_away_a_merged_mesh_is_drawn_from_the_version_that_looks_the_same()
+    {
+        var near = Merged(new Vector3(0, 0, 20));
+        var far = Merged(new Vector3(0, 0, 450));
+
+        Collect();
+
+        var drawn = DrawnMeshes().ToList();
+        Assert.Contains(near.Parts[0].Mesh!, drawn);
+        var full = far.Parts[0].Mesh!;
+        Assert.DoesNotContain(full, drawn);
+        Assert.Contains(drawn, Versions(full).Skip(1).Contains);
+        Assert.True(_list.Triangles < near.TriangleCount + far.TriangleCount);
+    }
+
+    [Fact]
+    public void Near_the_pieces_of_a_merged_mesh_are_culled_one_by_one_and_far_away_in_full_view_drawn_joined()
+    {
+        // Two pieces side by side at 20 m: the one to the left is out of sight.
+        var merged = Merged(new Vector3(0, 0, 20), count: 40, piece: r => r.Transform.Position.X < -20 ? 0 : 1);
+        var whole = merged.Parts.Single().Mesh!;
+        Assert.Equal(2, whole.Pieces!.Count);
+        _camera.Transform.LocalEulerAngles = new Vector3(0, 50, 0);
+
+        Collect();
+
+        var drawn = DrawnMeshes().ToList();
+        Assert.Single(drawn);
+        Assert.Contains(drawn[0], whole.Pieces);
+        Assert.Equal(1, _list.Culled);
+
+        // Far away and wholly in view: the joined mesh, one call. Cut by the edge of the view: the pieces still.
+        _camera.Transform.LocalEulerAngles = Vector3.Zero;
+        _camera.Transform.LocalPosition = new Vector3(0, 0, -480);
+        _camera.Far = 1000;
+        Collect();
+
+        Assert.Contains(DrawnMeshes().Single(), Versions(whole));
+
+        _camera.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+        Collect();
+
+        Assert.All(DrawnMeshes(), m => Assert.DoesNotContain(m, Versions(whole)));
+        Assert.NotEmpty(DrawnMeshes());
+    }
+
+    [Fact]
+    public void Layer_distances_drop_a_merged_mesh_once_its_nearest_point_is_beyond_them()
+    {
+        var distances = new float[32];
+        distances[12] = 100;
+        _camera.GameObject.AddComponent<VehicleCamera>().SetLayerCullDistances(distances);
+        // A row running away from the camera: its middle is beyond 100 m, its nearest end is not.
+        MergedMeshes Row(float from, float to)
+        {
+            var trees = new List<MeshRenderer>();
+            for (float z = from; z <= to; z += 10)
+            {
+                var r = Shape($"Tree {z}", new Vector3(0, 0, z), EngineColor.Green, MeshShape.Sphere);
+                r.GameObject.Layer = 12;
+                trees.Add(r);
+            }
+            var merged = _scene.CreateRoot("Row").AddComponent<MergedMeshes>();
+            merged.Merge(trees);
+            return merged;
+        }
+        var reaching = Row(90, 150);
+        var beyond = Row(130, 140);
+
+        Collect();
+
+        Assert.Equal((1, 1), (_list.Drawn, _list.Culled));
+        Assert.Contains(DrawnMeshes().Single(), Versions(reaching.Parts[0].Mesh!));
+        Assert.DoesNotContain(DrawnMeshes().Single(), Versions(beyond.Parts[0].Mesh!));
     }
 }

@@ -62,6 +62,23 @@ public class SceneViewTests
     }
 
     [Theory]
+    [InlineData(0, 0, 50, 1, 1, 1, true, true)]
+    [InlineData(0, 0, -50, 1, 1, 40, false, false)]  // behind the camera, short of the eye
+    [InlineData(0, 0, -50, 1, 1, 60, true, false)]   // behind, but long enough to reach in front
+    [InlineData(80, 0, 50, 10, 1, 1, false, false)]  // off to the side
+    [InlineData(80, 0, 50, 60, 1, 1, true, false)]   // wide enough to reach into the view
+    [InlineData(0, 0, 150, 1, 1, 49, false, false)]  // beyond the far plane
+    [InlineData(0, 0, 95, 1, 1, 10, true, false)]    // reaching over the far plane
+    public void Frustum_keeps_the_boxes_the_camera_can_see(float x, float y, float z, float ex, float ey, float ez, bool visible, bool whole)
+    {
+        var view = WorldRenderer.ViewMatrix(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 100f));
+
+        Assert.Equal(visible, frustum.Intersects(new Vector3(x, y, z), new Vector3(ex, ey, ez)));
+        Assert.Equal(whole, frustum.Contains(new Vector3(x, y, z), new Vector3(ex, ey, ez)));
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(0, 90, 0)]
     [InlineData(30, 200, 0)]

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Roadvane.Desktop.Rendering;
 
-/// <summary>The six planes of a view-projection (row vectors, depth 0..1), for culling bounding spheres.</summary>
+/// <summary>The six planes of a view-projection (row vectors, depth 0..1), for culling bounding spheres and boxes.</summary>
 public readonly struct Frustum
 {
     private readonly Plane[] _planes;
@@ -22,6 +22,22 @@ public readonly struct Frustum
     {
         foreach (var p in _planes)
             if (Vector3.Dot(p.Normal, centre) + p.D < -radius) return false;
+        return true;
+    }
+
+    /// <summary>Whether a world-aligned box (centre and half sizes) lies wholly inside: every plane has it all on the inner side.</summary>
+    public bool Contains(Vector3 centre, Vector3 extents)
+    {
+        foreach (var p in _planes)
+            if (Vector3.Dot(p.Normal, centre) + p.D < Vector3.Dot(Vector3.Abs(p.Normal), extents)) return false;
+        return true;
+    }
+
+    /// <summary>Whether a world-aligned box (centre and half sizes) may be seen: no plane has it wholly outside.</summary>
+    public bool Intersects(Vector3 centre, Vector3 extents)
+    {
+        foreach (var p in _planes)
+            if (Vector3.Dot(p.Normal, centre) + p.D < -Vector3.Dot(Vector3.Abs(p.Normal), extents)) return false;
         return true;
     }
 }

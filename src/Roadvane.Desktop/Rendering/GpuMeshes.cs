@@ -22,10 +22,6 @@ public sealed class GpuMeshes : IDisposable
     private readonly Dictionary<(MeshShape, int), GpuMesh> _shapes = new();
     private readonly List<GpuMesh> _all = new();
 
-    /// <summary>Capsules come in height-to-width steps of a tenth, so their ends stay round when scaled.</summary>
-    public static int CapsuleStep(Vector3 size) =>
-        Math.Clamp((int)MathF.Round(size.Y / MathF.Max(MathF.Max(size.X, size.Z), 1e-4f) * 10f), 10, 200);
-
     public GpuMesh Shape(MeshShape shape, int capsuleStep = 0)
     {
         var key = (shape, shape == MeshShape.Capsule ? capsuleStep : 0);

@@ -4,24 +4,45 @@ using Raylib_cs;
 namespace Roadvane.Desktop.Rendering;
 
 /// <summary>
-/// The one shader of the 3D view: instanced shapes with a flat colour, a directional light
-/// (Lambert) plus ambient, and distance fog into the sky colour. Shapes may be drawn two-sided, so
-/// the normal is turned towards the viewer before lighting.
+/// The shader of the 3D view: instanced shapes with a flat colour, a directional light (Lambert)
+/// plus ambient, and distance fog into the sky colour. Shapes may be drawn two-sided, so the normal
+/// is turned towards the viewer before lighting. It comes in programs that differ in how normal and
+/// vertex colour cross the triangle (smooth, or flat for meshes of boxes whose corners are shared
+/// between faces, <see cref="Roadvane.Engine.Mesh.Flat"/>, where each triangle takes them from its
+/// last corner), in whether a picture is sampled (the software rasteriser pays for every texture
+/// read, so shapes without a picture skip it) and in whether they draw instances or a single mesh
+/// (merged scenery and roads: a plain draw saves the instance buffer Raylib makes for every call).
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>What both stages start with: the version, the program's switches, and how the shading crosses a triangle.</summary>
+    private const string Prelude = """
         #version 330
+        DEFINES
+        #ifdef FLAT
+        #define INTERPOLATION flat
+        #else
+        #define INTERPOLATION
+        #endif
+        """;
+
+    private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
+        #ifdef SINGLE
+        // One shape drawn on its own: Raylib's model matrix, and the model is already in mvp.
+        uniform mat4 matModel;
+        #define instanceTransform matModel
+        #else
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        INTERPOLATION out vec3 fragNormal;
+        INTERPOLATION out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -33,15 +54,18 @@ public sealed class LitShader : IDisposable
             fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
+            #ifdef SINGLE
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #else
             gl_Position = mvp * world;
+            #endif
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        INTERPOLATION in vec3 fragNormal;
+        INTERPOLATION in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -55,8 +79,11 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            // Untextured shapes sample Raylib's white default texture.
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            #endif
             vec3 toEye = viewPosition - fragPosition;
             vec3 rgb = base.rgb;
             if (unlit == 0)
@@ -71,56 +98,83 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDirection, _lightColor, _ambientColor, _viewPosition, _fogColor, _fogRange, _unlit;
+    /// <summary>One compiled program with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int LightDirection, LightColor, AmbientColor, ViewPosition, FogColor, FogRange, Unlit;
+
+        public Program(bool flat, bool textured, bool single)
+        {
+            var defines = (flat ? "#define FLAT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (single ? "#define SINGLE\n" : "");
+            var prelude = Prelude.Replace("DEFINES", defines) + "\n";
+            Shader = Raylib.LoadShaderFromMemory(prelude + VertexSource, prelude + FragmentSource);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
+            if (!single)
+                unsafe
+                {
+                    // Raylib hands instance transforms to the attribute in the model matrix slot.
+                    Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+                }
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            AmbientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+            ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    private readonly Program[] _programs = new Program[8];
+    private readonly Texture2D _white;
+    private Program _current;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
-        unsafe
-        {
-            // Raylib hands instance transforms to the attribute in the model matrix slot.
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-        unsafe { _white = Material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
+        for (int i = 0; i < _programs.Length; i++) _programs[i] = new Program(flat: (i & 1) != 0, textured: (i & 2) != 0, single: (i & 4) != 0);
+        _current = _programs[0];
+        unsafe { _white = _current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
     }
 
-    private readonly Texture2D _white;
+    /// <summary>Raylib's white default picture, which shapes without a picture of their own sampled before.</summary>
+    public Texture2D White => _white;
 
-    public Shader Shader { get; }
-    public Material Material;
+    /// <summary>The material of the program chosen by the last <see cref="SetSurface"/>.</summary>
+    public Material Material => _current.Material;
 
     public void SetScene(in SceneLighting light, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, _lightDirection, light.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, light.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, light.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        foreach (var p in _programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.LightDirection, light.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.LightColor, light.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.AmbientColor, light.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
     }
 
-    /// <summary>Colour, picture (null: none) and lighting switch of the next draw.</summary>
-    public unsafe void SetSurface(Raylib_cs.Color color, Texture2D? texture, bool unlit)
+    /// <summary>Colour, picture (null: none), lighting switch, flat shading and single draw (not instanced) of the next draw.</summary>
+    public unsafe void SetSurface(Raylib_cs.Color color, Texture2D? texture, bool unlit, bool flat = false, bool single = false)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
+        _current = _programs[(flat ? 1 : 0) | (texture != null ? 2 : 0) | (single ? 4 : 0)];
+        _current.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        Raylib.SetShaderValue(_current.Shader, _current.Unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     public unsafe void Dispose()
     {
-        // The material owns the shader; unloading it frees both. Pictures belong to the texture library.
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        Raylib.UnloadMaterial(Material);
+        // Each material owns its shader; unloading it frees both. Pictures belong to the texture library.
+        foreach (var p in _programs)
+        {
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            Raylib.UnloadMaterial(p.Material);
+        }
     }
 }

@@ -8,7 +8,8 @@ namespace Roadvane.Desktop.Rendering;
 
 /// <summary>
 /// Draws the running scenes' shapes through the main camera. Shapes that share a mesh, colour and
-/// flags are drawn as one instanced call, so a city of thousands of boxes costs a handful of draws.
+/// flags are drawn as one instanced call, so a city of thousands of boxes costs a handful of draws;
+/// static scenery merged into meshes (see <see cref="MeshCombiner"/>) is one call per mesh.
 /// <para>
 /// The engine's world is left-handed like the vehicle code expects (+X right, +Y up, +Z forward),
 /// OpenGL's is right-handed: the view matrix mirrors X, which turns the winding around, so the
@@ -18,6 +19,9 @@ namespace Roadvane.Desktop.Rendering;
 public sealed class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    /// <summary>The frame's triangles are handed to the driver in about this many parts, none under <see cref="MinTrianglesPerFlush"/>.</summary>
+    private const int FlushesPerFrame = 6;
+    private const int MinTrianglesPerFlush = 20_000;
     private static readonly RlColor NoCamera = new(16, 18, 22, 255);
 
     private readonly LitShader _shader = new();
@@ -25,17 +29,32 @@ public sealed class WorldRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly DrawList _list = new();
     private readonly List<Light> _lights = new();
+    private long _flushEvery, _sinceFlush;
 
     public WorldRenderer(TextureLibrary textures) => _textures = textures;
 
     /// <summary>Shapes drawn and shapes culled in the last frame.</summary>
     public int Drawn => _list.Drawn;
     public int Culled => _list.Culled;
+    public long Triangles => _list.Triangles;
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Draw as the game did before the renderer registry and merged meshes, kept to compare figures
+    /// (the city-fps benchmark): the camera, lights and shapes found by walking the running scenes
+    /// every frame, every batch drawn instanced, every surface reading its picture (Raylib's white one
+    /// without a picture of its own) and the frame handed to the driver whole. Merged scenery still
+    /// draws merged unless its <see cref="MergedMeshes.Showing"/> is switched off.
+    /// </summary>
+    public bool OldDrawing
+    {
+        get => _list.WalkScenes;
+        set => _list.WalkScenes = value;
+    }
 
     public void Draw(GameHost host, int width, int height)
     {
-        var camera = Roadvane.Engine.Camera.Main(host);
+        var camera = OldDrawing ? WalkForCamera(host) : Roadvane.Engine.Camera.Main(host);
         if (camera == null)
         {
             Raylib.ClearBackground(NoCamera);
@@ -52,10 +71,11 @@ public sealed class WorldRenderer : IDisposable
         var view = ViewMatrix(eye, t.Forward, t.Up);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
 
-        _list.Collect(host, camera, frustum, eye);
+        _list.Collect(host, camera, frustum, eye, height);
 
         _lights.Clear();
-        foreach (var scene in host.Scenes.RunningScenes) _lights.AddRange(scene.FindAll<Light>());
+        if (OldDrawing) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
+        else _lights.AddRange(host.Renderers.Lights);
         var light = SceneLighting.From(_lights);
         _shader.SetScene(light, eye, new Vector3(sky.R, sky.G, sky.B), new Vector2(far * 0.55f, far * 0.98f));
 
@@ -70,6 +90,8 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         DrawCalls = 0;
+        _flushEvery = OldDrawing ? long.MaxValue : Math.Max(MinTrianglesPerFlush, _list.Triangles / FlushesPerFrame);
+        _sinceFlush = 0;
         // Solid shapes first, outlines over them, see-through ones last without writing depth.
         // Near shapes first and the wide ground planes after them, so the rasteriser can skip
         // hidden pixels by depth instead of shading them (this is what keeps llvmpipe fast).
@@ -92,20 +114,39 @@ public sealed class WorldRenderer : IDisposable
     public static Matrix4x4 ViewMatrix(Vector3 eye, Vector3 forward, Vector3 up) =>
         Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
 
+    private static Roadvane.Engine.Camera? WalkForCamera(GameHost host)
+    {
+        Roadvane.Engine.Camera? best = null;
+        foreach (var scene in host.Scenes.RunningScenes)
+            foreach (var c in scene.FindAll<Roadvane.Engine.Camera>())
+                if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+
     private unsafe void DrawPass(Func<BatchKey, bool> include)
     {
-        foreach (var (key, batch) in _list.Batches)
+        foreach (var (key, batch) in _list.Ordered)
         {
-            if (batch.Transforms.Count == 0 || !include(key)) continue;
-            _shader.SetSurface(RaylibColors.From(key.Color), key.Texture != null ? _textures.Get(key.Texture) : null, key.Unlit || key.Wireframe);
+            if (!include(key)) continue;
+            var span = CollectionsMarshal.AsSpan(batch.Transforms);
+            bool single = span.Length == 1 && !OldDrawing;
+            var picture = key.Texture != null ? _textures.Get(key.Texture) : OldDrawing ? _shader.White : null;
+            _shader.SetSurface(RaylibColors.From(key.Color), picture, key.Unlit || key.Wireframe, key.Flat, single);
             if (key.TwoSided) Rlgl.DisableBackfaceCulling();
             if (key.Wireframe) Rlgl.EnableWireMode();
-            var span = CollectionsMarshal.AsSpan(batch.Transforms);
             var gpu = key.Mesh.Custom is { } custom ? _meshes.Custom(custom) : _meshes.Shape(key.Mesh.Shape, key.Mesh.CapsuleStep);
-            fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(gpu.Mesh, _shader.Material, p, span.Length);
+            if (single) Raylib.DrawMesh(gpu.Mesh, _shader.Material, span[0]);
+            else fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(gpu.Mesh, _shader.Material, p, span.Length);
             if (key.Wireframe) Rlgl.DisableWireMode();
             if (key.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
+            _sinceFlush += (long)gpu.Mesh.TriangleCount * span.Length;
+            if (_sinceFlush >= _flushEvery)
+            {
+                // Let the rasteriser's workers start on what is drawn so far (see GlFlush).
+                GlFlush.Now();
+                _sinceFlush = 0;
+            }
         }
     }
 

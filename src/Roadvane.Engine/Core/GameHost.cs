@@ -48,6 +48,8 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The mesh renderers, cameras and lights that draw (see <see cref="RendererRegistry"/>).</summary>
+    public RendererRegistry Renderers { get; } = new();
     /// <summary>Frame rate and vertical sync the front end should use.</summary>
     public DisplaySettings Display { get; } = new();
 

@@ -13,15 +13,18 @@ public sealed class Camera : Component
     /// <summary>Only objects whose layer bit is set here are drawn.</summary>
     public int CullingMask { get; set; } = ~0;
 
-    /// <summary>The drawing camera of the running scenes, if any.</summary>
+    /// <summary>The drawing camera of the running scenes, if any: the enabled one of the highest depth.</summary>
     public static Camera? Main(GameHost host)
     {
         Camera? best = null;
-        foreach (var scene in host.Scenes.RunningScenes)
-            foreach (var c in scene.FindAll<Camera>())
-                if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+        foreach (var c in host.Renderers.Cameras)
+            if (best == null || c.Depth > best.Depth) best = c;
         return best;
     }
+
+    protected internal override void OnEnable() => Host.Renderers.Add(this);
+    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+    protected internal override void OnDestroy() => Host.Renderers.Remove(this);
 
     public Matrix4x4 ViewMatrix
     {
@@ -39,6 +42,10 @@ public sealed class Light : Component
     public LightKind Kind { get; set; } = LightKind.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
+
+    protected internal override void OnEnable() => Host.Renderers.Add(this);
+    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+    protected internal override void OnDestroy() => Host.Renderers.Remove(this);
 }
 
 public enum LightKind { Directional, Ambient }

@@ -5,27 +5,6 @@ namespace Roadvane.Engine;
 /// <summary>Built-in shapes the front end knows how to draw.</summary>
 public enum MeshShape { Box, Cylinder, Sphere, Plane, Cone, Capsule, Custom }
 
-/// <summary>A triangle mesh in local space, for shapes the built-ins cannot make (road curves, ramps).</summary>
-public sealed class Mesh
-{
-    public Mesh(Vector3[] vertices, int[] triangles, Color[]? colors = null)
-    {
-        if (triangles.Length % 3 != 0) throw new ArgumentException("triangle index count must be a multiple of 3", nameof(triangles));
-        foreach (var t in triangles)
-            if ((uint)t >= (uint)vertices.Length) throw new ArgumentException($"triangle index {t} is outside the {vertices.Length} vertices", nameof(triangles));
-        if (colors != null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex", nameof(colors));
-        Vertices = vertices;
-        Triangles = triangles;
-        Colors = colors;
-    }
-
-    public Vector3[] Vertices { get; }
-    public int[] Triangles { get; }
-    public Color[]? Colors { get; }
-    /// <summary>Lets the front end cache its upload of this mesh.</summary>
-    public object? FrontEndCache { get; set; }
-}
-
 /// <summary>
 /// Draws a shape with a flat colour. <see cref="Size"/> is the shape's extent in local units before
 /// the transform's scale: a box's full size, a cylinder's (diameter, height, diameter), a plane's (x, -, z).
@@ -44,4 +23,39 @@ public sealed class MeshRenderer : Component
     public bool Unlit { get; set; }
     /// <summary>Drawn outlined only (the parking box).</summary>
     public bool Wireframe { get; set; }
+
+    /// <summary>
+    /// The unit mesh this renderer shows and the matrix (System.Numerics layout) that takes it into
+    /// the world: size, then offset, then the object's world placement. False without a mesh to show.
+    /// </summary>
+    public bool TryPlace(out MeshKey mesh, out Matrix4x4 model)
+    {
+        var size = Size;
+        switch (Shape)
+        {
+            case MeshShape.Custom:
+                if (Mesh == null) { mesh = default; model = default; return false; }
+                mesh = new MeshKey(MeshShape.Custom, 0, Mesh);
+                break;
+            case MeshShape.Plane:
+                mesh = new MeshKey(MeshShape.Plane, 0, null);
+                size.Y = 1f;
+                break;
+            case MeshShape.Capsule:
+                int step = ShapeGeometry.CapsuleStep(size);
+                mesh = new MeshKey(MeshShape.Capsule, step, null);
+                size.Y /= step / 10f;
+                break;
+            default:
+                mesh = new MeshKey(Shape, 0, null);
+                break;
+        }
+        model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+        return true;
+    }
+
+    // The renderer registry holds the renderers that draw, so the frame need not search the scenes.
+    protected internal override void OnEnable() => Host.Renderers.Add(this);
+    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+    protected internal override void OnDestroy() => Host.Renderers.Remove(this);
 }

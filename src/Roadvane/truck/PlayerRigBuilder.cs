@@ -94,6 +94,7 @@ public static class PlayerRigBuilder
         vehicleCamera.ChaseHeight = 9.5f;
         vehicleCamera.ChaseDamping = 3f;
         vehicleCamera.ObstacleMask = 1 << Roadvane.World.CityLayers.Buildings;
+        vehicleCamera.SetLayerCullDistances(CityLayers.CameraCullDistances());
         camGo.Transform.SetPositionAndRotation(position - CityAxes.Forward(heading) * 24f + Vector3.UnitY * 9.5f, rotation);
         camGo.Transform.LookAt(position + Vector3.UnitY * 1.5f);
         manager.ActivePlayerCamera = vehicleCamera;

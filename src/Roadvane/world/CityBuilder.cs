@@ -15,9 +15,12 @@ namespace Roadvane.World;
 /// <item>"City/Play Area", a box collider (kept out of the physics world) of the playable area;</item>
 /// <item>"City/Traffic" with the <see cref="TrafficManager"/>.</item>
 /// </list>
-/// Buildings sit on layer 10, small scenery on 12, each block's colliders are switched by distance.
-/// Same-shaped boxes are used throughout so the front end can draw them instanced; the road surfaces
-/// and markings are merged into one mesh each.
+/// Buildings sit on layer 10, small scenery and the guard-rail pieces on 12, each block's colliders
+/// are switched by distance. The road surfaces are built as one mesh, the markings as one mesh per
+/// 160 m square; everything else that stands still in the blocks and along the guard rails is merged
+/// into a few meshes per block when the city starts ("City/Merged Blocks", see
+/// <see cref="BlockMeshMerger"/>). What moves (traffic, gates) stays shapes of the same sizes, which
+/// the front end draws instanced.
 /// </summary>
 public sealed class CityBuilder
 {
@@ -30,6 +33,8 @@ public sealed class CityBuilder
     private const float MarkingClear = 7f;
     private const float RailPieceLength = 4f;
     private const float FloorHeight = 3.6f;
+    /// <summary>Road markings are one mesh per square of this size, so the view culls what it cannot see.</summary>
+    private const float MarkingCell = 160f;
 
     private readonly CityData _city;
     private readonly List<SetColliderByDistance> _distanceSwitches = new();
@@ -39,6 +44,7 @@ public sealed class CityBuilder
     public GameObject? Root { get; private set; }
     public GameObject? Routes { get; private set; }
     public TrafficManager? Traffic { get; private set; }
+    public BlockMeshMerger? Merger { get; private set; }
     public IReadOnlyList<SetColliderByDistance> DistanceSwitches => _distanceSwitches;
 
     /// <summary>Builds the city into <paramref name="scene"/>, yielding its progress (below 1) once per frame's worth of work.</summary>
@@ -70,9 +76,13 @@ public sealed class CityBuilder
         }
         if (byBlock.TryGetValue("", out var loose)) BuildScenery(blocks.AddChild("Loose Scenery"), loose);
         yield return 0.7f;
-        BuildGuardRails(root);
+        var rails = BuildGuardRails(root);
         yield return 0.8f;
         BuildBridges(root);
+        // After the rails, so that their pieces are laid when it starts.
+        var merger = Merger = root.AddChild("Merged Blocks").AddComponent<BlockMeshMerger>();
+        merger.roots = [blocks, rails];
+        merger.blocks = _city.Blocks.ToArray();
         BuildRoutes(scene);
         yield return 0.9f;
         // No closing 1: the scene loader stops asking a builder for more once it reports done, and the
@@ -127,12 +137,18 @@ public sealed class CityBuilder
     {
         var roads = root.AddChild("Roads");
         var asphalt = new FlatMeshBuilder();
-        var markings = new FlatMeshBuilder();
+        var markings = new SortedDictionary<(int X, int Z), FlatMeshBuilder>();
         var ramps = new FlatMeshBuilder();
         foreach (var road in _city.Roads)
         {
             asphalt.Strip(road.Path, road.Width, RoadLift);
-            if (road.Kind != RoadKind.Driveway) Mark(road, markings);
+            if (road.Kind != RoadKind.Driveway)
+            {
+                var (middle, _) = At(road.Path, road.Length / 2);
+                var cell = ((int)MathF.Floor(middle.X / MarkingCell), (int)MathF.Floor(middle.Z / MarkingCell));
+                if (!markings.TryGetValue(cell, out var into)) markings[cell] = into = new FlatMeshBuilder();
+                Mark(road, into);
+            }
             if (road.Path.Any(p => p.Y > 0.01f)) ramps.Skirts(road.Path, road.Width, 0f);
         }
         foreach (var j in _city.Junctions)
@@ -146,7 +162,8 @@ public sealed class CityBuilder
             asphalt.Dash(lot.Center + new Vector3(0, LotLift - lot.Center.Y, 0), Vector3.UnitZ, lot.Size.Y, lot.Size.X);
         }
         AddMesh(roads, "Asphalt", asphalt, CityPalette.Asphalt, unlit: false);
-        AddMesh(roads, "Markings", markings, CityPalette.Marking, unlit: true);
+        var marked = roads.AddChild("Markings");
+        foreach (var ((x, z), mesh) in markings) AddMesh(marked, $"Cell {x} {z}", mesh, CityPalette.Marking, unlit: true);
         if (!ramps.IsEmpty) AddMesh(roads, "Ramp Sides", ramps, CityPalette.Concrete, unlit: false);
 
         // Flat roads lie on the ground's collider; raised ones (the bridge and its ramps) get their own surface.
@@ -299,15 +316,19 @@ public sealed class CityBuilder
 
     // ---------------- guard rails ----------------
 
-    private void BuildGuardRails(GameObject root)
+    private GameObject BuildGuardRails(GameObject root)
     {
         var rails = root.AddChild("Guard Rails");
+        // The rail pieces are small scenery (the walls that stop vehicles stay on the default layer).
         var template = rails.AddChild("Rail Piece");
+        template.Layer = CityLayers.SmallScenery;
         var piece = template.AddComponent<MeshRenderer>();
         piece.Size = new Vector3(0.12f, 0.32f, RailPieceLength);
         piece.Offset = new Vector3(0, 0.62f, 0);
         piece.Color = CityPalette.Rail;
-        var post = template.AddChild("Post").AddComponent<MeshRenderer>();
+        var postGo = template.AddChild("Post");
+        postGo.Layer = CityLayers.SmallScenery;
+        var post = postGo.AddComponent<MeshRenderer>();
         post.Size = new Vector3(0.1f, 0.75f, 0.1f);
         post.Offset = new Vector3(0, 0.375f, -RailPieceLength / 2 + 0.05f);
         post.Color = CityPalette.Rail;
@@ -333,6 +354,7 @@ public sealed class CityBuilder
             generator.Generate();
             _distanceSwitches.Add(go.AddComponent<SetColliderByDistance>());
         }
+        return rails;
     }
 
     // ---------------- bridges ----------------

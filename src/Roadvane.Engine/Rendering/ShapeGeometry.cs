@@ -1,11 +1,11 @@
 using System.Numerics;
-using Roadvane.Engine;
 
-namespace Roadvane.Desktop.Rendering;
+namespace Roadvane.Engine;
 
 /// <summary>
 /// Triangles of one shape as plain arrays, three vertices per triangle. Every triangle's
-/// cross(b - a, c - a) points out of the shape, the engine's winding.
+/// cross(b - a, c - a) points out of the shape, the engine's winding. The front end draws these
+/// and the mesh combiner merges them, so a merged shape is exactly the shape drawn on its own.
 /// </summary>
 public sealed class ShapeGeometry
 {
@@ -28,26 +28,70 @@ public sealed class ShapeGeometry
     private const int Rings = 12;
 
     /// <summary>
+    /// Levels of detail of the round shapes: 0 is the full shape; each further level halves the sides
+    /// (24, 12, 6) and the rings (12, 6, at least 4) for drawing far away. Boxes and planes are the
+    /// same at every level.
+    /// </summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>
     /// The built-in shapes at unit size, centred on the origin: a 1 m cube, a 1 m plane facing up,
     /// cylinder and cone of diameter 1 and height 1, a sphere of diameter 1, and a capsule of
-    /// diameter 1 whose total height is <paramref name="capsuleHeight"/> (at least 1).
+    /// diameter 1 whose total height is <paramref name="capsuleHeight"/> (at least 1); at a level of
+    /// detail (see <see cref="DetailLevels"/>).
     /// </summary>
-    public static ShapeGeometry Of(MeshShape shape, float capsuleHeight = 2f) => shape switch
+    public static ShapeGeometry Of(MeshShape shape, float capsuleHeight = 2f, int level = 0)
+    {
+        if ((uint)level >= DetailLevels) throw new ArgumentOutOfRangeException(nameof(level));
+        return Of(shape, capsuleHeight, Slices >> level, Math.Max(4, Rings >> level));
+    }
+
+    /// <summary>
+    /// How far the surface of a shape at <paramref name="level"/> lies from the full shape's at most,
+    /// at unit size (diameter 1); 0 for boxes and planes.
+    /// </summary>
+    public static float CoarseError(MeshShape shape, int level)
+    {
+        // Every coarse corner is a full corner on the round surface, so the coarse surface lies inside
+        // the full one by at most what a flat piece cuts off the round one: the cap within half a
+        // side's angle (and on spheres, half a ring's angle across) of the piece's middle.
+        float side = MathF.PI / (Slices >> level), ring = MathF.PI / (2 * Math.Max(4, Rings >> level));
+        return shape switch
+        {
+            MeshShape.Cylinder or MeshShape.Cone => 0.5f * (1 - MathF.Cos(side)),
+            MeshShape.Sphere or MeshShape.Capsule => 0.5f * (1 - MathF.Cos(MathF.Sqrt(side * side + ring * ring))),
+            _ => 0f,
+        };
+    }
+
+    private static ShapeGeometry Of(MeshShape shape, float capsuleHeight, int slices, int rings) => shape switch
     {
         MeshShape.Box => Box(),
         MeshShape.Plane => Plane(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Cone => Cone(),
-        MeshShape.Sphere => Capsule(1f),
-        MeshShape.Capsule => Capsule(Math.Max(1f, capsuleHeight)),
+        MeshShape.Cylinder => Cylinder(slices),
+        MeshShape.Cone => Cone(slices),
+        MeshShape.Sphere => Capsule(1f, slices, rings),
+        MeshShape.Capsule => Capsule(Math.Max(1f, capsuleHeight), slices, rings),
         _ => throw new ArgumentException($"{shape} has no built-in geometry", nameof(shape)),
     };
 
-    /// <summary>An engine mesh with one normal per triangle, so authored shapes look faceted.</summary>
-    public static ShapeGeometry Of(Roadvane.Engine.Mesh mesh)
+    /// <summary>The unit mesh a renderer shows: a built-in shape (capsules of their height step, at a level of detail) or its engine mesh.</summary>
+    public static ShapeGeometry Of(MeshKey mesh, int level = 0) =>
+        mesh.Custom is { } custom ? Of(custom) : Of(mesh.Shape, mesh.CapsuleStep / 10f, level);
+
+    /// <summary>Capsules come in height-to-width steps of a tenth, so their ends stay round when scaled.</summary>
+    public static int CapsuleStep(Vector3 size) =>
+        Math.Clamp((int)MathF.Round(size.Y / MathF.Max(MathF.Max(size.X, size.Z), 1e-4f) * 10f), 10, 200);
+
+    /// <summary>
+    /// An engine mesh: with its own normals when it has them (merged shapes keep their rounding),
+    /// else one normal per triangle, so authored shapes look faceted.
+    /// </summary>
+    public static ShapeGeometry Of(Mesh mesh)
     {
         var g = new ShapeGeometry(mesh.Colors != null);
         var t = mesh.Triangles;
+        var normals = mesh.Normals;
         for (int i = 0; i < t.Length; i += 3)
         {
             Vector3 a = mesh.Vertices[t[i]], b = mesh.Vertices[t[i + 1]], c = mesh.Vertices[t[i + 2]];
@@ -57,7 +101,7 @@ public sealed class ShapeGeometry
             {
                 var p = mesh.Vertices[t[i + k]];
                 g._positions.Add(p);
-                g._normals.Add(n);
+                g._normals.Add(normals != null ? normals[t[i + k]] : n);
                 // Engine meshes carry no picture coordinates: a picture repeats every metre seen from above.
                 g._uvs.Add(new Vector2(p.X, p.Z));
                 g._colors?.Add(mesh.Colors![t[i + k]]);
@@ -121,19 +165,19 @@ public sealed class ShapeGeometry
         return g;
     }
 
-    private static Vector3 Ring(int i, float radius, float y)
+    private static Vector3 Ring(int i, float radius, float y, int slices)
     {
-        float a = MathF.Tau * i / Slices;
+        float a = MathF.Tau * i / slices;
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
-    private static ShapeGeometry Cylinder()
+    private static ShapeGeometry Cylinder(int slices)
     {
         var g = new ShapeGeometry(false);
-        for (int i = 0; i < Slices; i++)
+        for (int i = 0; i < slices; i++)
         {
-            Vector3 b0 = Ring(i, 0.5f, -0.5f), b1 = Ring(i + 1, 0.5f, -0.5f);
-            Vector3 t0 = Ring(i, 0.5f, 0.5f), t1 = Ring(i + 1, 0.5f, 0.5f);
+            Vector3 b0 = Ring(i, 0.5f, -0.5f, slices), b1 = Ring(i + 1, 0.5f, -0.5f, slices);
+            Vector3 t0 = Ring(i, 0.5f, 0.5f, slices), t1 = Ring(i + 1, 0.5f, 0.5f, slices);
             Vector3 n0 = Vector3.Normalize(b0 with { Y = 0 }), n1 = Vector3.Normalize(b1 with { Y = 0 });
             g.Triangle(b0, t0, t1, n0, n0, n1);
             g.Triangle(b0, t1, b1, n0, n1, n1);
@@ -144,13 +188,13 @@ public sealed class ShapeGeometry
         return g;
     }
 
-    private static ShapeGeometry Cone()
+    private static ShapeGeometry Cone(int slices)
     {
         var g = new ShapeGeometry(false);
         var apex = new Vector3(0, 0.5f, 0);
-        for (int i = 0; i < Slices; i++)
+        for (int i = 0; i < slices; i++)
         {
-            Vector3 b0 = Ring(i, 0.5f, -0.5f), b1 = Ring(i + 1, 0.5f, -0.5f);
+            Vector3 b0 = Ring(i, 0.5f, -0.5f, slices), b1 = Ring(i + 1, 0.5f, -0.5f, slices);
             // Side normals lean up by the slope (radius 0.5 over height 1).
             Vector3 n0 = Vector3.Normalize(Vector3.Normalize(b0 with { Y = 0 }) + new Vector3(0, 0.5f, 0));
             Vector3 n1 = Vector3.Normalize(Vector3.Normalize(b1 with { Y = 0 }) + new Vector3(0, 0.5f, 0));
@@ -162,35 +206,36 @@ public sealed class ShapeGeometry
     }
 
     /// <summary>Two hemispheres of radius 0.5 joined by a cylinder; height 1 makes a sphere.</summary>
-    private static ShapeGeometry Capsule(float height)
+    private static ShapeGeometry Capsule(float height, int slices, int rings)
     {
         var g = new ShapeGeometry(false);
         float straight = (height - 1f) / 2f;
-        Vector3 Point(int ring, int slice, out Vector3 normal)
+        Vector3 Point(int ring, int slice, bool bottom, out Vector3 normal)
         {
-            // ring 0 is the top pole, Rings the bottom pole; the middle ring is doubled for the straight part.
-            float phi = MathF.PI * ring / Rings;
-            float theta = MathF.Tau * slice / Slices;
+            // ring 0 is the top pole, rings the bottom pole; the middle ring is doubled for the straight
+            // part: once at the bottom of the upper half, once at the top of the lower half.
+            float phi = MathF.PI * ring / rings;
+            float theta = MathF.Tau * slice / slices;
             normal = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-            float shift = ring <= Rings / 2 ? straight : -straight;
-            return normal * 0.5f + new Vector3(0, shift, 0);
+            return normal * 0.5f + new Vector3(0, bottom ? -straight : straight, 0);
         }
-        for (int r = 0; r < Rings; r++)
-            for (int s = 0; s < Slices; s++)
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
             {
-                var p00 = Point(r, s, out var n00);
-                var p01 = Point(r, s + 1, out var n01);
-                var p10 = Point(r + 1, s, out var n10);
-                var p11 = Point(r + 1, s + 1, out var n11);
+                bool bottom = r >= rings / 2;
+                var p00 = Point(r, s, bottom, out var n00);
+                var p01 = Point(r, s + 1, bottom, out var n01);
+                var p10 = Point(r + 1, s, bottom, out var n10);
+                var p11 = Point(r + 1, s + 1, bottom, out var n11);
                 if (r != 0) g.Triangle(p00, p01, p11, n00, n01, n11);
-                if (r != Rings - 1) g.Triangle(p00, p11, p10, n00, n11, n10);
+                if (r != rings - 1) g.Triangle(p00, p11, p10, n00, n11, n10);
             }
         if (straight > 0)
         {
-            for (int s = 0; s < Slices; s++)
+            for (int s = 0; s < slices; s++)
             {
-                Vector3 b0 = Ring(s, 0.5f, -straight), b1 = Ring(s + 1, 0.5f, -straight);
-                Vector3 t0 = Ring(s, 0.5f, straight), t1 = Ring(s + 1, 0.5f, straight);
+                Vector3 b0 = Ring(s, 0.5f, -straight, slices), b1 = Ring(s + 1, 0.5f, -straight, slices);
+                Vector3 t0 = Ring(s, 0.5f, straight, slices), t1 = Ring(s + 1, 0.5f, straight, slices);
                 Vector3 n0 = Vector3.Normalize(b0 with { Y = 0 }), n1 = Vector3.Normalize(b1 with { Y = 0 });
                 g.Triangle(b0, t0, t1, n0, n0, n1);
                 g.Triangle(b0, t1, b1, n0, n1, n1);

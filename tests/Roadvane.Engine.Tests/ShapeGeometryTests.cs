@@ -1,8 +1,7 @@
 using System.Numerics;
-using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
 
-namespace Roadvane.Desktop.Tests;
+namespace Roadvane.Engine.Tests;
 
 public class ShapeGeometryTests
 {
@@ -111,5 +110,35 @@ public class ShapeGeometryTests
     [InlineData(2f, 1f, 2f, 10)]
     [InlineData(1f, 1000f, 1f, 200)]
     public void Capsules_are_cached_by_height_to_width_steps(float x, float y, float z, int step) =>
-        Assert.Equal(step, GpuMeshes.CapsuleStep(new Vector3(x, y, z)));
+        Assert.Equal(step, ShapeGeometry.CapsuleStep(new Vector3(x, y, z)));
+    [Theory]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Capsule)]
+    public void Coarser_levels_have_fewer_triangles_that_keep_within_their_error_of_the_round_surface(MeshShape shape)
+    {
+        // Distance inside the true unit shape (diameter 1; the capsule 2 high).
+        static float Inside(MeshShape shape, Vector3 p) => shape switch
+        {
+            MeshShape.Sphere => 0.5f - p.Length(),
+            MeshShape.Cylinder => MathF.Min(0.5f - new Vector2(p.X, p.Z).Length(), 0.5f - MathF.Abs(p.Y)),
+            _ => 0.5f - (p - new Vector3(0, Math.Clamp(p.Y, -0.5f, 0.5f), 0)).Length(),
+        };
+
+        int previous = int.MaxValue;
+        for (int level = 0; level < ShapeGeometry.DetailLevels; level++)
+        {
+            var g = ShapeGeometry.Of(shape, capsuleHeight: 2f, level);
+            Assert.True(g.TriangleCount < previous, $"level {level} has {g.TriangleCount} triangles");
+            previous = g.TriangleCount;
+            float error = ShapeGeometry.CoarseError(shape, level);
+            for (int i = 0; i < g.Positions.Count; i += 3)
+            {
+                var middle = (g.Positions[i] + g.Positions[i + 1] + g.Positions[i + 2]) / 3;
+                Assert.InRange(Inside(shape, middle), -1e-4f, error + 1e-4f);
+            }
+        }
+        Assert.Equal(0f, ShapeGeometry.CoarseError(MeshShape.Box, 2));
+        Assert.Equal(12, ShapeGeometry.Of(MeshShape.Box, level: 2).TriangleCount);
+    }
 }
