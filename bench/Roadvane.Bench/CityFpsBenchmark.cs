@@ -7,6 +7,8 @@ using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.World;
+using Roadvane.Content;
+using Roadvane.Startup;
 using UtilityScript;
 
 namespace Roadvane.Bench;
@@ -85,13 +87,14 @@ public sealed class CityFpsBenchmark : IBenchmark
         Raylib.InitWindow(Width, Height, "Roadvane city-fps");
         Raylib.SetTargetFPS(0);
         var textures = new TextureLibrary();
-        var fonts = new FontLibrary();
+        var content = GameContent.Shipped();
+        var fonts = new FontLibrary(content.Languages);
         _world = new WorldRenderer(textures);
         _ui = new UiRenderer(fonts, textures);
         try
         {
             using var host = _host = new GameHost(new GameHostOptions { ScreenWidth = Width, ScreenHeight = Height });
-            var start = GameApp.Configure(host, new GameAppOptions { StartScene = "ShipmentState", DataFolder = data });
+            var start = GameApp.Configure(host, new GameAppOptions { StartScene = "ShipmentState", DataFolder = data, Content = content });
             var loading = Stopwatch.StartNew();
             while (!start.IsDone && start.Error == null && loading.Elapsed < LoadLimit) Frame(1 / 60f);
             if (!start.IsDone)

@@ -176,7 +176,7 @@ public sealed class GamePlayController : Component
         gameEvents!.Raise(GameSceneEvent.Started, false, null);
         txTime = VehicleSceneManager.Instance?.ActivePlayerCanvas?.Find("Dashboard/Img Timer/Tx Timer")?.GetComponent<UiText>();
         ShowTime();
-        VehicleSceneManager.Instance?.ActivePlayerCamera?.SetLayerCullDistances(CullDistances());
+        VehicleSceneManager.Instance?.ActivePlayerCamera?.SetLayerCullDistances(Roadvane.World.CityLayers.CameraCullDistances());
 
         if (IsOffline)
         {
@@ -196,15 +196,6 @@ public sealed class GamePlayController : Component
             GameAnalytics.ProgressionEvent(GameAnalytics.Start, ProgressionName(currentLevel!));
         }
         IsSetUp = true;
-    }
-
-    /// <summary>The vehicle camera's draw distance per layer: buildings to 250 m, small scenery to 110 m, the rest to the far plane.</summary>
-    public static float[] CullDistances()
-    {
-        var distances = new float[32];
-        distances[Roadvane.World.CityLayers.Buildings] = 250f;
-        distances[Roadvane.World.CityLayers.SmallScenery] = 110f;
-        return distances;
     }
 
     public static string ProgressionName(Level level) => "level" + level.id.ToString(CultureInfo.InvariantCulture);
