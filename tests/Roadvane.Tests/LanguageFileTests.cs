@@ -35,6 +35,8 @@ public partial class LanguageFileTests
         { "balance", ["{0}"] },
         { "guest_account_new", ["{0}"] }, { "storage_restored", ["{0}", "{1}"] }, { "storage_reset", ["{0}"] },
         { "storage_failed", ["{0}"] }, { "content_broken", ["{0}"] },
+        { "ctl_camera", [] }, { "ctl_mirror", [] }, { "ctl_truck", [] }, { "ctl_trailer", [] }, { "ctl_lights", [] },
+        { "ctl_brake", [] }, { "ctl_gas", [] }, { "ctl_tilt_hint", [] },
         { "map_progress", ["{0}", "{1}"] }, { "map_payment", [] }, { "map_duration", [] }, { "map_cargo", [] },
         { "start_delivery", [] }, { "menu_brand", [] }, { "page_soon", [] }, { "company_info", [] }, { "rank_info", [] },
         { "garage_info", [] }, { "free_coins_info", [] },

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using UtilityScripts;
 
 namespace Roadvane.Truck;
 
@@ -25,30 +26,34 @@ public static class DrivingControlsBuilder
         dashboard.Vehicle = mapper.Vehicle;
         (string Name, string Label, Action Press)[] topButtons =
         {
-            ("Btn Camera", "Camera", dashboard.PressCamera),
-            ("Btn Mirror", "Mirror", dashboard.PressMirror),
-            ("Btn Truck", "Truck", dashboard.PressTruck),
-            ("Btn Trailer", "Trailer", dashboard.PressTrailer),
-            ("Btn Lights", "Lights", dashboard.PressLights),
+            ("Btn Camera", "ctl_camera", dashboard.PressCamera),
+            ("Btn Mirror", "ctl_mirror", dashboard.PressMirror),
+            ("Btn Truck", "ctl_truck", dashboard.PressTruck),
+            ("Btn Trailer", "ctl_trailer", dashboard.PressTrailer),
+            ("Btn Lights", "ctl_lights", dashboard.PressLights),
         };
         for (int i = 0; i < topButtons.Length; i++)
-            Ui.Button(top, topButtons[i].Name, topButtons[i].Label, UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22)
-                .GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
+        {
+            var label = Ui.Button(top, topButtons[i].Name, "", UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22)
+                .GetComponentInChildren<UiText>(includeInactive: true)!;
+            label.Color = Color.White;
+            LocText.Attach(label, topButtons[i].Label);
+        }
 
 
         var controls = canvas.GameObject.AddComponent<DrivingControls>();
         controls.mapper = mapper;
-        controls.btnBrake = Pedal(canvas, "Btn Brake", "BRAKE", UiLayout.At(UiAnchor.BottomRight, -170, 24, 130, 150), PedalRed);
-        controls.btnThrottle = Pedal(canvas, "Btn Throttle", "GAS", UiLayout.At(UiAnchor.BottomRight, -24, 24, 130, 190), PedalGreen);
+        controls.btnBrake = Pedal(canvas, "Btn Brake", UiLayout.At(UiAnchor.BottomRight, -170, 24, 130, 150), PedalRed, textId: "ctl_brake");
+        controls.btnThrottle = Pedal(canvas, "Btn Throttle", UiLayout.At(UiAnchor.BottomRight, -24, 24, 130, 190), PedalGreen, textId: "ctl_gas");
 
         var buttons = Ui.Rect(canvas, "Buttons", UiLayout.Fill);
         controls.goButtons = buttons.GameObject;
-        controls.btnLeft = Pedal(buttons, "Btn Left", "<", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 130, 130), ButtonColor);
-        controls.btnRight = Pedal(buttons, "Btn Right", ">", UiLayout.At(UiAnchor.BottomLeft, 170, 24, 130, 130), ButtonColor);
+        controls.btnLeft = Pedal(buttons, "Btn Left", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 130, 130), ButtonColor, glyph: "<");
+        controls.btnRight = Pedal(buttons, "Btn Right", UiLayout.At(UiAnchor.BottomLeft, 170, 24, 130, 130), ButtonColor, glyph: ">");
 
         var tilt = Ui.Rect(canvas, "Gyro", UiLayout.Fill);
         controls.goTilt = tilt.GameObject;
-        Ui.Text(tilt, "Tx Hint", "Tilt: move the pointer left or right", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 420, 40), 20, TextAlign.MiddleLeft, Color.White);
+        LocText.Attach(Ui.Text(tilt, "Tx Hint", "", UiLayout.At(UiAnchor.BottomLeft, 24, 24, 600, 40), 20, TextAlign.MiddleLeft, Color.White), "ctl_tilt_hint");
 
         var wheelGroup = Ui.Rect(canvas, "Steering Wheel", UiLayout.Fill);
         controls.goWheel = wheelGroup.GameObject;
@@ -62,10 +67,13 @@ public static class DrivingControlsBuilder
         return (canvas.GameObject, controls);
     }
 
-    private static UiButton Pedal(UiParent parent, string name, string label, UiLayout layout, Color color)
+    /// <summary>A pedal or steering button labelled with the text <paramref name="textId"/>, or with the sign <paramref name="glyph"/>.</summary>
+    private static UiButton Pedal(UiParent parent, string name, UiLayout layout, Color color, string? textId = null, string? glyph = null)
     {
-        var b = Ui.Button(parent, name, label, layout, null, color, 30);
-        b.GetComponentInChildren<UiText>(includeInactive: true)!.Color = Color.White;
+        var b = Ui.Button(parent, name, glyph ?? "", layout, null, color, 30);
+        var text = b.GetComponentInChildren<UiText>(includeInactive: true)!;
+        text.Color = Color.White;
+        if (textId != null) LocText.Attach(text, textId);
         ((UiImage)b.TargetGraphic!).CornerRadius = 16f;
         // A held pedal darkens clearly, so the player sees it is down.
         b.Colors = UiColorBlock.Default with { Pressed = new Color(0.5f, 0.5f, 0.5f) };
