@@ -29,10 +29,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     /// <summary>True when <paramref name="name"/> names a menu page (exactly as <see cref="PageTypes"/> spells it, or "Free").</summary>
     public static bool IsPageName(string name) => name == FreeCoinsPageName || Enum.GetNames<PageTypes>().Contains(name, StringComparer.Ordinal);
 
-    /// <summary>
-    /// The logic of each page. A page still to come shows a <see cref="PlaceholderPage"/>; when its class
-    /// lands, it replaces the placeholder here and nothing else changes.
-    /// </summary>
+    /// <summary>The logic of each page; a new page type gets its line here and nothing else changes.</summary>
     public static PageImpl CreatePage(PageTypes type) => type switch
     {
         PageTypes.Homepage => new Homepage(),
@@ -48,8 +45,6 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
 
     /// <summary>The logic of the free coins page.</summary>
     public static PageImpl CreateFreeCoinsPage() => new Freepage();
-
-    private static PlaceholderPage Placeholder(string titleId, string lineId) => new() { titleId = titleId, lineId = lineId };
 
     public IEnumerable<float> Build(Scene scene)
     {
