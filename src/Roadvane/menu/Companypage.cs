@@ -366,19 +366,13 @@ public sealed class Companypage : PageImpl
     }
 
     /// <summary>
-    /// Shows a rewarded video and tells whether it was watched to the end. Goes to the ad network
-    /// directly until the game's ad handler takes over this call.
+    /// Shows a rewarded video and tells whether it was watched to the end, through the menu's one video
+    /// path; it asks the platform's network directly until the game's ad handler takes over this call.
     /// </summary>
     private void ShowRewardedVideo(string placement, Action<bool> onFinished)
     {
         Log.Info("Rewarded video for " + placement);
-        var ads = services.Platform.Ads;
-        if (ads.IsRewardedVideoReady) ads.ShowRewardedVideo(onFinished);
-        else ads.LoadRewardedVideo(loaded =>
-        {
-            if (loaded) ads.ShowRewardedVideo(onFinished);
-            else onFinished(false);
-        });
+        RewardedVideo.Show(services.Platform.Ads, services.Platform.Ads, placement, onFinished);
     }
 
     private void Unlocked(string itemId, bool reloaded, Action stop)

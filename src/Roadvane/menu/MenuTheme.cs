@@ -10,23 +10,21 @@ namespace Roadvane.Menu;
 /// </summary>
 public static class MenuTheme
 {
-    public static readonly Color Backdrop = Hex("#0E1621");
-    public static readonly Color Surface = Hex("#172232");
-    public static readonly Color SurfaceRaised = Hex("#213047");
-    public static readonly Color Line = Hex("#2E4160");
-    public static readonly Color Accent = Hex("#F2A541");
-    public static readonly Color AccentDeep = Hex("#C97D1C");
-    public static readonly Color Text = Hex("#F3F5F8");
-    public static readonly Color TextMuted = Hex("#9AA8BC");
-    public static readonly Color TextOnAccent = Hex("#1B1206");
-    public static readonly Color Success = Hex("#4CC38A");
-    public static readonly Color Danger = Hex("#E5675C");
-    public static readonly Color Locked = Hex("#5B6678");
-    public static readonly Color Sea = Hex("#12263A");
-    public static readonly Color Land = Hex("#2C4A63");
-    public static readonly Color LandFar = Hex("#22384C");
-
-    private static Color Hex(string rgb) => Color.FromHex(rgb);
+    public static readonly Color Backdrop = Color.FromHex("#0E1621");
+    public static readonly Color Surface = Color.FromHex("#172232");
+    public static readonly Color SurfaceRaised = Color.FromHex("#213047");
+    public static readonly Color Line = Color.FromHex("#2E4160");
+    public static readonly Color Accent = Color.FromHex("#F2A541");
+    public static readonly Color AccentDeep = Color.FromHex("#C97D1C");
+    public static readonly Color Text = Color.FromHex("#F3F5F8");
+    public static readonly Color TextMuted = Color.FromHex("#9AA8BC");
+    public static readonly Color TextOnAccent = Color.FromHex("#1B1206");
+    public static readonly Color Success = Color.FromHex("#4CC38A");
+    public static readonly Color Danger = Color.FromHex("#E5675C");
+    public static readonly Color Locked = Color.FromHex("#5B6678");
+    public static readonly Color Sea = Color.FromHex("#12263A");
+    public static readonly Color Land = Color.FromHex("#2C4A63");
+    public static readonly Color LandFar = Color.FromHex("#22384C");
 
     public const float TitleSize = 40;
     public const float HeadingSize = 28;

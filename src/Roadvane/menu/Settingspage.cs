@@ -11,9 +11,9 @@ using UtilityScripts;
 /// </summary>
 public sealed class Settingspage : PageImpl
 {
-    public const string m_sKeyQuality = "#quality_settings";
-    public const string m_sKeyControls = "#control_settings";
-    public const string m_sKeyAudio = "#audio_settings";
+    public const string m_sKeyQuality = UtilityScript.Storage.Keys.QualitySettings;
+    public const string m_sKeyControls = UtilityScript.Storage.Keys.ControlSettings;
+    public const string m_sKeyAudio = UtilityScript.Storage.Keys.AudioSettings;
     public const string ListPath = "Img Content/Prnt VerticalList";
     /// <summary>The control kinds offered, in list order: touch buttons, tilt, steering wheel.</summary>
     public static readonly string[] ControlNames = ["buttons", "gyro", "steering_wheel"];

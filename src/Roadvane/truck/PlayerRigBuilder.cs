@@ -115,7 +115,7 @@ public static class PlayerRigBuilder
     /// <summary>The rig in the city at the start point of the stored route (the mission places it there again at set-up).</summary>
     public static PlayerRig BuildAtRouteStart(Scene scene, CityData city, GameHost host, TruckContent? content = null)
     {
-        var start = FreeDriveStart(city, host.Preferences.GetInt(UtilityScript.Storage.Keys.Route, 0));
+        var start = FreeDriveStart(city, Roadvane.Services.StoredSettings.Of(host.Preferences).Route.Value);
         return Build(scene, start.Position, start.Heading, content);
     }
 
