@@ -7,20 +7,21 @@ namespace Roadvane.Ads;
 
 /// <summary>
 /// Keeps part of a screen clear of the banner: while the banner shows on this rectangle's side of the
-/// screen, a strip moves away from it by the banner's height and an area gives up that height on that
-/// side, so no control ever sits under the banner. Without a banner the rectangle is as it was built.
+/// screen, a strip moves away from it by the banner's height, and an area keeps its far edge and is drawn
+/// scaled down to end at the banner (its pages were laid out for the whole height, so they shrink as one
+/// picture rather than squeezing their rows together). Without a banner the rectangle is as it was built.
 /// </summary>
 public sealed class BannerInset : Component
 {
-    public enum Mode { Move, Shrink }
+    public enum Mode { Move, Fit }
 
     public Mode mode = Mode.Move;
     /// <summary>The side of the screen whose banner this rectangle keeps clear of.</summary>
     public BannerPosition side = BannerPosition.Bottom;
 
     private UiRect? _rect;
-    private Vector2 _position, _size;
-    private float _applied;
+    private Vector2 _position;
+    private float _applied, _appliedTo;
 
     /// <summary>The banner height the rectangle is moved or shrunk by now.</summary>
     public float Applied => _applied;
@@ -30,7 +31,6 @@ public sealed class BannerInset : Component
         _rect = GetComponent<UiRect>();
         if (_rect == null) return;
         _position = _rect.AnchoredPosition;
-        _size = _rect.SizeDelta;
     }
 
     protected override void Update()
@@ -38,10 +38,21 @@ public sealed class BannerInset : Component
         if (_rect == null) return;
         var ads = AdHandler.Instance;
         float height = ads is { HasBanner: true } && ads.bannerPosition == side ? ads.BannerSize.Y : 0f;
-        if (height == _applied) return;
+        float own = _rect.Rect.Height;
+        if (height == _applied && own == _appliedTo) return;
         _applied = height;
+        _appliedTo = own;
         float away = side == BannerPosition.Bottom ? 1f : -1f;
-        _rect.AnchoredPosition = _position + new Vector2(0, away * (mode == Mode.Move ? height : height / 2));
-        _rect.SizeDelta = mode == Mode.Move ? _size : _size - new Vector2(0, height);
+        if (mode == Mode.Move)
+        {
+            _rect.AnchoredPosition = _position + new Vector2(0, away * height);
+            return;
+        }
+        // Scaled about its pivot, then moved away by the pivot's share of the banner: the far edge stays put.
+        if (own <= height) height = 0f;
+        float k = own > 0 ? (own - height) / own : 1f;
+        float share = side == BannerPosition.Bottom ? 1f - _rect.Pivot.Y : _rect.Pivot.Y;
+        _rect.Transform.LocalScale = new Vector3(k, k, 1f);
+        _rect.AnchoredPosition = _position + new Vector2(0, away * share * height);
     }
 }

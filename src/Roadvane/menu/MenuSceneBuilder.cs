@@ -77,8 +77,8 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
             manager.pages.Add(new EnumObject { enumAsInt = (int)type, _object = page.GameObject });
         }
         NavbarBuilder.Build(canvas, free);
-        // The menu's banner sits at the bottom: the tabs rise above it and the pages give up its height.
-        pages.GameObject.AddComponent(new BannerInset { mode = BannerInset.Mode.Shrink, side = BannerPosition.Bottom });
+        // The menu's banner sits at the bottom: the tabs rise above it and the pages are drawn smaller to fit above them.
+        pages.GameObject.AddComponent(new BannerInset { mode = BannerInset.Mode.Fit, side = BannerPosition.Bottom });
         canvas.GameObject.Find("Navbar/Content/Navbar")?.AddComponent(new BannerInset { side = BannerPosition.Bottom });
     }
 
