@@ -135,7 +135,7 @@ public sealed class AudioMixPlayerTests : IDisposable
             return Lengths.TryGetValue(clipId, out var s) ? s : null;
         }
 
-        public void Start(int voice, string clipId, float volume, float pitch, float pan)
+        public void Start(int voice, string clipId, float volume, float pitch, float pan, bool loop)
             => Calls.Add(FormattableString.Invariant($"start {voice} {clipId} {volume} {pitch} {pan}"));
 
         public void SetLevels(int voice, float volume, float pitch, float pan) =>
