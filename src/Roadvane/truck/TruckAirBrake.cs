@@ -9,11 +9,8 @@ namespace Roadvane.Truck;
 /// </summary>
 public sealed class TruckAirBrake : Component
 {
-    /// <summary>A stop counts from this speed on, km/h, with at least <see cref="FirmBrake"/> on the pedal.</summary>
-    public const float StopFromKmh = 8f;
-    public const float FirmBrake = 0.5f;
-    /// <summary>Below this the truck stands, km/h.</summary>
-    public const float StandstillKmh = 1f;
+    /// <summary>A stop counts from <see cref="StopFromKmh"/> on with at least <see cref="FirmBrake"/> on the pedal, and ends below <see cref="StandstillKmh"/>.</summary>
+    public const float StopFromKmh = 8f, FirmBrake = 0.5f, StandstillKmh = 1f;
 
     public AudioSource? airSound;
 
