@@ -81,7 +81,7 @@ public sealed class DesktopAudioTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_the_game_makes_loads_from_memory_with_its_length_unless_a_file_of_its_name_comes_first()
+    public void Every_sound_the_game_makes_loads_from_memory_up_front_with_its_length_unless_a_file_of_its_name_comes_first()
     {
         using var game = new TestGame();
         var sources = new Dictionary<string, AudioSource>();
@@ -96,7 +96,9 @@ public sealed class DesktopAudioTests : IDisposable
             }
         });
         var audio = game.Host.Audio;
-        using var player = new DesktopAudio(audio, GameSounds.Render);
+        using var player = new DesktopAudio(audio, GameSounds.Render, preload: GameSounds.Ids);
+        // Loaded before anything plays: the engine knows every length at once.
+        Assert.All(GameSounds.Ids, id => Assert.Equal(player.Ready, audio.ClipLength(id) > 0f));
         foreach (var source in sources.Values) source.Play();
         game.Step();
         player.Update();

@@ -62,6 +62,9 @@ internal sealed class AudioMixPlayer
         }
     }
 
+    /// <summary>Loads a clip before anything plays it (and tells the engine its length).</summary>
+    public void Preload(string clipId) => Playable(clipId);
+
     private bool Playable(string clipId)
     {
         if (_playable.TryGetValue(clipId, out var ok)) return ok;

@@ -16,7 +16,8 @@ public sealed class DesktopAudio : IDisposable
     private readonly AudioMixPlayer? _player;
 
     /// <param name="madeByGame">The sounds the game makes for clips without a file under content/audio.</param>
-    public DesktopAudio(AudioSystem audio, Func<string, SoundClip?>? madeByGame = null)
+    /// <param name="preload">Clips loaded at once, so making them is no hitch on the frame that first plays one.</param>
+    public DesktopAudio(AudioSystem audio, Func<string, SoundClip?>? madeByGame = null, IEnumerable<string>? preload = null)
     {
         _audio = audio;
         Ready = AudioDevice.Open();
@@ -27,6 +28,7 @@ public sealed class DesktopAudio : IDisposable
         }
         _output = new RaylibAudioOutput(madeByGame);
         _player = new AudioMixPlayer(audio, _output);
+        foreach (var clip in preload ?? []) _player.Preload(clip);
     }
 
     public bool Ready { get; }
