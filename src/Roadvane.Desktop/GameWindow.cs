@@ -46,7 +46,7 @@ public static class GameWindow
         var textures = new TextureLibrary();
         var world = new WorldRenderer(textures);
         var fonts = new FontLibrary(languages);
-        var audio = new DesktopAudio(host.Audio);
+        var audio = new DesktopAudio(host.Audio, Roadvane.Services.Sound.GameSounds.Render, Roadvane.Services.Sound.GameSounds.Ids);
         var ui = new UiRenderer(fonts, textures);
         try
         {

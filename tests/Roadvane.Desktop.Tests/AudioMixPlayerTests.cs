@@ -123,11 +123,23 @@ public sealed class AudioMixPlayerTests : IDisposable
         Assert.Contains($"start {_loop.VoiceId} engine 0.25 1 -1", Frame());
     }
 
+    [Fact]
+    public void A_looping_voice_is_started_as_a_loop_so_the_device_goes_round_without_a_gap()
+    {
+        _loop.Play();
+        int click = _game.Host.Audio.Play("click");
+        Frame();
+        Assert.Equal(new[] { _loop.VoiceId }, _device.Loops);
+        Assert.DoesNotContain(click, _device.Loops);
+    }
+
     private sealed class FakeOutput : IAudioOutput
     {
         public List<string> Calls { get; } = new();
         public Dictionary<string, float> Lengths { get; } = new();
         public HashSet<int> PlayedOut { get; } = new();
+        /// <summary>The voices started as loops.</summary>
+        public HashSet<int> Loops { get; } = new();
 
         public float? Load(string clipId)
         {
@@ -135,8 +147,11 @@ public sealed class AudioMixPlayerTests : IDisposable
             return Lengths.TryGetValue(clipId, out var s) ? s : null;
         }
 
-        public void Start(int voice, string clipId, float volume, float pitch, float pan)
-            => Calls.Add(FormattableString.Invariant($"start {voice} {clipId} {volume} {pitch} {pan}"));
+        public void Start(int voice, string clipId, float volume, float pitch, float pan, bool loop)
+        {
+            if (loop) Loops.Add(voice);
+            Calls.Add(FormattableString.Invariant($"start {voice} {clipId} {volume} {pitch} {pan}"));
+        }
 
         public void SetLevels(int voice, float volume, float pitch, float pan) =>
             Calls.Add(FormattableString.Invariant($"levels {voice} {volume} {pitch} {pan}"));

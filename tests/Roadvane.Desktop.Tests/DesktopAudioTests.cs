@@ -1,6 +1,7 @@
 using System.Text;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
+using Roadvane.Services.Sound;
 using Roadvane.TestKit;
 using UtilityScripts;
 
@@ -77,6 +78,43 @@ public sealed class DesktopAudioTests : IDisposable
         Assert.False(player.IsSounding(missing) || player.IsSounding(odd));
         Assert.Equal(player.Ready ? 1 : 0, game.LogLines.Count("No sound file for clip 'no_such_clip'"));
         Assert.Equal(player.Ready ? 1 : 0, game.LogLines.Count("Clip id '../../etc/passwd' is not a plain name"));
+    }
+
+    [Fact]
+    public void Every_sound_the_game_makes_loads_from_memory_up_front_with_its_length_unless_a_file_of_its_name_comes_first()
+    {
+        using var game = new TestGame();
+        var sources = new Dictionary<string, AudioSource>();
+        game.LoadScene("S", s =>
+        {
+            foreach (var id in GameSounds.Ids)
+            {
+                var source = s.CreateRoot(id).AddComponent<AudioSource>();
+                source.Clip = id;
+                source.Loop = GameSounds.Render(id)!.Loops;
+                sources[id] = source;
+            }
+        });
+        var audio = game.Host.Audio;
+        using var player = new DesktopAudio(audio, GameSounds.Render, preload: GameSounds.Ids);
+        // Loaded before anything plays: the engine knows every length at once.
+        Assert.All(GameSounds.Ids, id => Assert.Equal(player.Ready, audio.ClipLength(id) > 0f));
+        foreach (var source in sources.Values) source.Play();
+        game.Step();
+        player.Update();
+        game.Step();
+        player.Update();
+
+        foreach (var (id, source) in sources)
+        {
+            // The device plays in real time: a short sound played once may be over by now; a loop keeps going.
+            if (source.Loop) Assert.True(player.Ready == player.IsSounding(source.VoiceId), $"{id} is not sounding");
+            // A file under content/audio comes first: this class ships a 20 s "click".
+            float seconds = id == "click" ? 20f : GameSounds.Render(id)!.Seconds;
+            if (player.Ready) Assert.Equal(seconds, audio.ClipLength(id)!.Value, 3);
+        }
+        Assert.Equal(0, game.LogLines.Count("No sound file"));
+        Assert.Equal(0, game.LogLines.Count("Could not"));
     }
 
     [Theory]

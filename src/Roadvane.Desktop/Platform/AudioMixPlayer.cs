@@ -35,7 +35,7 @@ internal sealed class AudioMixPlayer
             if (!_playing.TryGetValue(v.Id, out var p))
             {
                 if (mix.Paused) continue;
-                _output.Start(v.Id, v.Clip, v.Volume, v.Pitch, v.Pan);
+                _output.Start(v.Id, v.Clip, v.Volume, v.Pitch, v.Pan, v.Loop);
                 _playing[v.Id] = new Playing(v.Volume, v.Pitch, v.Pan);
                 continue;
             }
@@ -61,6 +61,9 @@ internal sealed class AudioMixPlayer
             _playing.Remove(id);
         }
     }
+
+    /// <summary>Loads a clip before anything plays it (and tells the engine its length).</summary>
+    public void Preload(string clipId) => Playable(clipId);
 
     private bool Playable(string clipId)
     {

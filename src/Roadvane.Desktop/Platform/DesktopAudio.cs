@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Roadvane.Engine;
+using Roadvane.Services.Sound;
 
 namespace Roadvane.Desktop.Platform;
 
@@ -14,7 +15,9 @@ public sealed class DesktopAudio : IDisposable
     private readonly RaylibAudioOutput? _output;
     private readonly AudioMixPlayer? _player;
 
-    public DesktopAudio(AudioSystem audio)
+    /// <param name="madeByGame">The sounds the game makes for clips without a file under content/audio.</param>
+    /// <param name="preload">Clips loaded at once, so making them is no hitch on the frame that first plays one.</param>
+    public DesktopAudio(AudioSystem audio, Func<string, SoundClip?>? madeByGame = null, IEnumerable<string>? preload = null)
     {
         _audio = audio;
         Ready = AudioDevice.Open();
@@ -23,14 +26,19 @@ public sealed class DesktopAudio : IDisposable
             Log.Warning("No audio device; the game runs silent");
             return;
         }
-        _output = new RaylibAudioOutput();
+        _output = new RaylibAudioOutput(madeByGame);
         _player = new AudioMixPlayer(audio, _output);
+        foreach (var clip in preload ?? []) _player.Preload(clip);
     }
 
     public bool Ready { get; }
 
     /// <summary>Once a frame, after the host's tick.</summary>
-    public void Update() => _player?.Apply(_audio.CollectMix());
+    public void Update()
+    {
+        _player?.Apply(_audio.CollectMix());
+        _output?.Refill();
+    }
 
     /// <summary>Whether a voice of the mix is sounding on the device (false without a device or its clip's file).</summary>
     public bool IsSounding(int voiceId) => _output?.IsPlaying(voiceId) ?? false;

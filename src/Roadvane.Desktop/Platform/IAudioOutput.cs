@@ -10,8 +10,8 @@ internal interface IAudioOutput
     /// <summary>Loads a clip; its length in seconds, or null (saying why in the log) when it cannot be played.</summary>
     float? Load(string clipId);
 
-    /// <summary>Starts a loaded clip from the beginning as the voice <paramref name="voice"/>.</summary>
-    void Start(int voice, string clipId, float volume, float pitch, float pan);
+    /// <summary>Starts a loaded clip from the beginning as the voice <paramref name="voice"/>; a <paramref name="loop"/> goes round without a gap.</summary>
+    void Start(int voice, string clipId, float volume, float pitch, float pan, bool loop);
 
     void SetLevels(int voice, float volume, float pitch, float pan);
 

@@ -1,7 +1,7 @@
 namespace Roadvane.Engine;
 
 /// <summary>
-/// A sound on an object: a clip id (a file name under content/audio without extension), how loud,
+/// A sound on an object: a clip id (a plain name the front end can play: a file under content/audio without extension, or a sound the game makes), how loud,
 /// how fast, in which channel, and whether it loops. <see cref="Play"/> lists the source in the
 /// host's mix (<see cref="AudioSystem.CollectMix"/>) until it is stopped, disabled or destroyed or,
 /// when not looping, its clip has run out. A muted source keeps playing silently, so unmuting

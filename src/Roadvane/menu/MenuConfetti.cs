@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadvane.Engine;
+using UtilityScripts;
 
 namespace Roadvane.Menu;
 
@@ -33,9 +34,10 @@ public sealed class MenuConfetti : Component
         return confetti;
     }
 
-    /// <summary>Throws one burst; pieces of an earlier burst still falling keep falling.</summary>
+    /// <summary>Throws one burst with its sound; pieces of an earlier burst still falling keep falling.</summary>
     public void Play()
     {
+        BaseAudioPlayer.Instance?.PlaySFX((int)SFXType.Confetti);
         var size = _layer.Rect.Size;
         for (int i = 0; i < PieceCount; i++)
         {

@@ -61,6 +61,7 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
     {
         // The sound switch and volumes hold from the first menu on, before the settings page is ever shown.
         SoundSettings.Apply(scene.Host.Audio, services.Settings);
+        MenuMusic.Create(scene);
         var manager = scene.CreateRoot("UIManager").AddComponent<UIManager>();
         var canvas = Ui.Canvas(scene);
         var pages = Ui.Rect(canvas, "Pages", UiLayout.Stretch(0, 0, TopBarHeight, BottomBarHeight));

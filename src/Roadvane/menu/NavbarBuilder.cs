@@ -50,6 +50,7 @@ public static class NavbarBuilder
             var layout = new UiLayout(new(i * width, 0), new((i + 1) * width, 1), new(0.5f, 0.5f), new(0, 1), new(-8, -14));
             var tab = Ui.Button(bottom, Tabs[i].Name, "", layout, color: MenuTheme.Line);
             tab.Colors = MenuTheme.TabStates;
+            tab.GameObject.AddComponent(new PlaySFX { type = SFXType.Click });
             ((UiImage)tab.TargetGraphic!).CornerRadius = 10;
             var label = tab.GameObject.Find("Text")!.GetComponent<UiText>()!;
             label.RectTransform.Stretch(6, 6, 0, 6);

@@ -5,7 +5,7 @@ namespace Roadvane.Services;
 
 /// <summary>
 /// The app-wide services the first scene creates: the texts, then the loading screen, the busy overlay
-/// and the message dialog, and with the run's services the ad handler. Each is a single instance that survives every scene change; copies created by
+/// and the message dialog, and with the run's services the ad handler and the interface sounds. Each is a single instance that survives every scene change; copies created by
 /// later scenes remove themselves.
 /// </summary>
 public static class AppServices
@@ -18,10 +18,11 @@ public static class AppServices
         ServiceOverlays.CreateAll(scene);
     }
 
-    /// <summary>Creates the services and the ad handler over the ad network of <paramref name="services"/>.</summary>
+    /// <summary>Creates the services, the ad handler over the ad network of <paramref name="services"/> and the interface sounds.</summary>
     public static void CreateAll(Scene scene, GameServices services)
     {
         CreateAll(scene, services.Content.Languages);
         AdHandler.Create(scene, services);
+        BaseAudioPlayer.Create(scene, services);
     }
 }

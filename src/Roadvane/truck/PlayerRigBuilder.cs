@@ -14,7 +14,7 @@ namespace Roadvane.Truck;
 public static class PlayerRigBuilder
 {
     /// <summary>Clip id of the reverse beeper.</summary>
-    public const string ReverseClip = "reverse_beep";
+    public const string ReverseClip = Roadvane.Services.Sound.GameSounds.ReverseBeep;
 
     /// <summary>Builds the rig standing at <paramref name="position"/>, facing along <paramref name="heading"/> (degrees, see <see cref="CityAxes"/>).</summary>
     public static PlayerRig Build(Scene scene, Vector3 position, float heading, TruckContent? content = null)
@@ -59,6 +59,7 @@ public static class PlayerRigBuilder
         var beeper = truck.AddChild("Reverse Beeper").AddComponent<AudioSource>();
         beeper.Clip = ReverseClip;
         truck.AddComponent<TruckReverseBeeper>().reverseSound = beeper;
+        TruckSounds.Attach(truck);
         // The chosen chassis hands its steering wheel over when it is built.
         truck.AddComponent<TruckSteeringWheel>();
         var labels = truck.AddComponent<TruckCabLabels>();

@@ -62,6 +62,7 @@ public static class TrafficCarModel
         box.Size = ColliderSize;
         box.Center = new Vector3(0, 0.3f + ColliderSize.Y / 2, 0);
         var driver = car.AddComponent<TrafficCar>();
+        TrafficCarSound.Attach(car);
         car.SetActive(false);
         return driver;
     }
