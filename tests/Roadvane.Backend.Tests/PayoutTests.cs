@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Roadvane.Backend.Contracts;
 using Roadvane.Backend.Errors;
 using Roadvane.Backend.Rewards;
@@ -186,5 +187,23 @@ public class PayoutTests
         Assert.Equal(1, (await grant("avatar_5", video)).Ok().GrantedCount);
         (await grant("avatar_6", video)).Fails(BackendErrorCode.VideoNotVerified);
         Assert.Equal(["avatar_5"], (await p.PostAsync<InventoryResult>("api/player/inventory", null)).Ok().Inventory.Select(i => i.ItemId));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Housekeeping_forgets_old_deliveries_and_videos_but_never_a_paid_social_page(Store store)
+    {
+        var clock = new MovableClock();
+        await using var b = await TestBackend.StartAsync(store, LongSessions(), clock);
+        var p = await b.NewPlayerAsync();
+        var delivery = await OpenDeliveryAsync(p);
+        var video = await p.WatchVideoAsync();
+        (await p.AddAsync(2000, "social", "fc_facebook")).Ok();
+
+        clock.Advance(TimeSpan.FromDays(8));
+        await b.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Storage.Housekeeping>().Single().SweepAsync();
+        (await p.AddAsync(Payment, "delivery", delivery)).Fails(BackendErrorCode.PayoutNotFound);
+        (await p.AddAsync(1000, "video", video: video)).Fails(BackendErrorCode.VideoNotVerified);
+        (await p.AddAsync(2000, "social", "fc_facebook")).Fails(BackendErrorCode.AlreadyClaimed);
+        Assert.Equal(2000, await p.BalanceAsync());
     }
 }
