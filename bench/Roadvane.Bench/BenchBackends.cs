@@ -33,6 +33,10 @@ public static class BenchBackends
             ["Auth:SignInsPerAddressPerMinute"] = "10000000",
             ["Auth:SignInsPerAccountPerMinute"] = "1000",
             ["RateLimits:PerMinute"] = "100000000",
+            // Money comes in only as payouts: the benchmarks earn it with watched videos that need no time.
+            ["Rewards:VideoSeconds"] = "0",
+            ["Rewards:VideosPerDay"] = "100000000",
+            ["Rewards:VideoCoins"] = VideoCoins.ToString(),
         };
         if (store == "sqlite")
         {
@@ -87,6 +91,33 @@ public static class BenchBackends
         var (code, body) = await PostAsync(http, "api/auth/custom-id", new { titleId = "roadvane", customId, createAccount = true }, null);
         if (code != 0) throw new InvalidOperationException($"sign-in failed with {code}: {body}");
         return body.GetProperty("sessionTicket").GetString()!;
+    }
+
+    /// <summary>What one watched video pays in the benchmarks' backends.</summary>
+    public const int VideoCoins = 500;
+
+    /// <summary>A rewarded video as the game's ad layer reports it (opened and closed); returns its session.</summary>
+    public static async Task<string> WatchVideoAsync(HttpClient http, string ticket)
+    {
+        var (code, opened) = await PostAsync(http, "api/videos/open", new { placement = "bench" }, ticket);
+        if (code != 0) throw new InvalidOperationException($"video open failed with {code}: {opened}");
+        var session = opened.GetProperty("videoSession").GetString()!;
+        (code, var closed) = await PostAsync(http, "api/videos/close", new { videoSession = session }, ticket);
+        if (code != 0) throw new InvalidOperationException($"video close failed with {code}: {closed}");
+        return session;
+    }
+
+    /// <summary>The add of one watched video's coins, naming <paramref name="session"/>.</summary>
+    public static object VideoReward(string session) => new { virtualCurrency = "VC", amount = VideoCoins, reason = "video", videoSession = session };
+
+    /// <summary>At least <paramref name="money"/> VC for the account, earned with watched videos.</summary>
+    public static async Task EarnAsync(HttpClient http, string ticket, long money)
+    {
+        for (; money > 0; money -= VideoCoins)
+        {
+            var (code, body) = await PostAsync(http, "api/currency/add", VideoReward(await WatchVideoAsync(http, ticket)), ticket);
+            if (code != 0) throw new InvalidOperationException($"video reward failed with {code}: {body}");
+        }
     }
 
     public static string Ms(double ms) => ms.ToString("0.00") + " ms";

@@ -44,7 +44,7 @@ public sealed class LedgerBenchmark : IBenchmark
             var ticket = await BenchBackends.SignInAsync(hosts[i % 2], $"ledger-{i}");
             var (_, truck) = await BenchBackends.PostAsync(hosts[(i + 1) % 2], "api/characters/grant",
                 new { catalogVersion = "1", itemId = "truck_01", characterName = "Default Truck" }, ticket);
-            await BenchBackends.PostAsync(hosts[i % 2], "api/currency/add", new { virtualCurrency = "VC", amount = 3000 }, ticket);
+            await BenchBackends.EarnAsync(hosts[i % 2], ticket, 3000);
             players.Add((ticket, truck.GetProperty("characterId").GetString()!));
         }
 
@@ -53,7 +53,8 @@ public sealed class LedgerBenchmark : IBenchmark
         Op Pick(string truck)
         {
             var roll = random.Next(100);
-            if (roll < 35) return new Op("api/currency/add", new { virtualCurrency = "VC", amount = random.Next(100, 601) }, 1);
+            // A watched video's coins; its session is made before the run (below), one per add.
+            if (roll < 35) return new Op("api/currency/add", "", 1);
             if (roll < 60) return new Op("api/currency/subtract", new { virtualCurrency = "VC", amount = random.Next(50, 501) }, 1);
             if (roll < 80)
             {
@@ -75,6 +76,13 @@ public sealed class LedgerBenchmark : IBenchmark
             var op = Pick(players[p].Truck);
             return (Player: p, Op: op, RequestId: $"op-{i}", Host: random.Next(2), Retry: random.Next(100) < 25);
         }).ToList();
+
+        for (var i = 0; i < plan.Count; i++)
+        {
+            if (plan[i].Op.Path != "api/currency/add") continue;
+            var session = await BenchBackends.WatchVideoAsync(hosts[i % 2], players[plan[i].Player].Ticket);
+            plan[i] = plan[i] with { Op = plan[i].Op with { Body = BenchBackends.VideoReward(session) } };
+        }
 
         var outcomes = new ConcurrentDictionary<string, ConcurrentBag<(int Code, string Body)>>();
         var codes = new ConcurrentDictionary<int, int>();

@@ -47,8 +47,7 @@ public sealed class PurchaseBenchmark : IBenchmark
         {
             var ticket = await BenchBackends.SignInAsync(http, $"bench-{a}");
             var onIt = clients / accounts + (a < clients % accounts ? 1 : 0);
-            for (var money = (long)onIt * (each * 300 + 300); money > 0; money -= 10_000)
-                await BenchBackends.PostAsync(http, "api/currency/add", new { virtualCurrency = "VC", amount = (int)Math.Min(money, 10_000) }, ticket);
+            await BenchBackends.EarnAsync(http, ticket, (long)onIt * (each * 300 + 300));
             return ticket;
         }));
         var tickets = Enumerable.Range(0, clients).Select(i => players[i % accounts]).ToArray();

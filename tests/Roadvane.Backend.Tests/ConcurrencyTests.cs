@@ -5,6 +5,14 @@ namespace Roadvane.Backend.Tests;
 
 public class ConcurrencyTests
 {
+    /// <summary>A backend whose watched videos pay <paramref name="coins"/> and need no time, so a test can add money through the real route.</summary>
+    static Task<TestBackend> VideosPayingAsync(Store store, int coins) => TestBackend.StartAsync(store, new Dictionary<string, string?>
+    {
+        ["Rewards:VideoSeconds"] = "0", ["Rewards:VideoCoins"] = coins.ToString(), ["Rewards:VideosPerDay"] = "100000",
+    });
+
+    static ModifyCurrencyRequest VideoReward(int coins, string video) => new("VC", coins, "video", null, video);
+
     [Theory, OnSqlite, OnPostgres]
     public async Task Parallel_subtracts_lose_no_update_and_never_go_below_zero(Store store)
     {
@@ -27,11 +35,13 @@ public class ConcurrencyTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Parallel_mixed_adds_and_purchases_keep_balance_equal_to_the_ledger(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        await using var b = await VideosPayingAsync(store, 200);
         var p = await b.NewPlayerAsync(money: 500);
+        var videos = new List<string>();
+        for (var i = 0; i < 14; i++) videos.Add(await p.WatchVideoAsync(seconds: 0));
         var work = Enumerable.Range(0, 40).Select(i => (i % 3) switch
         {
-            0 => p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 200)).ContinueWith(t => t.Result.Error),
+            0 => p.PostAsync<ModifyCurrencyResult>("api/currency/add", VideoReward(200, videos[i / 3])).ContinueWith(t => t.Result.Error),
             1 => p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("TimeOut", "1", "VC", 300, null, null)).ContinueWith(t => t.Result.Error),
             _ => p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 150)).ContinueWith(t => t.Result.Error),
         });
@@ -46,10 +56,11 @@ public class ConcurrencyTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Same_request_id_is_applied_once_and_answers_the_same(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        await using var b = await VideosPayingAsync(store, 400);
         var p = await b.NewPlayerAsync();
-        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
-        var retry = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
+        var reward = VideoReward(400, await p.WatchVideoAsync(seconds: 0));
+        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", reward, requestId: "delivery-7")).Ok();
+        var retry = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", reward, requestId: "delivery-7")).Ok();
         Assert.Equal(first, retry);
         Assert.Equal(400, await p.BalanceAsync());
         Assert.Equal(400, await p.StatisticAsync("income"));
@@ -64,19 +75,20 @@ public class ConcurrencyTests
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 50), requestId: "delivery-7"))
             .Fails(BackendErrorCode.RequestIdConflict);
         var other = await b.NewPlayerAsync();
-        (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-7")).Ok();
+        (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", VideoReward(400, await other.WatchVideoAsync(seconds: 0)), requestId: "delivery-7")).Ok();
         Assert.Equal(400, await other.BalanceAsync());
     }
 
     [Theory, OnSqlite, OnPostgres]
     public async Task A_request_id_is_bound_to_its_body(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        await using var b = await VideosPayingAsync(store, 400);
         var p = await b.NewPlayerAsync();
-        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 400), requestId: "delivery-8")).Ok();
+        var video = await p.WatchVideoAsync(seconds: 0);
+        var first = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", VideoReward(400, video), requestId: "delivery-8")).Ok();
 
-        // Another amount under the same id is not "the retry": it is refused, and the first answer is not handed out.
-        var other = await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 4000), requestId: "delivery-8");
+        // Another video under the same id is not "the retry": it is refused, and the first answer is not handed out.
+        var other = await p.PostAsync<ModifyCurrencyResult>("api/currency/add", VideoReward(400, await p.WatchVideoAsync(seconds: 0)), requestId: "delivery-8");
         other.Fails(BackendErrorCode.RequestIdConflict);
         Assert.Equal(409, other.Status);
         Assert.Null(other.Result);
@@ -85,7 +97,8 @@ public class ConcurrencyTests
             .Fails(BackendErrorCode.RequestIdConflict);
 
         // The same request written with other spacing and key order is the same request.
-        var again = await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add", "{ \"amount\": 400,  \"virtualCurrency\": \"VC\" }", p.Ticket, "delivery-8");
+        var again = await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add",
+            $"{{ \"videoSession\": \"{video}\", \"reason\":\"video\", \"amount\": 400,  \"virtualCurrency\": \"VC\" }}", p.Ticket, "delivery-8");
         Assert.Equal(first, again.Ok());
         Assert.Equal(100, await p.BalanceAsync());
         Assert.Equal(400, await p.StatisticAsync("income"));
@@ -95,14 +108,14 @@ public class ConcurrencyTests
     [Theory, OnSqlite, OnPostgres]
     public async Task A_retry_sent_to_another_server_at_the_same_moment_is_applied_once(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        await using var b = await VideosPayingAsync(store, 10);
         await using var second = await b.StartSecondServerAsync();
         using var other = new HttpClient { BaseAddress = second.BaseAddress };
         var p = await b.NewPlayerAsync();
 
         for (var i = 0; i < 40; i++)
         {
-            var body = new ModifyCurrencyRequest("VC", 10);
+            var body = VideoReward(10, await p.WatchVideoAsync(seconds: 0));
             var pair = await Task.WhenAll(
                 TestBackend.PostAsync<ModifyCurrencyResult>(b.Http, "api/currency/add", body, p.Ticket, $"pair-{i}"),
                 TestBackend.PostAsync<ModifyCurrencyResult>(other, "api/currency/add", body, p.Ticket, $"pair-{i}"));
@@ -120,7 +133,7 @@ public class ConcurrencyTests
         var p = await b.NewPlayerAsync(money: 100);
         var buy = new PurchaseCharacterRequest("truck_02", "1", "VC", 9000, "Volta");
         (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Fails(BackendErrorCode.InsufficientFunds);
-        for (var i = 0; i < 9; i++) (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1000))).Ok();
+        for (var i = 0; i < 9; i++) await p.EarnAsync(1000);
         var bought = (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Ok();
         Assert.Equal(bought, (await p.PostAsync<GrantCharacterResult>("api/purchase/character", buy, requestId: "truck-buy")).Ok());
         Assert.Equal(100, await p.BalanceAsync());

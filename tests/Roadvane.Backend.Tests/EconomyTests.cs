@@ -12,7 +12,7 @@ public class EconomyTests
     {
         await using var b = await TestBackend.StartAsync(store);
         var p = await b.NewPlayerAsync();
-        var added = (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 600))).Ok();
+        var added = await p.EarnAsync(600);
         Assert.Equal(600, added.Balance);
         var taken = (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 250))).Ok();
         Assert.Equal(350, taken.Balance);
@@ -63,13 +63,13 @@ public class EconomyTests
     {
         await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Economy:MaxAmountPerRequest"] = int.MaxValue.ToString() });
         var p = await b.NewPlayerAsync();
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", int.MaxValue))).Ok();
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1))).Fails(BackendErrorCode.ValueOverflow);
+        await p.EarnAsync(int.MaxValue);
+        (await p.AddAsync(2000, "social", "fc_facebook")).Fails(BackendErrorCode.ValueOverflow);
         Assert.Equal(int.MaxValue, await p.BalanceAsync());
 
         // Balance has room again but "income" is full: the money still moves, the statistic stays at its ceiling.
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 10))).Ok();
-        Assert.Equal(int.MaxValue - 5, (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5))).Ok().Balance);
+        Assert.Equal(int.MaxValue - 5, (await p.EarnAsync(5)).Balance);
         Assert.Equal(int.MaxValue - 5, await p.BalanceAsync());
         Assert.Equal(int.MaxValue, await p.StatisticAsync("income"));
         Assert.Equal(int.MaxValue - 5, await p.LedgerSumAsync());
@@ -80,11 +80,11 @@ public class EconomyTests
     {
         await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Economy:MaxAmountPerRequest"] = int.MaxValue.ToString() });
         var p = await b.NewPlayerAsync();
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", int.MaxValue - 100))).Ok();
+        await p.EarnAsync(int.MaxValue - 100);
         (await p.PostAsync<ModifyCurrencyResult>("api/currency/subtract", new ModifyCurrencyRequest("VC", 2000))).Ok();
         // This add takes "income" past its ceiling: the money moves, the statistic stops there.
-        Assert.Equal(int.MaxValue - 1900, (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 200))).Ok().Balance);
-        for (var i = 0; i < 3; i++) (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 100))).Ok();
+        Assert.Equal(int.MaxValue - 1900, (await p.EarnAsync(200)).Balance);
+        for (var i = 0; i < 3; i++) await p.EarnAsync(100);
         (await p.PostAsync<PurchaseItemResult>("api/purchase", Buy("daily_gift", 0))).Ok();
 
         Assert.Equal(int.MaxValue - 1900 + 300 + 250, await p.BalanceAsync());
@@ -132,7 +132,8 @@ public class EconomyTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Daily_gift_pays_its_bundle_once_per_period(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        var clock = new MovableClock();
+        await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Auth:SessionHours"] = "100" }, clock);
         var p = await b.NewPlayerAsync();
         (await p.PostAsync<PurchaseItemResult>("api/purchase", Buy("daily_gift", 0))).Ok();
         Assert.Equal(250, await p.BalanceAsync());
@@ -141,6 +142,14 @@ public class EconomyTests
         Assert.Equal(250, await p.BalanceAsync());
         var inventory = (await p.PostAsync<InventoryResult>("api/player/inventory", null)).Ok();
         Assert.Empty(inventory.Inventory);
+
+        // The period runs on the server's clock, whatever the client's says.
+        clock.Advance(TimeSpan.FromHours(12) - TimeSpan.FromSeconds(2));
+        (await p.PostAsync<PurchaseItemResult>("api/purchase", Buy("daily_gift", 0))).Fails(BackendErrorCode.NotYetAvailable);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        (await p.PostAsync<PurchaseItemResult>("api/purchase", Buy("daily_gift", 0))).Ok();
+        Assert.Equal(500, await p.BalanceAsync());
+        Assert.Equal(500, await p.StatisticAsync("income"));
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -153,7 +162,7 @@ public class EconomyTests
         Assert.Empty(await Characters(p));
         Assert.Equal(8999, await p.BalanceAsync());
 
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1))).Ok();
+        await p.EarnAsync(1);
         var truck = (await p.PostAsync<GrantCharacterResult>("api/purchase/character", request)).Ok();
         Assert.Equal("truck_02", truck.CharacterType);
         Assert.Equal("Volta", truck.CharacterName);
@@ -162,7 +171,7 @@ public class EconomyTests
         Assert.Equal(0, await p.BalanceAsync());
         Assert.Equal(9000, await p.StatisticAsync("expense"));
 
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 9000))).Ok();
+        await p.EarnAsync(9000);
         (await p.PostAsync<GrantCharacterResult>("api/purchase/character", request)).Fails(BackendErrorCode.ValueAlreadyExists);
         (await p.PostAsync<GrantCharacterResult>("api/purchase/character", new PurchaseCharacterRequest("truck_03", "1", "VC", 24000, "Volta")))
             .Fails(BackendErrorCode.ValueAlreadyExists);
@@ -188,7 +197,7 @@ public class EconomyTests
         Assert.Equal(900, await p.StatisticAsync("expense"));
         Assert.Empty((await p.PostAsync<InventoryResult>("api/player/inventory", null)).Ok().Inventory);
 
-        (await p.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 900))).Ok();
+        await p.EarnAsync(900);
         (await p.PostAsync<PurchaseItemResult>("api/purchase/for-character", buy)).Fails(BackendErrorCode.ValueAlreadyExists);
         (await p.PostAsync<PurchaseItemResult>("api/purchase/for-character", buy with { ItemId = "guard_04", Price = 1600 }))
             .Fails(BackendErrorCode.InsufficientFunds);

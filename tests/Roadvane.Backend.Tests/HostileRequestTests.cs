@@ -126,10 +126,10 @@ public partial class HostileRequestTests
     public async Task Quoted_utf8_charset_is_json_and_any_other_charset_is_415(Store store)
     {
         await using var b = await TestBackend.StartAsync(store);
-        var p = await b.NewPlayerAsync();
+        var p = await b.NewPlayerAsync(money: 20);
         async Task<Answer<ModifyCurrencyResult>> Add(string contentType)
         {
-            using var message = new HttpRequestMessage(HttpMethod.Post, "api/currency/add")
+            using var message = new HttpRequestMessage(HttpMethod.Post, "api/currency/subtract")
             {
                 Content = new StringContent("{\"virtualCurrency\":\"VC\",\"amount\":5}", Encoding.UTF8),
             };
@@ -138,16 +138,16 @@ public partial class HostileRequestTests
             using var response = await b.Http.SendAsync(message);
             return await Answer<ModifyCurrencyResult>.ReadAsync(response);
         }
-        Assert.Equal(5, (await Add("application/json; charset=\"utf-8\"")).Ok().Balance);
+        Assert.Equal(15, (await Add("application/json; charset=\"utf-8\"")).Ok().Balance);
         Assert.Equal(10, (await Add("Application/JSON; Charset=UTF-8")).Ok().Balance);
-        Assert.Equal(15, (await Add("application/json")).Ok().Balance);
+        Assert.Equal(5, (await Add("application/json")).Ok().Balance);
         foreach (var type in new[] { "application/json; charset=nope", "application/json; charset=", "application/json; charset=utf-16", "text/plain" })
         {
             var refused = await Add(type);
             refused.Fails(BackendErrorCode.UnsupportedMediaType);
             Assert.Equal(415, refused.Status);
         }
-        Assert.Equal(15, await p.BalanceAsync());
+        Assert.Equal(5, await p.BalanceAsync());
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -159,8 +159,8 @@ public partial class HostileRequestTests
             ["RateLimits:Routes:auth-custom-id"] = "10",
             ["RateLimits:Routes:leaderboard"] = "1",
         });
-        var p = await b.NewPlayerAsync();
-        var other = await b.NewPlayerAsync();
+        var p = await b.NewPlayerAsync(money: 30);
+        var other = await b.NewPlayerAsync(money: 20);
         async Task<(HttpResponseMessage Response, Answer<object> Answer)> Send(string path, object body, string ticket)
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, path) { Content = System.Net.Http.Json.JsonContent.Create(body) };
@@ -169,15 +169,15 @@ public partial class HostileRequestTests
             return (response, await Answer<object>.ReadAsync(response));
         }
         var add = new ModifyCurrencyRequest("VC", 5);
-        for (var i = 0; i < 3; i++) (await Send("api/currency/add", add, p.Ticket)).Answer.Ok();
-        var (refused, answer) = await Send("api/currency/add", add, p.Ticket);
+        for (var i = 0; i < 3; i++) (await Send("api/currency/subtract", add, p.Ticket)).Answer.Ok();
+        var (refused, answer) = await Send("api/currency/subtract", add, p.Ticket);
         answer.Fails(BackendErrorCode.TooManyRequests);
         Assert.Equal(429, answer.Status);
         var retryAfter = Assert.Single(refused.Headers.GetValues("Retry-After"));
         Assert.InRange(int.Parse(retryAfter), 1, 60);
 
         // Per account and per route: the other player may add, this one may still read its balance.
-        (await Send("api/currency/add", add, other.Ticket)).Answer.Ok();
+        (await Send("api/currency/subtract", add, other.Ticket)).Answer.Ok();
         Assert.Equal(15, await p.BalanceAsync());
         // A route with its own limit in the settings.
         var page = new LeaderboardRequest("income", 0, 10);
@@ -186,7 +186,7 @@ public partial class HostileRequestTests
         // Routes without a sign-in count per address.
         for (var i = 0; i < 3; i++) Assert.True((await b.Http.GetAsync("health")).IsSuccessStatusCode);
         (await Answer<object>.ReadAsync(await b.Http.GetAsync("health"))).Fails(BackendErrorCode.TooManyRequests);
-        Assert.Equal(10, (await other.PostAsync<ModifyCurrencyResult>("api/currency/add", add)).Ok().Balance);
+        Assert.Equal(10, (await other.PostAsync<ModifyCurrencyResult>("api/currency/subtract", add)).Ok().Balance);
     }
 
     /// <summary>Sends the request head and only the first bytes of a body of <paramref name="contentLength"/>, then reads the answer.</summary>

@@ -45,6 +45,48 @@ public class HttpGameBackendTests
     };
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Payout_calls_carry_their_reasons_and_answer_through_the_post_delegate(Store store)
+    {
+        await using var server = await TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Rewards:VideoSeconds"] = "0" });
+        var main = new MainThreadQueue();
+        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = server.BaseAddress }, main.Post);
+        main.Call<LoginResult>((ok, err) => backend.LoginWithCustomId(
+            new LoginWithCustomIdRequest { TitleId = "roadvane", CustomId = "device-" + Guid.NewGuid().ToString("N"), CreateAccount = true }, ok, err));
+
+        var delivery = main.Call<OpenDeliveryResult>((ok, err) => backend.OpenDelivery(new OpenDeliveryRequest { LevelId = 0 }, ok, err)).Result!;
+        Assert.Equal(150, delivery.Payment);
+        var early = main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(
+            new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 150, Reason = Payout.Delivery, Reference = delivery.DeliveryId }, ok, err));
+        Assert.Equal(1014, early.Error!.Code);
+        var bare = main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 150 }, ok, err));
+        Assert.Equal(1012, bare.Error!.Code);
+
+        var spin = main.Call<SpinResult>((ok, err) => backend.Spin(new SpinRequest(), ok, err)).Result!;
+        var won = main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(
+            new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = spin.Amount, Reason = Payout.Spin, Reference = spin.SpinId }, ok, err)).Result!;
+        Assert.Equal(spin.Amount, won.Balance);
+
+        var video = main.Call<OpenVideoResult>((ok, err) => backend.OpenVideoSession(new OpenVideoRequest { Placement = "Avatar" }, ok, err)).Result!;
+        Assert.Equal(0, video.Seconds);
+        main.Call<CloseVideoResult>((ok, err) => backend.CloseVideoSession(new CloseVideoRequest { VideoSession = video.VideoSession }, ok, err));
+        var avatar = main.Call<GrantItemsResult>((ok, err) => backend.GrantItemsToUser(
+            new GrantItemsRequest { ItemIds = ["avatar_12"], CatalogVersion = "1", VideoSession = video.VideoSession }, ok, err)).Result!;
+        Assert.Equal("avatar_12", avatar.Items.Single().ItemId);
+    }
+
+    [Fact]
+    public void The_servers_spin_wheel_and_rewards_are_the_ones_the_game_shows()
+    {
+        Assert.Equal(Spinpage.Prizes.Select(p => p.amount), Rewards.SpinWheel.Amounts);
+        var rewards = new Settings.RewardSettings();
+        var page = new Freepage();
+        Assert.Equal((page.freeCoinReward, page.m_numSocialReward), (rewards.VideoCoins, rewards.SocialCoins));
+        Assert.Equal([Freepage.FacebookId, Freepage.InstagramId, Freepage.YoutubeId, Freepage.TwitterId], rewards.SocialPages);
+        // A house video watched to its end lasts long enough for the server, with room for the requests' travel.
+        Assert.InRange(rewards.VideoSeconds, new Roadvane.Ads.HouseAdSettings().VideoSeconds - 1, new Roadvane.Ads.HouseAdSettings().VideoSeconds);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Launcher_and_garage_calls_answer_through_the_post_delegate(Store store)
     {
         await using var server = await TestBackend.StartAsync(store);
@@ -73,16 +115,16 @@ public class HttpGameBackendTests
 
         var truck = main.Call<GrantCharacterResult>((ok, err) => backend.GrantCharacterToUser(
             new GrantCharacterRequest { CatalogVersion = "1", ItemId = "truck_01", CharacterName = "Default Truck" }, ok, err)).Result!;
-        var add = new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 700 };
-        Assert.Equal(700, main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(add, ok, err)).Result!.Balance);
+        var add = new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 2000, Reason = Payout.Social, Reference = "fc_twitter" };
+        Assert.Equal(2000, main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(add, ok, err)).Result!.Balance);
         // Sending the same request object again is a retry: it keeps its request id and is applied once.
-        Assert.Equal(700, main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(add, ok, err)).Result!.Balance);
+        Assert.Equal(2000, main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(add, ok, err)).Result!.Balance);
 
-        var fit = new PurchaseForCharacterRequest { ItemId = "exhaust_02", CharacterId = truck.CharacterId, CatalogVersion = "1", VirtualCurrency = "VC", Price = 700 };
+        var fit = new PurchaseForCharacterRequest { ItemId = "guard_04", CharacterId = truck.CharacterId, CatalogVersion = "1", VirtualCurrency = "VC", Price = 1600 };
         main.Call<PurchaseItemResult>((ok, err) => backend.PurchaseForCharacter(fit, ok, err));
         var inventory = main.Call<GetCharacterInventoryResult>((ok, err) =>
             backend.GetCharacterInventory(new GetCharacterInventoryRequest { CharacterId = truck.CharacterId, CatalogVersion = "1" }, ok, err)).Result!;
-        Assert.Equal("exhaust_02", inventory.Inventory.Single().ItemId);
+        Assert.Equal("guard_04", inventory.Inventory.Single().ItemId);
 
         var refused = main.Call<PurchaseItemResult>((ok, err) => backend.PurchaseItem(
             new PurchaseItemRequest { ItemId = "FuelOut", CatalogVersion = "1", VirtualCurrency = "VC", Price = 450 }, ok, err));
@@ -91,7 +133,7 @@ public class HttpGameBackendTests
         var rank = main.Call<GetLeaderboardResult>((ok, err) => backend.GetLeaderboardAroundPlayer(
             new GetLeaderboardAroundPlayerRequest { StatisticName = "income", MaxResultsCount = 1 }, ok, err)).Result!;
         Assert.Equal(login.AccountId, rank.Leaderboard.Single().AccountId);
-        Assert.Equal(700, rank.Leaderboard.Single().StatValue);
+        Assert.Equal(2000, rank.Leaderboard.Single().StatValue);
 
         Assert.True(main.Call<AnalyticsEventResult>((ok, err) => backend.SendAnalyticsEvent(
             new AnalyticsEvent { Kind = AnalyticsEvent.Progression, EventId = "level0", Status = "Start" }, ok, err)).Result!.Recorded);

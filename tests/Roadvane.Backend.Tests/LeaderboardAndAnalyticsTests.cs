@@ -69,8 +69,8 @@ public class LeaderboardAndAnalyticsTests
         }
 
         await CheckAll();
-        (await players[0].PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 8500))).Ok();
-        (await players[1].PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 1))).Ok();
+        await players[0].EarnAsync(8500);
+        await players[1].EarnAsync(1);
         await Task.WhenAll(players.Skip(2).Select(p => p.PostAsync<PurchaseItemResult>("api/purchase", new PurchaseItemRequest("daily_gift", "1", "VC", 0, null, null))));
         await CheckAll();
     }

@@ -24,17 +24,18 @@ public class SecurityTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Grant_items_function_gives_only_avatars_only_to_the_caller(Store store)
     {
-        await using var b = await TestBackend.StartAsync(store);
+        await using var b = await TestBackend.StartAsync(store, clock: new MovableClock());
         var p = await b.NewPlayerAsync();
         var other = await b.NewPlayerAsync();
 
-        var granted = (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(p.Id, ["avatar_59"], "1"))).Ok();
+        var granted = (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(p.Id, ["avatar_59"], "1", await p.WatchVideoAsync()))).Ok();
         Assert.Equal(1, granted.GrantedCount);
         Assert.Equal(["avatar_59"], (await p.PostAsync<InventoryResult>("api/player/inventory", null)).Ok().Inventory.Select(i => i.ItemId));
         Assert.Equal(0, await p.BalanceAsync());
         Assert.Equal(0, await p.StatisticAsync("expense"));
 
-        (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(p.Id, ["avatar_59"], "1"))).Fails(BackendErrorCode.ValueAlreadyExists);
+        (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(p.Id, ["avatar_59"], "1", await p.WatchVideoAsync())))
+            .Fails(BackendErrorCode.ValueAlreadyExists);
         (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(other.Id, ["avatar_1"], "1"))).Fails(BackendErrorCode.NotAllowed);
         foreach (var item in new[] { "truck_04", "guard_01", "daily_gift", "avatar_60", "avatar_07", "VC" })
             (await p.PostAsync<GrantItemsResult>("api/functions/grant-items", new GrantItemsRequest(null, [item], "1"))).Fails(BackendErrorCode.NotAllowed);

@@ -193,7 +193,7 @@ public class SignInTests
         await using var b = await TestBackend.StartAsync(store);
         var stale = await b.NewPlayerAsync();
         var live = await b.NewPlayerAsync();
-        (await live.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", 5), requestId: "fresh")).Ok();
+        await live.EarnAsync(5, requestId: "fresh");
         await using (var c = await b.Database.OpenAsync())
             await Storage.Sql.ExecuteAsync(c, null, "UPDATE sessions SET expires_at = 0 WHERE account_id = @a", ("@a", stale.Id));
 

@@ -40,12 +40,14 @@ public class StrictInputTests
     public async Task The_same_requests_written_strictly_go_through(Store store)
     {
         await using var b = await TestBackend.StartAsync(store);
-        var p = await b.NewPlayerAsync();
-        Assert.Equal(5, (await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add", "{\"virtualCurrency\":\"VC\",\"amount\":5}", p.Ticket)).Ok().Balance);
-        (await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add", "{\"virtualCurrency\":\"VC\",\"amount\":1000}", p.Ticket)).Ok();
+        var p = await b.NewPlayerAsync(money: 2000);
+        Assert.Equal(1995, (await b.PostRawAsync<ModifyCurrencyResult>("api/currency/subtract", "{\"virtualCurrency\":\"VC\",\"amount\":5}", p.Ticket)).Ok().Balance);
+        (await b.PostRawAsync<ModifyCurrencyResult>("api/currency/subtract", "{\"virtualCurrency\":\"VC\",\"amount\":990}", p.Ticket)).Ok();
+        Assert.Equal(3005, (await b.PostRawAsync<ModifyCurrencyResult>("api/currency/add",
+            "{\"virtualCurrency\":\"VC\",\"amount\":2000,\"reason\":\"social\",\"reference\":\"fc_youtube\",\"videoSession\":null}", p.Ticket)).Ok().Balance);
         (await b.PostRawAsync<PurchaseItemResult>("api/purchase",
             "{\"itemId\":\"FuelOut\",\"catalogVersion\":\"1\",\"virtualCurrency\":\"VC\",\"price\":450,\"characterId\":null,\"customData\":\"x\"}", p.Ticket)).Ok();
-        Assert.Equal(555, await p.BalanceAsync());
+        Assert.Equal(2555, await p.BalanceAsync());
     }
 
     [Theory, MemberData(nameof(LooseBodies))]

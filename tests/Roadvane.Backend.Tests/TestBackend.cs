@@ -37,7 +37,10 @@ public sealed class TestBackend : IAsyncDisposable
         Http = new HttpClient { BaseAddress = running.BaseAddress };
     }
 
-    public static async Task<TestBackend> StartAsync(Store store, IDictionary<string, string?>? settings = null)
+    /// <summary>The server's clock when the test gave one (<see cref="StartAsync"/>), to move it.</summary>
+    public MovableClock? Clock { get; private init; }
+
+    public static async Task<TestBackend> StartAsync(Store store, IDictionary<string, string?>? settings = null, MovableClock? clock = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "roadvane-backend-tests", Guid.NewGuid().ToString("N"));
         var all = new Dictionary<string, string?>
@@ -54,8 +57,8 @@ public sealed class TestBackend : IAsyncDisposable
         }
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var logs = new CollectingLogs();
-        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all, LoggerProvider = logs });
-        return new TestBackend(running, folder, store, all, logs);
+        var running = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, Settings = all, LoggerProvider = logs, Clock = clock });
+        return new TestBackend(running, folder, store, all, logs) { Clock = clock };
     }
 
     /// <summary>A second server process (another host in this process) on the same database.</summary>
@@ -116,17 +119,12 @@ public sealed class TestBackend : IAsyncDisposable
         return answer.Ok();
     }
 
-    /// <summary>A new player with <paramref name="money"/> VC.</summary>
+    /// <summary>A new player with <paramref name="money"/> VC, earned as <see cref="Player.EarnAsync"/> does (booked as income).</summary>
     public async Task<Player> NewPlayerAsync(int money = 0)
     {
         var login = await SignInAsync();
         var player = new Player(this, login);
-        while (money > 0)
-        {
-            var step = Math.Min(money, 10_000);
-            (await player.PostAsync<ModifyCurrencyResult>("api/currency/add", new ModifyCurrencyRequest("VC", step))).Ok();
-            money -= step;
-        }
+        if (money > 0) await player.EarnAsync(money);
         return player;
     }
 

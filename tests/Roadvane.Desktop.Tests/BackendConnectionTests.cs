@@ -84,7 +84,7 @@ public sealed class BackendConnectionTests : IDisposable
         await using (var first = await BackendConnection.OpenAsync(null, folder))
         {
             Assert.Null(first.Notice);
-            Assert.Equal(250, await AddMoney(first.Address!, 250));
+            Assert.Equal(2000, await AddMoney(first.Address!, "fc_facebook"));
         }
         var db = Path.Combine(folder, "roadvane-backend.db");
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -103,7 +103,7 @@ public sealed class BackendConnectionTests : IDisposable
         Assert.Equal(folder, second.Notice.Args[1]);
         Assert.False(second.Notice.FreeDriveOnly);
         Assert.Single(Directory.GetFileSystemEntries(folder, "roadvane-backend.db.corrupt-*"));
-        Assert.Equal(250 + 10, await AddMoney(second.Address!, 10)); // the same account, its money kept
+        Assert.Equal(2000 + 2000, await AddMoney(second.Address!, "fc_youtube")); // the same account, its money kept
         Assert.InRange(Directory.GetFiles(Path.Combine(folder, SqliteFileGuard.BackupFolderName)).Length, 1, SqliteFileGuard.KeptBackups);
     }
 
@@ -153,14 +153,15 @@ public sealed class BackendConnectionTests : IDisposable
         Assert.True(connection.Notice.FreeDriveOnly);
     }
 
-    private static async Task<int> AddMoney(Uri address, int amount)
+    /// <summary>Signs in as the one test device and takes a social page's reward (2000); returns the balance.</summary>
+    private static async Task<int> AddMoney(Uri address, string socialPage)
     {
         using var http = new HttpClient { BaseAddress = address };
         var login = await http.PostAsJsonAsync("api/auth/custom-id", new { titleId = "roadvane", customId = "device-1", createAccount = true });
         login.EnsureSuccessStatusCode();
         var ticket = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString();
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        var added = await http.PostAsJsonAsync("api/currency/add", new { virtualCurrency = "VC", amount });
+        var added = await http.PostAsJsonAsync("api/currency/add", new { virtualCurrency = "VC", amount = 2000, reason = "social", reference = socialPage });
         added.EnsureSuccessStatusCode();
         return (await added.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("balance").GetInt32();
     }

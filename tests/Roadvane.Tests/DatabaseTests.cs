@@ -71,8 +71,10 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(money: 100, income: 500));
         var order = new List<string>();
         Database.OnCurrenciesUpdated += () => order.Add("balance event");
-        Database.AddVirtualCurrency(300, ok => order.Add($"callback {ok}; calls so far {Backend.Calls.Count}"));
+        Database.AddVirtualCurrency(300, Payout.ForDelivery("delivery-9", "video-4"), ok => order.Add($"callback {ok}; calls so far {Backend.Calls.Count}"));
 
+        var sent = Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+        Assert.Equal((300, "delivery", "delivery-9", "video-4"), (sent.Amount, sent.Reason, sent.Reference, sent.VideoSession));
         Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).Succeed(new ModifyCurrencyResult { Balance = 400, BalanceChange = 300 });
 
         Assert.Equal("callback True; calls so far 1", order[0]); // only the add: nothing booked yet
@@ -95,7 +97,7 @@ public sealed class DatabaseTests : IDisposable
     {
         Database.SetUser(Login(income: 500));
         bool? reported = null;
-        Database.AddVirtualCurrency(300, ok => reported = ok);
+        Database.AddVirtualCurrency(300, Payout.ForSpin("spin-1"), ok => reported = ok);
         _game.Game.ExpectLogged("AddVirtualCurrency Request is failed unreachable");
         Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).Fail(2000, "unreachable");
 

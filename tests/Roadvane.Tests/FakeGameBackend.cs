@@ -41,6 +41,15 @@ public sealed class FakeGameBackend : IGameBackend
 
     public bool IsSignedIn { get; set; }
 
+    /// <summary>The ad layer's video sessions and the mission's delivery are answered on the next frame unless a test says otherwise.</summary>
+    public FakeGameBackend()
+    {
+        int videos = 0, deliveries = 0;
+        Respond(nameof(OpenVideoSession), _ => new OpenVideoResult { VideoSession = "video-" + ++videos, Seconds = 5 });
+        Respond(nameof(CloseVideoSession), r => new CloseVideoResult { VideoSession = ((CloseVideoRequest)r!).VideoSession, Seconds = 5 });
+        Respond(nameof(OpenDelivery), r => new OpenDeliveryResult { DeliveryId = "delivery-" + ++deliveries, LevelId = ((OpenDeliveryRequest)r!).LevelId });
+    }
+
     public IReadOnlyList<Call> Calls => _calls;
     public IEnumerable<string> Operations => _calls.Select(c => c.Operation);
 
@@ -107,6 +116,14 @@ public sealed class FakeGameBackend : IGameBackend
         Record(nameof(GetLeaderboardAroundPlayer), request, onSuccess, onError);
     public void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError) =>
         Record(nameof(GrantItemsToUser), request, onSuccess, onError);
+    public void OpenDelivery(OpenDeliveryRequest request, Action<OpenDeliveryResult> onSuccess, Action<BackendError> onError) =>
+        Record(nameof(OpenDelivery), request, onSuccess, onError);
+    public void Spin(SpinRequest request, Action<SpinResult> onSuccess, Action<BackendError> onError) =>
+        Record(nameof(Spin), request, onSuccess, onError);
+    public void OpenVideoSession(OpenVideoRequest request, Action<OpenVideoResult> onSuccess, Action<BackendError> onError) =>
+        Record(nameof(OpenVideoSession), request, onSuccess, onError);
+    public void CloseVideoSession(CloseVideoRequest request, Action<CloseVideoResult> onSuccess, Action<BackendError> onError) =>
+        Record(nameof(CloseVideoSession), request, onSuccess, onError);
     public void GetRemoteConfig(Action<RemoteConfig> onSuccess, Action<BackendError> onError) =>
         Record(nameof(GetRemoteConfig), null, onSuccess, onError);
     public void SendAnalyticsEvent(AnalyticsEvent analyticsEvent, Action<AnalyticsEventResult> onSuccess, Action<BackendError> onError) =>

@@ -115,9 +115,9 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         var truckId = Database.m_characters.Single().CharacterId;
 
         var outcomes = new List<string>();
-        Database.AddVirtualCurrency(1000, ok => outcomes.Add("add " + ok));
-        await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 1000);
-        Database.PurchaseForCharacter("guard_01", truckId, 600, (ok, code) => outcomes.Add($"guard {ok} {code}"));
+        Database.AddVirtualCurrency(2000, Payout.ForSocial("fc_instagram"), ok => outcomes.Add("add " + ok));
+        await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 2000);
+        Database.PurchaseForCharacter("guard_04", truckId, 1600, (ok, code) => outcomes.Add($"guard {ok} {code}"));
         await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 400);
         _game.Game.ExpectLogged("Purchase is failed Insufficient funds");
         Database.Purchase("FuelOut", (ok, code) => outcomes.Add($"fuel {ok} {code}"), expense: true);
@@ -125,15 +125,15 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         var fitted = false;
         Database.GetCharacterInventory(truckId, (ok, _) => fitted = ok);
         await Until(() => fitted);
-        Assert.True(Database.CharacterHasItem(truckId, "guard_01"));
-        Assert.False(Database.HasItem("guard_01"));
-        Database.PurchaseForCharacter("guard_01", truckId, 600, (ok, code) => outcomes.Add($"again {ok} {code}"));
+        Assert.True(Database.CharacterHasItem(truckId, "guard_04"));
+        Assert.False(Database.HasItem("guard_04"));
+        Database.PurchaseForCharacter("guard_04", truckId, 1600, (ok, code) => outcomes.Add($"again {ok} {code}"));
         Assert.Equal(["add True", "guard True 0", "fuel False 1059", "again False 1031"], outcomes);
 
         // Every booking has been refreshed; the local figures must be the server's own.
         await Until(() => _game.Game.LogLines.Count("UpdatePlayerStatistics") == 2);
         var local = (Income: BackendExtension.GetStatistic(Database.m_statistics, "income"), Expense: BackendExtension.GetStatistic(Database.m_statistics, "expense"));
-        Assert.Equal((1000, 600), local);
+        Assert.Equal((2000, 1600), local);
 
         CombinedInfoPayload? server = null;
         Database.Backend.GetPlayerCombinedInfo(Database.GetPlayerCombinedInfoRequest(), p => server = p, e => throw new Xunit.Sdk.XunitException(e.ErrorReport));

@@ -49,7 +49,12 @@ public sealed record PurchaseItemResult(List<ItemInstance> Items);
 public sealed record PurchaseCharacterRequest(string? ItemId, string? CatalogVersion, string? VirtualCurrency, int Price, string? CharacterName);
 public sealed record PurchaseForCharacterRequest(string? ItemId, string? CharacterId, string? CatalogVersion, string? VirtualCurrency, int Price);
 
-public sealed record ModifyCurrencyRequest(string? VirtualCurrency, int Amount);
+/// <summary>
+/// An add names its <see cref="Reason"/> ("delivery", "spin", "social", "video") and its <see cref="Reference"/>
+/// (the delivery id, the spin id, the social page); <see cref="VideoSession"/> is the verified video of a
+/// doubled delivery or of the free coins. A subtract gives none of them.
+/// </summary>
+public sealed record ModifyCurrencyRequest(string? VirtualCurrency, int Amount, string? Reason = null, string? Reference = null, string? VideoSession = null);
 public sealed record ModifyCurrencyResult(string VirtualCurrency, int Balance, int BalanceChange);
 
 public sealed record InventoryResult(List<ItemInstance> Inventory, Dictionary<string, int> VirtualCurrency);
@@ -67,8 +72,31 @@ public sealed record LeaderboardAroundPlayerRequest(string? StatisticName, int M
 public sealed record LeaderboardEntry(int Position, string? DisplayName, string AccountId, int StatValue);
 public sealed record LeaderboardResult(List<LeaderboardEntry> Leaderboard);
 
-public sealed record GrantItemsRequest(string? AccountId, List<string>? ItemIds, string? CatalogVersion);
+/// <summary>One avatar per verified video: <see cref="VideoSession"/> names the closed session of the watched video.</summary>
+public sealed record GrantItemsRequest(string? AccountId, List<string>? ItemIds, string? CatalogVersion, string? VideoSession = null);
 public sealed record GrantItemsResult(int GrantedCount, List<ItemInstance> Items);
+
+/// <summary>A delivery opened when its route starts; claimed later with an add of reason "delivery".</summary>
+public sealed record OpenDeliveryRequest(int LevelId);
+
+/// <summary>The delivery's id, and what the server pays for it (before a doubling video).</summary>
+public sealed record OpenDeliveryResult(string DeliveryId, int LevelId, int Payment);
+
+/// <summary>A spin of the wheel; with <see cref="VideoSession"/> the extra spin of a watched video.</summary>
+public sealed record SpinRequest(string? VideoSession = null);
+
+/// <summary>The sector the server drew (0-7 in the wheel's order) and its amount, claimed with an add of reason "spin".</summary>
+public sealed record SpinResult(string SpinId, int Sector, int Amount);
+
+public sealed record OpenVideoRequest(string? Placement);
+
+/// <summary>The new video session and how long the video must run for its reward to count.</summary>
+public sealed record OpenVideoResult(string VideoSession, double Seconds);
+
+public sealed record CloseVideoRequest(string? VideoSession);
+
+/// <summary>How long the session lasted as the server measured it.</summary>
+public sealed record CloseVideoResult(string VideoSession, double Seconds);
 
 public sealed record AnalyticsEventRequest(string? Kind, string? EventId, string? Status, int? Value);
 public sealed record AnalyticsEventResult(bool Recorded);

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Microsoft.Extensions.Options;
 using Roadvane.Backend.Accounts;
 using Roadvane.Backend.Catalog;
@@ -14,19 +13,13 @@ namespace Roadvane.Backend.Economy;
 /// same transaction as the money it moves; the client's statistic update for them is acknowledged and
 /// not applied again (see <see cref="StatisticsService"/>).
 /// </summary>
-public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog catalog, IOptions<EconomySettings> settings)
+public sealed class EconomyService(LedgerRunner ledger, TitleCatalog catalog, IOptions<EconomySettings> settings)
 {
-    public Task<ModifyCurrencyResult> AddAsync(string accountId, string? requestId, ModifyCurrencyRequest request)
-    {
-        var currency = Currency(request.VirtualCurrency);
-        var amount = Amount(request.Amount);
-        return ledger.RunAsync(accountId, requestId, request, "add_currency", currency,
-            [LedgerStep.Credits(amount), LedgerStep.Books(Statistics.Income, amount)],
-            new ModifyCurrencyResult(currency, 0, amount), answerBalance: true);
-    }
-
+    /// <summary>Takes money, booked as "expense". Money comes in only through <see cref="Rewards.PayoutService"/>.</summary>
     public Task<ModifyCurrencyResult> SubtractAsync(string accountId, string? requestId, ModifyCurrencyRequest request)
     {
+        if (request.Reason != null || request.Reference != null || request.VideoSession != null)
+            throw new BackendException(BackendErrorCode.InvalidRequest, "A subtract gives no reason, reference or videoSession.");
         var currency = Currency(request.VirtualCurrency);
         var amount = Amount(request.Amount);
         return ledger.RunAsync(accountId, requestId, request, "subtract_currency", currency,
@@ -124,31 +117,6 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
             new GrantCharacterResult("", item.ItemId, ""));
     }
 
-    /// <summary>
-    /// The server function behind "grant items": gives the caller's own account avatars only (the
-    /// reward of a watched video); no money moves and nothing is booked.
-    /// </summary>
-    public Task<GrantItemsResult> GrantAvatarsAsync(string accountId, string? requestId, GrantItemsRequest request)
-    {
-        Version(request.CatalogVersion);
-        if (request.AccountId != null && request.AccountId != accountId)
-            throw new BackendException(BackendErrorCode.NotAllowed, "Items can only be granted to the signed-in account.");
-        if (request.ItemIds is not { Count: > 0 and <= 10 })
-            throw new BackendException(BackendErrorCode.InvalidRequest, "Field itemIds must hold 1 to 10 item ids.");
-        var granted = request.ItemIds.Distinct().Select(id =>
-        {
-            if (id == null || !AvatarId().IsMatch(id) || int.Parse(id["avatar_".Length..]) > 59 || catalog.Find(id) is not { } item)
-                throw new BackendException(BackendErrorCode.NotAllowed, $"Only avatar_0 to avatar_59 can be granted, not \"{id}\".");
-            return new ItemInstance(AccountIds.New(), item.ItemId, item.ItemClass, null);
-        }).ToList();
-        var steps = granted.SelectMany(i => new[] { LedgerStep.AddsItem(i.ItemInstanceId, i.ItemId, i.ItemClass, null), LedgerStep.Grants(i.ItemId, null) });
-        return ledger.RunAsync(accountId, requestId, request, "grant_items", catalog.Currency, steps.ToList(),
-            new GrantItemsResult(granted.Count, granted));
-    }
-
-    [GeneratedRegex("^avatar_(0|[1-9][0-9]?)$")]
-    private static partial Regex AvatarId();
-
     // --- request checks shared by the operations ---
 
     public void Version(string? version)
@@ -157,15 +125,15 @@ public sealed partial class EconomyService(LedgerRunner ledger, TitleCatalog cat
             throw new BackendException(BackendErrorCode.UnknownCatalogVersion, $"Catalog version \"{version}\" is not known; the current one is \"{catalog.Version}\".");
     }
 
-    string Currency(string? currency) =>
+    public string Currency(string? currency) =>
         currency == catalog.Currency ? currency
             : throw new BackendException(BackendErrorCode.UnknownCurrency, $"Virtual currency \"{currency}\" is not known.");
 
-    int Amount(int amount) =>
+    public int Amount(int amount) =>
         amount > 0 && amount <= settings.Value.MaxAmountPerRequest ? amount
             : throw new BackendException(BackendErrorCode.InvalidAmount, $"The amount must be 1 to {settings.Value.MaxAmountPerRequest}.");
 
-    CatalogItem Item(string? itemId) =>
+    public CatalogItem Item(string? itemId) =>
         catalog.Find(itemId) ?? throw new BackendException(BackendErrorCode.ItemNotFound, $"Item \"{itemId}\" is not in the catalog.");
 
     /// <summary>The catalog price; the client states the price it showed, and a different one is refused.</summary>

@@ -9,7 +9,8 @@ namespace Roadvane.Backend.Economy;
 public sealed record LedgerStep
 {
     public const string Cooldown = "cooldown", OwnCharacter = "own_character", NoTruck = "no_truck", AddItem = "add_item",
-        CreateCharacter = "create_character", Debit = "debit", Credit = "credit", Book = "book", Grant = "grant", FirstTruck = "first_truck";
+        CreateCharacter = "create_character", Debit = "debit", Credit = "credit", Book = "book", Grant = "grant", FirstTruck = "first_truck",
+        Video = "video", OpenPayout = "open_payout", Claim = "claim";
 
     public required string Kind { get; init; }
 
@@ -27,6 +28,12 @@ public sealed record LedgerStep
 
     /// <summary>The ledger's operation name of a credit when it is not the operation's own ("bundle").</summary>
     public string? Entry { get; init; }
+
+    /// <summary>A video's daily cap, a payout's delay in milliseconds before it can be claimed, a claim's multiplier.</summary>
+    public long Limit { get; init; }
+
+    /// <summary>Milliseconds that must pass between two payouts of the same kind opened on the account (0: no wait).</summary>
+    public long Period { get; init; }
 
     /// <summary>Refuses (1014) when the item was bought less than <paramref name="milliseconds"/> ago.</summary>
     public static LedgerStep CooldownOf(string item, long milliseconds) => new() { Kind = Cooldown, Item = item, Amount = milliseconds };
@@ -58,4 +65,24 @@ public sealed record LedgerStep
 
     /// <summary>The first truck: the one the account has, or a new character with a grant row; the answer gets its id and name.</summary>
     public static LedgerStep FirstTruckOf(string type, string id, string name) => new() { Kind = FirstTruck, Item = type, Id = id, Name = name };
+
+    /// <summary>
+    /// Pays a verified video once: the caller's own video session, closed, at least <paramref name="milliseconds"/>
+    /// long and not paid before (else 1022); refuses (1023) when the account has taken <paramref name="perDay"/>
+    /// video rewards in the last 24 hours.
+    /// </summary>
+    public static LedgerStep PaysVideo(string session, long milliseconds, int perDay) => new() { Kind = Video, Id = session, Amount = milliseconds, Limit = perDay };
+
+    /// <summary>
+    /// Opens a payout of <paramref name="kind"/> worth <paramref name="amount"/>, claimable after <paramref name="delayMs"/>;
+    /// refuses (1014) when one of its kind was opened less than <paramref name="periodMs"/> ago, and (1021) when its id is taken.
+    /// </summary>
+    public static LedgerStep OpensPayout(string id, string kind, string reference, long amount, long delayMs = 0, long periodMs = 0) =>
+        new() { Kind = OpenPayout, Id = id, Item = kind, Name = reference, Amount = amount, Limit = delayMs, Period = periodMs };
+
+    /// <summary>
+    /// Claims the caller's payout once: unknown or another account's (1020), claimed before (1021), not yet due
+    /// (1014), or <paramref name="amount"/> not its worth times <paramref name="multiplier"/> (1006).
+    /// </summary>
+    public static LedgerStep Claims(string id, string kind, long amount, int multiplier) => new() { Kind = Claim, Id = id, Item = kind, Amount = amount, Limit = multiplier };
 }

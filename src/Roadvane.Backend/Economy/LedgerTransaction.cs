@@ -43,6 +43,9 @@ public sealed class LedgerTransaction(DbConnection connection, DbTransaction tx,
         LedgerStep.Book => BookAsync(step),
         LedgerStep.Grant => LedgerAsync(0, step.Item, step.Character, null),
         LedgerStep.FirstTruck => FirstTruckAsync(step),
+        LedgerStep.Video => VideoAsync(step),
+        LedgerStep.OpenPayout => OpenPayoutAsync(step),
+        LedgerStep.Claim => ClaimAsync(step),
         _ => throw new InvalidOperationException($"Unknown ledger step \"{step.Kind}\"."),
     };
 
@@ -137,6 +140,48 @@ public sealed class LedgerTransaction(DbConnection connection, DbTransaction tx,
         await connection.ExecuteAsync(tx, "UPDATE accounts SET first_truck_character = @c WHERE id = @a AND first_truck_character IS NULL",
             ("@c", FirstTruck.Value.Id), ("@a", accountId));
     }
+
+    /// <summary>Marks the video session paid; the day's count includes this one, so the cap is a plain comparison.</summary>
+    async Task VideoAsync(LedgerStep step)
+    {
+        var paid = await connection.ExecuteAsync(tx,
+            "UPDATE video_sessions SET paid_at = @now WHERE id = @id AND account_id = @a AND closed_at IS NOT NULL " +
+            "AND paid_at IS NULL AND closed_at - opened_at >= @min",
+            ("@now", now), ("@id", step.Id), ("@a", accountId), ("@min", step.Amount));
+        if (paid == 0) throw Refused(BackendErrorCode.VideoNotVerified, step);
+        var today = Convert.ToInt64(await connection.ScalarAsync(tx,
+            "SELECT COUNT(*) FROM video_sessions WHERE account_id = @a AND paid_at > @since", ("@a", accountId), ("@since", now - DayMs)));
+        if (today > step.Limit) throw Refused(BackendErrorCode.DailyLimitReached, step);
+    }
+
+    async Task OpenPayoutAsync(LedgerStep step)
+    {
+        if (step.Period > 0)
+        {
+            var last = await connection.ScalarAsync(tx, "SELECT MAX(opened_at) FROM payouts WHERE account_id = @a AND kind = @k",
+                ("@a", accountId), ("@k", step.Item));
+            if (last != null && now - Convert.ToInt64(last) < step.Period) throw Refused(BackendErrorCode.NotYetAvailable, step);
+        }
+        var opened = await connection.ExecuteAsync(tx,
+            "INSERT INTO payouts (id, account_id, kind, reference, amount, opened_at, due_at) VALUES (@id, @a, @k, @r, @m, @now, @due) " +
+            "ON CONFLICT (id) DO NOTHING",
+            ("@id", step.Id), ("@a", accountId), ("@k", step.Item), ("@r", step.Name), ("@m", step.Amount), ("@now", now), ("@due", now + step.Limit));
+        if (opened == 0) throw Refused(BackendErrorCode.AlreadyClaimed, step);
+    }
+
+    async Task ClaimAsync(LedgerStep step)
+    {
+        var rows = await connection.QueryAsync(tx, "SELECT amount, due_at, claimed_at FROM payouts WHERE id = @id AND account_id = @a AND kind = @k",
+            r => (Amount: r.GetInt64(0), Due: r.GetInt64(1), Claimed: !r.IsDBNull(2)), ("@id", step.Id), ("@a", accountId), ("@k", step.Item));
+        if (rows.Count == 0) throw Refused(BackendErrorCode.PayoutNotFound, step);
+        var payout = rows[0];
+        if (payout.Claimed) throw Refused(BackendErrorCode.AlreadyClaimed, step);
+        if (now < payout.Due) throw Refused(BackendErrorCode.NotYetAvailable, step);
+        if (payout.Amount * step.Limit != step.Amount) throw Refused(BackendErrorCode.InvalidAmount, step);
+        await connection.ExecuteAsync(tx, "UPDATE payouts SET claimed_at = @now WHERE id = @id", ("@now", now), ("@id", step.Id));
+    }
+
+    const long DayMs = 24L * 3600 * 1000;
 
     Task LedgerAsync(long amount, string? itemId, string? characterId, string? entry) =>
         connection.ExecuteAsync(tx,

@@ -7,7 +7,7 @@ namespace Roadvane.Backend.Economy;
 /// request record, run the steps, fill the answer and keep it under the request id. A refusal raises
 /// SQLSTATE <see cref="RefusalState"/> with the code as its message and the step's index as its detail,
 /// which rolls back everything the call did. Created by the schema migration; a change is a new
-/// migration step with CREATE OR REPLACE.
+/// migration step with CREATE OR REPLACE (the payouts' steps were added that way).
 /// </summary>
 public static class PostgresLedgerFunction
 {
@@ -33,6 +33,9 @@ public static class PostgresLedgerFunction
             v_prev_response TEXT;
             v_character TEXT;
             v_name TEXT;
+            v_due BIGINT;
+            v_claimed BIGINT;
+            v_count BIGINT;
         BEGIN
             SELECT vc INTO v_vc FROM accounts WHERE id = p_account FOR UPDATE;
             IF NOT FOUND THEN
@@ -139,6 +142,45 @@ public static class PostgresLedgerFunction
                     END IF;
                     UPDATE accounts SET first_truck_character = v_character WHERE id = p_account AND first_truck_character IS NULL;
                     v_answer := v_answer || jsonb_build_object('characterId', v_character, 'characterName', v_name);
+                WHEN 'video' THEN
+                    -- The day's count includes this session, so the cap is a plain comparison.
+                    UPDATE video_sessions SET paid_at = p_now
+                        WHERE id = v_step->>'id' AND account_id = p_account AND closed_at IS NOT NULL
+                        AND paid_at IS NULL AND closed_at - opened_at >= v_amount;
+                    IF NOT FOUND THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1022', DETAIL = v_index::TEXT;
+                    END IF;
+                    SELECT COUNT(*) INTO v_count FROM video_sessions WHERE account_id = p_account AND paid_at > p_now - 86400000;
+                    IF v_count > (v_step->>'limit')::BIGINT THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1023', DETAIL = v_index::TEXT;
+                    END IF;
+                WHEN 'open_payout' THEN
+                    IF COALESCE((v_step->>'period')::BIGINT, 0) > 0 THEN
+                        SELECT MAX(opened_at) INTO v_last FROM payouts WHERE account_id = p_account AND kind = v_step->>'item';
+                        IF v_last IS NOT NULL AND p_now - v_last < (v_step->>'period')::BIGINT THEN
+                            RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1014', DETAIL = v_index::TEXT;
+                        END IF;
+                    END IF;
+                    INSERT INTO payouts (id, account_id, kind, reference, amount, opened_at, due_at)
+                        VALUES (v_step->>'id', p_account, v_step->>'item', v_step->>'name', v_amount, p_now,
+                                p_now + COALESCE((v_step->>'limit')::BIGINT, 0))
+                        ON CONFLICT (id) DO NOTHING;
+                    IF NOT FOUND THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1021', DETAIL = v_index::TEXT;
+                    END IF;
+                WHEN 'claim' THEN
+                    SELECT amount, due_at, claimed_at INTO v_old, v_due, v_claimed FROM payouts
+                        WHERE id = v_step->>'id' AND account_id = p_account AND kind = v_step->>'item';
+                    IF NOT FOUND THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1020', DETAIL = v_index::TEXT;
+                    ELSIF v_claimed IS NOT NULL THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1021', DETAIL = v_index::TEXT;
+                    ELSIF p_now < v_due THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1014', DETAIL = v_index::TEXT;
+                    ELSIF v_old * (v_step->>'limit')::BIGINT <> v_amount THEN
+                        RAISE EXCEPTION USING ERRCODE = 'RV000', MESSAGE = '1006', DETAIL = v_index::TEXT;
+                    END IF;
+                    UPDATE payouts SET claimed_at = p_now WHERE id = v_step->>'id';
                 ELSE
                     RAISE EXCEPTION 'unknown ledger step %', v_step->>'kind';
                 END CASE;

@@ -87,9 +87,9 @@ public static class ApiEndpoints
         Move<PurchaseItemRequest, PurchaseItemResult>("/purchase", e => e.PurchaseAsync);
         Move<PurchaseCharacterRequest, GrantCharacterResult>("/purchase/character", e => e.PurchaseCharacterAsync);
         Move<PurchaseForCharacterRequest, PurchaseItemResult>("/purchase/for-character", e => e.PurchaseForCharacterAsync);
-        Move<ModifyCurrencyRequest, ModifyCurrencyResult>("/currency/add", e => e.AddAsync);
         Move<ModifyCurrencyRequest, ModifyCurrencyResult>("/currency/subtract", e => e.SubtractAsync);
-        Move<GrantItemsRequest, GrantItemsResult>("/functions/grant-items", e => e.GrantAvatarsAsync);
+
+        RewardEndpoints.Map(api);
 
         api.MapPost("/statistics/update", (JsonBody<UpdateStatisticsRequest> body, HttpContext h, StatisticsService s) =>
             s.UpdateAsync(CallerAccount.Of(h), body.Value));
@@ -101,7 +101,7 @@ public static class ApiEndpoints
             a.RecordAsync(CallerAccount.Of(h), body.Value));
     }
 
-    static string? RequestId(HttpContext h)
+    public static string? RequestId(HttpContext h)
     {
         var ids = h.Request.Headers[LedgerRunner.RequestIdHeader];
         if (ids.Count > 1)

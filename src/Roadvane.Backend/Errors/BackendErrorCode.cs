@@ -26,6 +26,10 @@ namespace Roadvane.Backend.Errors;
 /// <item><term>1017</term><description>request id conflict: the request id was used before for another request (another operation or another body) (HTTP 409)</description></item>
 /// <item><term>1018</term><description>body too large: the body is larger than the operation accepts (HTTP 413)</description></item>
 /// <item><term>1019</term><description>unsupported media type: the body is not JSON in UTF-8 (HTTP 415)</description></item>
+/// <item><term>1020</term><description>payout not found: no such delivery or spin on the caller's account (HTTP 404)</description></item>
+/// <item><term>1021</term><description>already claimed: the delivery, spin or social page has been paid before (HTTP 409)</description></item>
+/// <item><term>1022</term><description>video not verified: the video session is not the caller's, not closed, shorter than the video or already paid (HTTP 403)</description></item>
+/// <item><term>1023</term><description>daily limit reached: the account has taken the day's video rewards (HTTP 409)</description></item>
 /// <item><term>1031</term><description>value already exists: the item, truck or character is already owned (HTTP 409)</description></item>
 /// <item><term>1059</term><description>insufficient funds: the balance is below the price or amount (HTTP 409)</description></item>
 /// <item><term>1500</term><description>internal error: logged on the server; the answer carries no detail (HTTP 500)</description></item>
@@ -55,6 +59,10 @@ public enum BackendErrorCode
     RequestIdConflict = 1017,
     BodyTooLarge = 1018,
     UnsupportedMediaType = 1019,
+    PayoutNotFound = 1020,
+    AlreadyClaimed = 1021,
+    VideoNotVerified = 1022,
+    DailyLimitReached = 1023,
     ValueAlreadyExists = 1031,
     InsufficientFunds = 1059,
     InternalError = 1500,
@@ -66,11 +74,12 @@ public static class BackendErrorStatus
     public static int Of(BackendErrorCode code) => code switch
     {
         BackendErrorCode.NotSignedIn or BackendErrorCode.InvalidAuthCode => 401,
-        BackendErrorCode.NotAllowed => 403,
+        BackendErrorCode.NotAllowed or BackendErrorCode.VideoNotVerified => 403,
         BackendErrorCode.AccountNotFound or BackendErrorCode.ItemNotFound or BackendErrorCode.CharacterNotFound
-            or BackendErrorCode.NoSuchOperation => 404,
+            or BackendErrorCode.NoSuchOperation or BackendErrorCode.PayoutNotFound => 404,
         BackendErrorCode.ValueOverflow or BackendErrorCode.PriceMismatch or BackendErrorCode.NotYetAvailable
-            or BackendErrorCode.ValueAlreadyExists or BackendErrorCode.InsufficientFunds or BackendErrorCode.RequestIdConflict => 409,
+            or BackendErrorCode.ValueAlreadyExists or BackendErrorCode.InsufficientFunds or BackendErrorCode.RequestIdConflict
+            or BackendErrorCode.AlreadyClaimed or BackendErrorCode.DailyLimitReached => 409,
         BackendErrorCode.BodyTooLarge => 413,
         BackendErrorCode.UnsupportedMediaType => 415,
         BackendErrorCode.TooManyRequests => 429,

@@ -30,6 +30,7 @@ public static class BackendApp
         services.Configure<RemoteConfigSettings>(configuration.GetSection("RemoteConfig"));
         services.Configure<OperatorSettings>(configuration.GetSection("Operator"));
         services.Configure<RateLimitSettings>(configuration.GetSection("RateLimits"));
+        services.Configure<RewardSettings>(configuration.GetSection("Rewards"));
         services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         // Outermost, so even host filtering's refusal becomes an error record.
@@ -61,6 +62,13 @@ public static class BackendApp
         services.AddSingleton<StatisticsService>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<AnalyticsService>();
+        services.AddSingleton(sp =>
+        {
+            var rewards = sp.GetRequiredService<IOptions<RewardSettings>>().Value;
+            return Rewards.LevelPayouts.Load(CatalogPath(rewards.LevelsPath), CatalogPath(rewards.FloorsPath));
+        });
+        services.AddSingleton<Rewards.PayoutService>();
+        services.AddSingleton<Rewards.VideoSessions>();
         services.AddHostedService<Housekeeping>();
 
         services.AddRateLimiter(RouteRateLimits.Configure);
@@ -74,6 +82,7 @@ public static class BackendApp
             throw new InvalidOperationException(
                 $"Operator:Key must be at least {OperatorSettings.MinKeyLength} characters long, or empty to turn the operator endpoints off.");
         _ = app.Services.GetRequiredService<TitleCatalog>();
+        _ = app.Services.GetRequiredService<Rewards.LevelPayouts>();
         await app.Services.GetRequiredService<SchemaMigrator>().MigrateAsync();
     }
 

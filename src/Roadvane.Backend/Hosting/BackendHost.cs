@@ -30,6 +30,9 @@ public sealed class BackendHostOptions
 
     /// <summary>A further log to write to (the game's own, or a test's).</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
+
+    /// <summary>The server's clock (sessions, cool-downs, payouts, videos); the system clock when null. Tests move their own.</summary>
+    public TimeProvider? Clock { get; init; }
 }
 
 /// <summary>A backend running on loopback; dispose it to stop.</summary>
@@ -69,6 +72,7 @@ public static class BackendHost
         if (options.ConsoleLog) builder.Logging.AddConsole();
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         BackendApp.ConfigureServices(builder);
+        if (options.Clock != null) builder.Services.AddSingleton(options.Clock);
         var issuer = options.PlatformIssuer ? new Accounts.PlatformIssuerKey() : null;
         if (issuer != null) builder.Services.AddSingleton(issuer);
         var app = builder.Build();

@@ -1,14 +1,17 @@
 namespace Roadvane.Backend.Storage;
 
 /// <summary>
-/// Deletes what no request needs any more: expired sessions and auth codes, and idempotency records
-/// older than a week (a client retries within seconds; the ledger keeps the request id for good).
+/// Deletes what no request needs any more: expired sessions and auth codes, idempotency records
+/// older than a week (a client retries within seconds; the ledger keeps the request id for good), deliveries
+/// and spins older than a week (a spin's wait looks back one day; the ledger keeps what was paid) and video
+/// sessions older than two days (the daily cap looks back one). Social pages' payouts stay: they pay once for good.
 /// Safe on several processes at once: each delete is idempotent.
 /// </summary>
 public sealed class Housekeeping(StoreDatabase store, TimeProvider clock, ILogger<Housekeeping> log) : BackgroundService
 {
     public static readonly TimeSpan Every = TimeSpan.FromHours(1);
     public static readonly TimeSpan KeepRequests = TimeSpan.FromDays(7);
+    public static readonly TimeSpan KeepVideos = TimeSpan.FromDays(2);
 
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
@@ -34,5 +37,8 @@ public sealed class Housekeeping(StoreDatabase store, TimeProvider clock, ILogge
         await c.ExecuteAsync(null, "DELETE FROM sessions WHERE expires_at <= @now", ("@now", now));
         await c.ExecuteAsync(null, "DELETE FROM used_auth_codes WHERE expires_at <= @now", ("@now", now));
         await c.ExecuteAsync(null, "DELETE FROM requests WHERE created_at <= @old", ("@old", now - (long)KeepRequests.TotalMilliseconds));
+        await c.ExecuteAsync(null, "DELETE FROM payouts WHERE kind IN ('delivery', 'spin') AND opened_at <= @old",
+            ("@old", now - (long)KeepRequests.TotalMilliseconds));
+        await c.ExecuteAsync(null, "DELETE FROM video_sessions WHERE opened_at <= @old", ("@old", now - (long)KeepVideos.TotalMilliseconds));
     }
 }

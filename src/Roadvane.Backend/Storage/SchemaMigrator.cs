@@ -108,6 +108,30 @@ public sealed class SchemaMigrator(StoreDatabase store, ILogger<SchemaMigrator> 
         """,
         // An account's sessions, newest last: the cap on live sessions and signing out everywhere.
         "CREATE INDEX sessions_account ON sessions (account_id, expires_at);",
+        // Every coin has a reason: deliveries opened when their route starts and spins drawn by the
+        // server (payouts, claimed once), and rewarded videos the ad layer opened and closed here.
+        """
+        CREATE TABLE payouts (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            kind TEXT NOT NULL,
+            reference TEXT NOT NULL,
+            amount BIGINT NOT NULL,
+            opened_at BIGINT NOT NULL,
+            due_at BIGINT NOT NULL,
+            claimed_at BIGINT NULL);
+        CREATE INDEX payouts_account ON payouts (account_id, kind, opened_at);
+        CREATE TABLE video_sessions (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            placement TEXT NOT NULL,
+            opened_at BIGINT NOT NULL,
+            closed_at BIGINT NULL,
+            paid_at BIGINT NULL);
+        CREATE INDEX video_sessions_paid ON video_sessions (account_id, paid_at);
+        """,
+        // The ledger function learns the payouts' and videos' steps.
+        new(Economy.PostgresLedgerFunction.Create, StoreProvider.Postgres),
     ];
 
     public async Task MigrateAsync(CancellationToken ct = default)

@@ -44,6 +44,7 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
     private bool _hasInterstitial;
     private int _videoLoad;
     private bool _showWhenLoaded;
+    private string _videoPlacement = "";
     private float _retryDelay = FirstRetryDelay;
     private double? _retryAt;
     private SceneController? _scenes;
@@ -116,6 +117,7 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
         ArgumentNullException.ThrowIfNull(onRewardedCallback);
         GameAnalytics.DesignEvent("Rewarded:" + eventType);
         this.onRewardedCallback = onRewardedCallback;
+        _videoPlacement = eventType;
         if (Network.IsRewardedVideoReady)
         {
             _showWhenLoaded = false;
@@ -200,8 +202,9 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
         if (onRewardedCallback != null) ShowLoadedVideo();
     }
 
+    // Inside a session on the backend, so the reward the caller claims names a video the server timed.
     private void ShowLoadedVideo() =>
-        Network.ShowRewardedVideo(earned =>
+        Roadvane.Ads.VideoSessions.Show(Network, _videoPlacement, earned =>
         {
             if (earned) OnRewardEarned();
             OnRewardedAdClosed();

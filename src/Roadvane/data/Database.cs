@@ -117,9 +117,17 @@ public static class Database
 
     // ----- money -----
 
-    public static void AddVirtualCurrency(int amount, Action<bool>? action)
+    /// <summary>
+    /// Adds money for <paramref name="payout"/>'s reason; the server checks the reason and pays its own figure,
+    /// so <paramref name="amount"/> is what the game shows and a different one is refused.
+    /// </summary>
+    public static void AddVirtualCurrency(int amount, Payout payout, Action<bool>? action)
     {
-        Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = m_CodeCurrency, Amount = amount },
+        ArgumentNullException.ThrowIfNull(payout);
+        Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest
+            {
+                VirtualCurrency = m_CodeCurrency, Amount = amount, Reason = payout.Reason, Reference = payout.Reference, VideoSession = payout.VideoSession,
+            },
             _ =>
             {
                 Log.Info($"AddVirtualCurrency Request is successful {amount} added to user's account.");
@@ -146,6 +154,36 @@ public static class Database
             {
                 Log.Error("SubstractVirtualCurrency Request is failed " + error.ErrorReport);
                 Events.InvokeEach(action, false, error.Code, nameof(SubstractVirtualCurrency));
+            });
+    }
+
+    // ----- what the server pays for -----
+
+    /// <summary>Opens the delivery of <paramref name="levelId"/> as its route starts; <paramref name="action"/> hears its id, or null when it failed.</summary>
+    public static void OpenDelivery(int levelId, Action<OpenDeliveryResult?> action)
+    {
+        Backend.OpenDelivery(new OpenDeliveryRequest { LevelId = levelId },
+            result =>
+            {
+                Log.Info($"OpenDelivery is successful {result.DeliveryId} levelId : {levelId}");
+                Events.InvokeEach(action, result, nameof(OpenDelivery));
+            },
+            error =>
+            {
+                Log.Error("OpenDelivery is failed " + error.ErrorReport + " levelId : " + levelId);
+                Events.InvokeEach<OpenDeliveryResult?>(action, null, nameof(OpenDelivery));
+            });
+    }
+
+    /// <summary>Asks the server to draw a sector of the prize wheel (with the watched video of an extra spin); null when refused.</summary>
+    public static void Spin(string? videoSession, Action<SpinResult?> action)
+    {
+        Backend.Spin(new SpinRequest { VideoSession = videoSession },
+            result => Events.InvokeEach(action, result, nameof(Spin)),
+            error =>
+            {
+                Log.Error("Spin is failed " + error.ErrorReport);
+                Events.InvokeEach<SpinResult?>(action, null, nameof(Spin));
             });
     }
 

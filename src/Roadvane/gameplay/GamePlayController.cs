@@ -51,6 +51,8 @@ public sealed class GamePlayController : Component
     public LevelManager.Route? currentRoute;
     public Level? currentLevel;
     public Level? nextLevel;
+    /// <summary>The delivery the server opened as this route started; the completed panel claims its payment with it.</summary>
+    public string? deliveryId;
     public LevelManager.SaveSlot currentSaveSlot = new();
     public bool bTeleport = true;
     /// <summary>The playable area ("City/Play Area"); only its bounds are read.</summary>
@@ -194,6 +196,9 @@ public sealed class GamePlayController : Component
         else
         {
             GameAnalytics.ProgressionEvent(GameAnalytics.Start, ProgressionName(currentLevel!));
+            // The server pays a delivery it saw start, and not sooner than its route can be driven.
+            var level = currentLevel!;
+            Database.OpenDelivery(level.id, opened => deliveryId = opened?.DeliveryId);
         }
         IsSetUp = true;
     }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Gameplay;
+using Roadvane.Platform;
 using Roadvane.Services;
 using Roadvane.Truck;
 using UtilityScripts;
@@ -59,6 +61,8 @@ public sealed class UIDashboardDisplay : Component
     private readonly HashSet<GameSceneEvent> _pending = new();
     private bool _collecting;
     private bool _earnedDouble;
+    /// <summary>The watched video's session that doubles the payment.</summary>
+    private string? _doubleVideo;
     private float? _placedForBanner;
     private EventManager<GameSceneEvent>? _bus;
     private (GameSceneEvent Event, Action<BaseEvent?> Handler)[] _handlers = [];
@@ -356,11 +360,13 @@ public sealed class UIDashboardDisplay : Component
             {
                 waiting = false;
                 _earnedDouble |= rewarded;
+                if (rewarded) _doubleVideo = VideoSessions.TakeRewarded();
                 AddPayment(rewarded ? Payment * 2 : Payment, stopBusy);
                 return;
             }
             if (!rewarded || _collecting) return;
             _earnedDouble = true;
+            _doubleVideo = VideoSessions.TakeRewarded();
             SetCollecting(true);
             AddPayment(Payment * 2, services.Shell.ShowBusy());
         });
@@ -374,7 +380,8 @@ public sealed class UIDashboardDisplay : Component
     /// <summary>Books the money as income; a failed request keeps the panel so the player can try again.</summary>
     private void AddPayment(int amount, Action stopBusy)
     {
-        Database.AddVirtualCurrency(amount, ok =>
+        var payout = Payout.ForDelivery(Controller?.deliveryId ?? "", amount > Payment ? _doubleVideo : null);
+        Database.AddVirtualCurrency(amount, payout, ok =>
         {
             stopBusy();
             if (IsDestroyed) return;

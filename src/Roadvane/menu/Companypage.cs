@@ -352,6 +352,7 @@ public sealed class Companypage : PageImpl
                 AccountId = Database.m_user?.AccountId,
                 ItemIds = [itemId],
                 CatalogVersion = Database.m_strCatalogVersion,
+                VideoSession = Roadvane.Ads.VideoSessions.TakeRewarded(),
             };
             Database.Backend.GrantItemsToUser(request, result =>
             {

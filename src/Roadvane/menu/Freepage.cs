@@ -1,3 +1,4 @@
+using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Menu;
 using Roadvane.Platform;
@@ -99,7 +100,7 @@ public sealed class Freepage : PageImpl
                 if (!IsDestroyed) m_entry01.m_btn.Interactable = true;
                 return;
             }
-            Database.AddVirtualCurrency(freeCoinReward, ok =>
+            Database.AddVirtualCurrency(freeCoinReward, Payout.ForVideo(VideoSessions.TakeRewarded()), ok =>
             {
                 Log.Info(string.Format("Granted free coin amount is {0}", freeCoinReward));
                 Rewarded(ok, freeCoinReward);
@@ -122,7 +123,7 @@ public sealed class Freepage : PageImpl
         var stop = services.Shell.ShowBusy();
         var entry = m_entries.First(e => e.id == id);
         entry.m_btn.Interactable = false;   // one payment in flight per row
-        Database.AddVirtualCurrency(m_numSocialReward, ok =>
+        Database.AddVirtualCurrency(m_numSocialReward, Payout.ForSocial(id), ok =>
         {
             Log.Info(string.Format("Granted free coin amount is {0} , id is {1}", m_numSocialReward, id));
             if (ok) flag.Value = false;

@@ -1,3 +1,4 @@
+using Roadvane.Ads;
 using Roadvane.Platform;
 using UtilityScripts;
 
@@ -20,10 +21,10 @@ public static class RewardedVideo
         }
         var ads = pageAds ?? platformAds;
         GameAnalytics.DesignEvent("Rewarded:" + eventType);
-        if (ads.IsRewardedVideoReady) ads.ShowRewardedVideo(onFinished);
+        if (ads.IsRewardedVideoReady) VideoSessions.Show(ads, eventType, onFinished);
         else ads.LoadRewardedVideo(loaded =>
         {
-            if (loaded) ads.ShowRewardedVideo(onFinished);
+            if (loaded) VideoSessions.Show(ads, eventType, onFinished);
             else onFinished(false);
         });
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Menu;
 using Roadvane.Platform;
@@ -7,9 +8,9 @@ using UtilityScripts;
 
 /// <summary>
 /// The prize wheel: one free spin every <see cref="m_hour"/> hours, and another for a rewarded video.
-/// A spin picks one of eight equal sectors at random, turns the wheel clockwise <see cref="m_spinCount"/>
-/// full turns plus the sector's angle with an easing that slows to a stop, so the sector ends under the
-/// pointer at the top, and then adds its amount (booked as income). While the wait runs the spin button
+/// The server draws one of eight equal sectors (it alone decides, once a day and once per watched video);
+/// the wheel turns clockwise <see cref="m_spinCount"/> full turns plus that sector's angle with an easing
+/// that slows to a stop, so the sector ends under the pointer at the top, and then claims its amount (booked as income). While the wait runs the spin button
 /// counts it down and the video button offers the extra spin.
 /// </summary>
 public sealed class Spinpage : PageImpl
@@ -22,8 +23,6 @@ public sealed class Spinpage : PageImpl
     public float m_spinDuration = 3;
     /// <summary>The wall clock; tests turn it.</summary>
     public TimeProvider clock = TimeProvider.System;
-    /// <summary>Picks the sector of each spin; tests seed it.</summary>
-    public Random random = new();
     /// <summary>The ad network for the video spin; the platform's unless a test sets one.</summary>
     public IAdNetwork? ads;
 
@@ -173,23 +172,35 @@ public sealed class Spinpage : PageImpl
     /// <summary>Counts the wait down on the spin button once per frame on game time, offering the video spin meanwhile.</summary>
     public IEnumerator Timer(long seconds) => _countdown.Run(seconds);
 
-    public void OnPressedSpin()
+    /// <summary>The free spin: the server draws the sector (once a day), the wheel turns to it, then its amount is claimed.</summary>
+    public void OnPressedSpin() => Spin(null);
+
+    private void Spin(string? videoSession)
     {
         if (_spinning) return;
-        int sector = random.Next(m_prizeMembers.Count);
-        LastSector = sector;
         _spinning = true;
         m_btnSpin.Interactable = false;
         m_btnFreeSpin.Interactable = false;
-        SetWheelAngle(0);
-        Host.Tweens.To(() => WheelAngle, SetWheelAngle, StopAngle(sector, m_spinCount), m_spinDuration).SetEase(Ease.OutQuart).SetTarget(this)
-            .OnComplete(() => Grant(m_prizeMembers[sector].amount));
-        GameAnalytics.DesignEvent("Menu:Spin");
+        Database.Spin(videoSession, drawn =>
+        {
+            if (IsDestroyed) return;
+            if (drawn == null || drawn.Sector < 0 || drawn.Sector >= m_prizeMembers.Count)
+            {
+                NotifyPrize(false, 0);
+                return;
+            }
+            int sector = drawn.Sector;
+            LastSector = sector;
+            SetWheelAngle(0);
+            Host.Tweens.To(() => WheelAngle, SetWheelAngle, StopAngle(sector, m_spinCount), m_spinDuration).SetEase(Ease.OutQuart).SetTarget(this)
+                .OnComplete(() => Grant(drawn.Amount, drawn.SpinId));
+            GameAnalytics.DesignEvent("Menu:Spin");
+        });
     }
 
-    private void Grant(int amount)
+    private void Grant(int amount, string spinId)
     {
-        Database.AddVirtualCurrency(amount, ok =>
+        Database.AddVirtualCurrency(amount, Payout.ForSpin(spinId), ok =>
         {
             var shell = services.Shell;
             if (ok)
@@ -221,7 +232,7 @@ public sealed class Spinpage : PageImpl
         {
             _videoRunning = false;
             if (IsDestroyed) return;
-            if (earned) OnPressedSpin();
+            if (earned) Spin(VideoSessions.TakeRewarded());
             else services.Shell.ShowMessage(InGameNotification.NT_INFO, services.Shell.Text("not_rewarded"));
         });
     }

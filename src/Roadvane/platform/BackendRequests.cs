@@ -119,10 +119,94 @@ public sealed class PurchaseForCharacterRequest : RetryableRequest
     public int Price { get; set; }
 }
 
+/// <summary>
+/// An add names why the money is paid (<see cref="Payout"/>) and what for: the delivery or spin id, or
+/// the social page, in <see cref="Reference"/>; <see cref="VideoSession"/> is the watched video of a doubled
+/// delivery or of the free coins. The server pays only what it checked; a subtract sends none of them.
+/// </summary>
 public sealed class ModifyCurrencyRequest : RetryableRequest
 {
     public string VirtualCurrency { get; set; } = "";
     public int Amount { get; set; }
+
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? Reason { get; set; }
+
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? Reference { get; set; }
+
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? VideoSession { get; set; }
+}
+
+/// <summary>
+/// Why money is added, as an add sends it: the reason, the delivery, spin or social page it is for, and the
+/// watched video that doubles a delivery or pays the free coins. The server pays only for these, at its own figures.
+/// </summary>
+public sealed record Payout(string Reason, string? Reference = null, string? VideoSession = null)
+{
+    public const string Delivery = "delivery", Spin = "spin", Social = "social", Video = "video";
+
+    /// <summary>A delivery opened when its route started; doubled with the video it was watched for.</summary>
+    public static Payout ForDelivery(string deliveryId, string? videoSession = null) => new(Delivery, deliveryId, videoSession);
+
+    public static Payout ForSpin(string spinId) => new(Spin, spinId);
+
+    public static Payout ForSocial(string page) => new(Social, page);
+
+    public static Payout ForVideo(string? videoSession) => new(Video, null, videoSession);
+}
+
+/// <summary>Opens the delivery of a level when its route starts; its id is claimed once the truck is parked.</summary>
+public sealed class OpenDeliveryRequest : RetryableRequest
+{
+    public int LevelId { get; set; }
+}
+
+public sealed class OpenDeliveryResult
+{
+    public string DeliveryId { get; set; } = "";
+    public int LevelId { get; set; }
+    public int Payment { get; set; }
+}
+
+/// <summary>A spin of the prize wheel, drawn by the server; with a video session the extra spin of a watched video.</summary>
+public sealed class SpinRequest : RetryableRequest
+{
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? VideoSession { get; set; }
+}
+
+/// <summary>The drawn sector (0-7 in the wheel's order), its amount, and the id its payment is claimed with.</summary>
+public sealed class SpinResult
+{
+    public string SpinId { get; set; } = "";
+    public int Sector { get; set; }
+    public int Amount { get; set; }
+}
+
+/// <summary>Tells the server a rewarded video starts (the ad layer does, at every video).</summary>
+public sealed class OpenVideoRequest
+{
+    public string Placement { get; set; } = "";
+}
+
+public sealed class OpenVideoResult
+{
+    public string VideoSession { get; set; } = "";
+    public double Seconds { get; set; }
+}
+
+/// <summary>Tells the server the video has ended.</summary>
+public sealed class CloseVideoRequest
+{
+    public string VideoSession { get; set; } = "";
+}
+
+public sealed class CloseVideoResult
+{
+    public string VideoSession { get; set; } = "";
+    public double Seconds { get; set; }
 }
 
 public sealed class ModifyCurrencyResult
@@ -194,6 +278,10 @@ public sealed class GrantItemsRequest : RetryableRequest
     public string? AccountId { get; set; }
     public List<string> ItemIds { get; set; } = [];
     public string CatalogVersion { get; set; } = "";
+
+    /// <summary>The watched video the avatar is granted for (one avatar per video).</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? VideoSession { get; set; }
 }
 
 public sealed class GrantItemsResult

@@ -114,6 +114,18 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     public void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError) =>
         Send("api/functions/grant-items", request, onSuccess, onError, retryable: request);
 
+    public void OpenDelivery(OpenDeliveryRequest request, Action<OpenDeliveryResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/deliveries/open", request, onSuccess, onError, retryable: request);
+
+    public void Spin(SpinRequest request, Action<SpinResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/spin", request, onSuccess, onError, retryable: request);
+
+    public void OpenVideoSession(OpenVideoRequest request, Action<OpenVideoResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/videos/open", request, onSuccess, onError);
+
+    public void CloseVideoSession(CloseVideoRequest request, Action<CloseVideoResult> onSuccess, Action<BackendError> onError) =>
+        Send("api/videos/close", request, onSuccess, onError);
+
     public void GetRemoteConfig(Action<RemoteConfig> onSuccess, Action<BackendError> onError) =>
         Start(HttpMethod.Get, "api/config", null, onSuccess, onError, ticket: null, requestId: null, signIn: false);
 

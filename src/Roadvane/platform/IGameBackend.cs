@@ -55,7 +55,7 @@ public interface IGameBackend
     /// <summary>Buy an accessory for a truck: charge and fit in one server operation (1031 when owned, 1059 when short).</summary>
     void PurchaseForCharacter(PurchaseForCharacterRequest request, Action<PurchaseItemResult> onSuccess, Action<BackendError> onError);
 
-    /// <summary>Adds money; the server books it as "income".</summary>
+    /// <summary>Adds money for a checked reason (a delivery, a spin, a social page, a watched video); the server books it as "income".</summary>
     void AddUserVirtualCurrency(ModifyCurrencyRequest request, Action<ModifyCurrencyResult> onSuccess, Action<BackendError> onError);
 
     /// <summary>Takes money; the server books it as "expense" (1059 when short).</summary>
@@ -76,6 +76,18 @@ public interface IGameBackend
 
     /// <summary>The server function that grants avatar items to the signed-in player (a video reward).</summary>
     void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Opens the delivery of a level as its route starts; the server says what it pays.</summary>
+    void OpenDelivery(OpenDeliveryRequest request, Action<OpenDeliveryResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The server draws a sector of the prize wheel: one free spin a day, another for each watched video.</summary>
+    void Spin(SpinRequest request, Action<SpinResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>A rewarded video starts: the server opens its session and times it.</summary>
+    void OpenVideoSession(OpenVideoRequest request, Action<OpenVideoResult> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The rewarded video has ended: the server closes its session; a reward then names it.</summary>
+    void CloseVideoSession(CloseVideoRequest request, Action<CloseVideoResult> onSuccess, Action<BackendError> onError);
 
     /// <summary>The remote configuration ("AllowLogin"); needs no sign-in.</summary>
     void GetRemoteConfig(Action<RemoteConfig> onSuccess, Action<BackendError> onError);

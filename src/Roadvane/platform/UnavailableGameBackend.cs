@@ -40,6 +40,10 @@ public sealed class UnavailableGameBackend : IGameBackend
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void OpenDelivery(OpenDeliveryRequest request, Action<OpenDeliveryResult> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void Spin(SpinRequest request, Action<SpinResult> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void OpenVideoSession(OpenVideoRequest request, Action<OpenVideoResult> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void CloseVideoSession(CloseVideoRequest request, Action<CloseVideoResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetRemoteConfig(Action<RemoteConfig> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void SendAnalyticsEvent(AnalyticsEvent analyticsEvent, Action<AnalyticsEventResult> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void CheckHealth(Action<HealthResult> onSuccess, Action<BackendError> onError) => Fail(onError);

@@ -67,6 +67,7 @@ public class AdHandlerTests : IDisposable
         var heard = new List<bool>();
         _ads.ShowRewardBasedVideo("2xPayment", heard.Add);
         _network.FinishVideo(earned: false);
+        _game.Step(2);   // the video's session is closed on the backend first
         Assert.Equal([false], heard);
     }
 

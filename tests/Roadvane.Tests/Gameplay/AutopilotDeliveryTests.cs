@@ -20,7 +20,11 @@ public sealed class AutopilotDeliveryTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = Path.Combine(_folder, "server") });
+        _server = await BackendHost.StartAsync(new BackendHostOptions
+        {
+            DataFolder = Path.Combine(_folder, "server"),
+            Clock = new GameTimeClock(() => _game?.Host),
+        });
         _game = new ClientTestGame(preferencesPath: Path.Combine(_folder, "device", "prefs.json"));
     }
 
@@ -35,6 +39,17 @@ public sealed class AutopilotDeliveryTests : IAsyncLifetime
     }
 
     private GameHost Host => _game.Host;
+
+    /// <summary>
+    /// The server's clock on the game's unscaled time: the headless drive runs faster than the wall clock, and
+    /// the server must see the minutes the rig drove, or it would refuse the delivery as claimed too soon.
+    /// </summary>
+    private sealed class GameTimeClock(Func<GameHost?> host) : TimeProvider
+    {
+        private readonly DateTimeOffset _start = DateTimeOffset.UtcNow;
+
+        public override DateTimeOffset GetUtcNow() => _start + TimeSpan.FromSeconds(host()?.Time.UnscaledTime ?? 0);
+    }
 
     private CombinedInfoPayload ServerInfo()
     {
@@ -71,6 +86,7 @@ public sealed class AutopilotDeliveryTests : IAsyncLifetime
             "collecting the payment should return to the menu through the launcher");
 
         var after = ServerInfo();
+        Assert.NotNull(mission.deliveryId);   // opened on the server as the route started
         Assert.Equal(balance + level.payment, BackendExtension.GetCurrency(after.UserVirtualCurrency, "VC"));
         Assert.Equal(level.payment, BackendExtension.GetStatistic(after.PlayerStatistics, "income"));
     }

@@ -138,8 +138,11 @@ public class MissionOutcomeTests
         Assert.True(m.Click("Repair Dialog/Btn Watch"));
         Assert.True(network.IsVideoShowing);
         network.FinishVideo(earned: true);
-        m.Game.Step();
+        m.Game.Step(2);   // the video's session is closed on the backend before the reward is reported
         Assert.Equal(m.Truck.MaxHealth, m.Truck.Health);
+        var opened = Assert.Single(m.Backend.All(nameof(IGameBackend.OpenVideoSession)));
+        Assert.Equal("Health", opened.RequestAs<OpenVideoRequest>().Placement);
+        Assert.Equal("video-1", Assert.Single(m.Backend.All(nameof(IGameBackend.CloseVideoSession))).RequestAs<CloseVideoRequest>().VideoSession);
         Assert.False(m.Panel("Repair Dialog")!.ActiveSelf);
         Assert.False(m.Paused);
     }
@@ -223,7 +226,9 @@ public class MissionOutcomeTests
         var (type, done) = Assert.Single(videos.Shown);
         Assert.Equal("2xPayment", type);
         done(true);
-        Assert.Equal(520, m.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
+        var claim = m.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+        Assert.Equal((520, "delivery", "delivery-1"), (claim.Amount, claim.Reason, claim.Reference));
+        Assert.Equal(2, Assert.Single(m.Backend.All(nameof(IGameBackend.OpenDelivery))).RequestAs<OpenDeliveryRequest>().LevelId);
         m.Game.ExpectLogged("AddVirtualCurrency Request is failed");
         m.AnswerAddMoney(ok: false);
 

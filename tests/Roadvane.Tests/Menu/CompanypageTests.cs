@@ -220,6 +220,9 @@ public sealed class CompanypageTests : IDisposable
         var grant = _menu.Backend.Last(nameof(IGameBackend.GrantItemsToUser)).RequestAs<GrantItemsRequest>();
         Assert.Equal(("ACC1", "1"), (grant.AccountId, grant.CatalogVersion));
         Assert.Equal(["avatar_12"], grant.ItemIds);
+        // The grant names the video the server saw opened and closed.
+        Assert.Equal(_menu.Backend.Last(nameof(IGameBackend.CloseVideoSession)).RequestAs<CloseVideoRequest>().VideoSession, grant.VideoSession);
+        Assert.NotNull(grant.VideoSession);
         Assert.DoesNotContain(nameof(IGameBackend.PurchaseItem), _menu.Backend.Operations);
         Assert.Equal(0, BackendExtension.GetStatistic(Database.m_statistics, "expense"));
         AssertUnlocked(12);

@@ -51,7 +51,9 @@ public sealed class FreepageTests : IDisposable
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
 
         Assert.Equal([address], _links.Opened);
-        Assert.Equal(2000, _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
+        var claim = _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+        string[] pages = [Freepage.FacebookId, Freepage.InstagramId, Freepage.YoutubeId, Freepage.TwitterId];
+        Assert.Equal((2000, "social", pages[row - 1], (string?)null), (claim.Amount, claim.Reason, claim.Reference, claim.VideoSession));
         Assert.Equal("2000$ added to your account!", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.False(Open(row));
         Assert.All(Enumerable.Range(0, 5).Where(r => r != row), r => Assert.True(Open(r), $"row {r}"));
@@ -101,7 +103,12 @@ public sealed class FreepageTests : IDisposable
 
         Assert.Equal(message, _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Equal(requests, _menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)).Count);
-        if (earned) Assert.Equal(1000, _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>().Amount);
+        if (earned)
+        {
+            var claim = _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+            var video = _menu.Backend.Last(nameof(IGameBackend.CloseVideoSession)).RequestAs<CloseVideoRequest>().VideoSession;
+            Assert.Equal((1000, "video", video), (claim.Amount, claim.Reason, claim.VideoSession));
+        }
         Assert.True(Open(0));
         Assert.False(Processing.Instance!.IsShown);
     }

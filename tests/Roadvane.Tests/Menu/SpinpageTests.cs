@@ -39,22 +39,30 @@ public sealed class SpinpageTests : IDisposable
     }
 
     /// <summary>Spins and answers the money request as told; returns the sector the wheel stopped on.</summary>
-    private int Spin(bool paid, string button = "Btn Spin")
+    private int Spin(bool paid, string button = "Btn Spin", int sector = 2)
     {
+        DrawOnServer(sector);
         _menu.Backend.RespondWith(nameof(IGameBackend.AddUserVirtualCurrency), paid ? new ModifyCurrencyResult() : new BackendError(2000, "gone"));
         Assert.True(_menu.Game.Ui.Click(In(button)));
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 600);
         return Page.LastSector;
     }
 
+    /// <summary>The server draws the sector; the page only turns the wheel to it.</summary>
+    private void DrawOnServer(int sector) =>
+        _menu.Backend.RespondWith(nameof(IGameBackend.Spin), new SpinResult { SpinId = "spin-" + sector, Sector = sector, Amount = Spinpage.Prizes[sector].amount });
+
     [Theory]
-    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(5)]
     [InlineData(7)]
-    [InlineData(12345)]
-    public void A_spin_stops_with_the_chosen_sector_under_the_pointer_and_pays_its_amount(int seed)
+    public void A_spin_stops_with_the_servers_sector_under_the_pointer_and_claims_its_amount(int drawn)
     {
-        Page.random = new Random(seed);
-        int sector = Spin(paid: true);
+        int sector = Spin(paid: true, sector: drawn);
+        Assert.Equal(drawn, sector);
+        var claim = _menu.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+        Assert.Equal(("spin", "spin-" + drawn, null), (claim.Reason, claim.Reference, claim.VideoSession));
+        Assert.Null(_menu.Backend.Last(nameof(IGameBackend.Spin)).RequestAs<SpinRequest>().VideoSession);
 
         Assert.Equal(Spinpage.StopAngle(sector, 5), Page.WheelAngle, 3);
         // The winning label stands straight above the wheel's centre.
@@ -73,7 +81,7 @@ public sealed class SpinpageTests : IDisposable
     [Fact]
     public void The_wheel_turns_with_easing_slowing_to_its_stop()
     {
-        Page.random = new Random(3);
+        DrawOnServer(3);
         _menu.Backend.RespondWith(nameof(IGameBackend.AddUserVirtualCurrency), new ModifyCurrencyResult());
         Assert.True(_menu.Game.Ui.Click(In("Btn Spin")));
         var angles = new List<float>();
@@ -86,6 +94,19 @@ public sealed class SpinpageTests : IDisposable
         Assert.All(steps, s => Assert.True(s >= 0, "always clockwise"));
         Assert.True(steps[0] > 4 * steps[^2], $"fast first, slow last: {string.Join(", ", steps)}");
         Assert.False(_menu.Game.Ui.Get<UiButton>(In("Btn Spin")).Interactable);
+    }
+
+    [Fact]
+    public void A_draw_the_server_refuses_turns_nothing_and_pays_nothing()
+    {
+        _menu.Game.ExpectLogged("Spin is failed not due yet");
+        _menu.Backend.RespondWith(nameof(IGameBackend.Spin), new BackendError(1014, "not due yet"));
+        Assert.True(_menu.Game.Ui.Click(In("Btn Spin")));
+        _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 600);
+        Assert.Equal("Something went wrong. Please try again.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
+        Assert.Equal(0, Page.WheelAngle);
+        Assert.Empty(_menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)));
+        Assert.Null(Settings.SpinTime.Value);
     }
 
     [Fact]
@@ -127,6 +148,9 @@ public sealed class SpinpageTests : IDisposable
         _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 600);
 
         Assert.Equal(2, _menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)).Count);
+        // The extra draw names the video the server opened and closed around it.
+        var video = _menu.Backend.Last(nameof(IGameBackend.CloseVideoSession)).RequestAs<CloseVideoRequest>().VideoSession;
+        Assert.Equal(video, _menu.Backend.Last(nameof(IGameBackend.Spin)).RequestAs<SpinRequest>().VideoSession);
         Assert.Equal(Now.AddHours(22 + 24), Settings.SpinTime.Value);
     }
 
@@ -140,7 +164,7 @@ public sealed class SpinpageTests : IDisposable
 
         Assert.True(_menu.Game.Ui.Click(In("Btn FreeSpin")));
         _ads.FinishVideo(earned: false);
-        _menu.Game.Step();
+        _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 60);
 
         Assert.Equal("Watch the whole video to get the reward.", _menu.Game.Ui.TextOf(MenuTestGame.DialogText));
         Assert.Single(_menu.Backend.All(nameof(IGameBackend.AddUserVirtualCurrency)));
