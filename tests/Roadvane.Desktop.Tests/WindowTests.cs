@@ -62,13 +62,17 @@ public sealed class WindowTests : IDisposable
 
     [XvfbTheory]
     [InlineData("Homepage", "Map", "Garage")]
+    [InlineData("Company", "Spin", "Rank", "DailyGift", "Settings", "Free")]
     public void Menu_pages_opened_with_page_each_draw_their_own_picture(params string[] pages)
     {
         var shots = new Dictionary<string, PngImage>();
         foreach (var page in pages)
         {
             var file = Path.Combine(_folder, $"page-{page}.png");
-            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true);
+            // Opened directly, the menu has no signed-in player: the leaderboard's queries are refused, and it says so.
+            string[] expected = page == "Rank" ? ["GetLeaderboard is failed", "GetLeaderboardAroundPlayer is failed"] : [];
+            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true,
+                expectLogged: expected);
             Assert.True(result.ExitCode == 0, $"{page}: exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
             shots[page] = PngImage.Read(file);
         }
