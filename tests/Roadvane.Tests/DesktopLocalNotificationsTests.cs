@@ -1,18 +1,18 @@
 using Roadvane.Platform;
 using Roadvane.TestKit;
-using Roadvane.Tests.Menu;
 
 namespace Roadvane.Tests;
 
 public sealed class DesktopLocalNotificationsTests : IDisposable
 {
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly string _folder = Directory.CreateTempSubdirectory("roadvane-notifications-").FullName;
-    private readonly ManualClock _clock = new(Start);
+    private static readonly DateTime Start = NotificationFolder.Start;
+    private readonly NotificationFolder _data = new();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _data.Dispose();
 
-    private DesktopLocalNotifications Open() => new(_folder, _clock);
+    private string Folder => _data.Path;
+    private Menu.ManualClock Clock => _data.Clock;
+    private DesktopLocalNotifications Open() => _data.Open();
 
     [Fact]
     public void Scheduled_notifications_outlast_the_run_and_a_cancelled_one_stays_cancelled()
@@ -39,7 +39,7 @@ public sealed class DesktopLocalNotificationsTests : IDisposable
         ids.Add(run.Schedule(TimeSpan.FromHours(48), "Roadvane", "b"));
         run.Cancel(ids[1]);
         ids.Add(Open().Schedule(TimeSpan.FromHours(24), "Roadvane", "c"));
-        File.Delete(Path.Combine(_folder, DesktopLocalNotifications.FileName));
+        File.Delete(Path.Combine(Folder, DesktopLocalNotifications.FileName));
         ids.Add(Open().Schedule(TimeSpan.FromHours(24), "Roadvane", "d"));
 
         Assert.Equal(ids.Count, ids.Distinct().Count());
@@ -53,14 +53,14 @@ public sealed class DesktopLocalNotificationsTests : IDisposable
         int soon = run.Schedule(TimeSpan.FromHours(12), "Gift", "ready");
         run.Schedule(TimeSpan.FromHours(24), "Roadvane", "back");
 
-        _clock.Now = Start.AddHours(12).AddTicks(-1);
+        Clock.Now = Start.AddHours(12).AddTicks(-1);
         Assert.Empty(run.TakeDue());
-        _clock.Now = Start.AddHours(12);
+        Clock.Now = Start.AddHours(12);
         Assert.Equal([soon], run.TakeDue().Select(n => n.Id));
         Assert.Empty(run.TakeDue());
         Assert.Empty(Open().TakeDue());   // taken for good, not shown again by the next start
 
-        _clock.Now = Start.AddDays(5);    // long closed: the next start finds the rest due
+        Clock.Now = Start.AddDays(5);    // long closed: the next start finds the rest due
         Assert.Equal(["back"], Open().TakeDue().Select(n => n.Text));
     }
 
@@ -72,7 +72,7 @@ public sealed class DesktopLocalNotificationsTests : IDisposable
     public void A_damaged_schedule_is_logged_and_starts_empty_with_fresh_ids(string contents)
     {
         using var game = new TestGame();
-        File.WriteAllText(Path.Combine(_folder, DesktopLocalNotifications.FileName), contents);
+        File.WriteAllText(Path.Combine(Folder, DesktopLocalNotifications.FileName), contents);
 
         var run = Open();
 
@@ -86,15 +86,15 @@ public sealed class DesktopLocalNotificationsTests : IDisposable
     public void A_folder_that_cannot_be_written_keeps_the_schedule_for_the_run()
     {
         using var game = new TestGame();
-        var blocked = Path.Combine(_folder, "file-not-folder");
+        var blocked = Path.Combine(Folder, "file-not-folder");
         File.WriteAllText(blocked, "");
         game.ExpectLogged("cannot be kept");
 
-        var run = new DesktopLocalNotifications(blocked, _clock);
+        var run = new DesktopLocalNotifications(blocked, Clock);
         int id = run.Schedule(TimeSpan.FromHours(1), "Roadvane", "x");
 
         Assert.Equal([id], run.Pending.Select(n => n.Id));
-        _clock.Now = Start.AddHours(1);
+        Clock.Now = Start.AddHours(1);
         Assert.Single(run.TakeDue());
     }
 }

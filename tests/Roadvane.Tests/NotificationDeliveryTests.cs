@@ -1,25 +1,25 @@
 using Roadvane.Platform;
 using Roadvane.Services;
-using Roadvane.Tests.Menu;
 
 namespace Roadvane.Tests;
 
+/// <summary>Due notifications reach the desktop's service, or the game's own notice without one.</summary>
 public sealed class NotificationDeliveryTests : IDisposable
 {
-    private static readonly DateTime Start = new(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc);
-    private readonly string _folder = Directory.CreateTempSubdirectory("roadvane-delivery-").FullName;
-    private readonly ManualClock _clock = new(Start);
     private readonly ClientTestGame _game = new();
     private readonly FakeNotifier _desktop = new();
+    private readonly NotificationFolder _data = new();
     private ReminderNotice? _notice;
+
+    private static DateTime Start => NotificationFolder.Start;
 
     public void Dispose()
     {
         _game.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _data.Dispose();
     }
 
-    private DesktopLocalNotifications Schedule() => new(_folder, _clock);
+    private DesktopLocalNotifications Schedule() => _data.Open();
 
     private void StartGame()
     {
@@ -49,7 +49,7 @@ public sealed class NotificationDeliveryTests : IDisposable
         closed.Schedule(TimeSpan.FromHours(24), "Roadvane", "Your trucks are waiting!");
         closed.Schedule(TimeSpan.FromHours(12), "Your daily gift is ready", "Come back and claim your free money!");
         closed.Schedule(TimeSpan.FromHours(48), "Roadvane", "Not yet");
-        _clock.Now = Start.AddHours(30);
+        _data.Clock.Now = Start.AddHours(30);
 
         StartGame();
 
@@ -80,7 +80,7 @@ public sealed class NotificationDeliveryTests : IDisposable
         _desktop.IsPresent = true;
         _desktop.Takes = takes;
         Schedule().Schedule(TimeSpan.FromHours(12), "Your daily gift is ready", "Come back and claim your free money!");
-        _clock.Now = Start.AddHours(13);
+        _data.Clock.Now = Start.AddHours(13);
 
         StartGame();
         _game.Game.Step(2);
@@ -97,7 +97,7 @@ public sealed class NotificationDeliveryTests : IDisposable
         StartGame();
         Assert.Empty(_desktop.Shown);
 
-        _clock.Now = Start.AddMinutes(1);
+        _data.Clock.Now = Start.AddMinutes(1);
         _game.Game.StepSeconds(NotificationDelivery.CheckSeconds);
 
         Assert.Equal([("Free spin available", "Spin the wheel and win free money!")], _desktop.Shown);

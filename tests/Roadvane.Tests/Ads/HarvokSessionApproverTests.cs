@@ -6,6 +6,7 @@ namespace Roadvane.Tests.Ads;
 
 public sealed class HarvokSessionApproverTests : IDisposable
 {
+    private const string Title = HarvokSessionApprover.Title;
     private readonly ClientTestGame _game = new();
     private readonly FakeLocalNotifications _notifications = new();
     private readonly FakeGameShell _shell = new() { Texts = { ["not_1"] = "Your trucks are waiting!", ["not_2"] = "Your company misses its boss." } };
@@ -27,7 +28,7 @@ public sealed class HarvokSessionApproverTests : IDisposable
 
     private void AssertOnePairPending(string firstText = "Your trucks are waiting!")
     {
-        Assert.Equal([(TimeSpan.FromHours(24), "Roadvane", firstText), (TimeSpan.FromHours(48), "Roadvane", "Your company misses its boss.")],
+        Assert.Equal([(TimeSpan.FromHours(24), Title, firstText), (TimeSpan.FromHours(48), Title, "Your company misses its boss.")],
             _notifications.Pending.Select(n => (n.Delay, n.Title, n.Text)));
         Assert.Equal($"{_notifications.Pending[0].Id},{_notifications.Pending[1].Id}", Stored);
     }
@@ -42,6 +43,7 @@ public sealed class HarvokSessionApproverTests : IDisposable
         _game.Host.NotifyApplicationPause(true);
 
         AssertOnePairPending();
+        Assert.Equal("Roadvane", Title);
         Assert.Empty(_notifications.Cancelled);
     }
 
