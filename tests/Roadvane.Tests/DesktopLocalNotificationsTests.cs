@@ -92,8 +92,10 @@ public sealed class DesktopLocalNotificationsTests : IDisposable
 
         var run = new DesktopLocalNotifications(blocked, Clock);
         int id = run.Schedule(TimeSpan.FromHours(1), "Roadvane", "x");
+        run.Cancel(run.Schedule(TimeSpan.FromHours(2), "Roadvane", "y"));
 
         Assert.Equal([id], run.Pending.Select(n => n.Id));
+        Assert.Equal(1, game.LogLines.Count("cannot be kept"));   // once, not at every change
         Clock.Now = Start.AddHours(1);
         Assert.Single(run.TakeDue());
     }

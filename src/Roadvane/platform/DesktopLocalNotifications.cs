@@ -10,7 +10,7 @@ namespace Roadvane.Platform;
 /// them for us. Ids count up across runs and are never given out twice; when the file is lost they go on
 /// from a random start, so an id stored before (the reminders' "#not") does not name a new notification.
 /// A file that cannot be read is logged and the schedule starts empty; one that cannot be written is
-/// logged and the schedule lives on for this run.
+/// logged once and the schedule lives on for this run.
 /// </summary>
 public sealed class DesktopLocalNotifications : ILocalNotifications
 {
@@ -20,6 +20,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
     private readonly TimeProvider _clock;
     private readonly List<ScheduledNotification> _pending = new();
     private int _lastId;
+    private bool _saveFailed;
 
     /// <param name="folder">The data folder the schedule is kept in.</param>
     /// <param name="clock">The wall clock; the system's unless given.</param>
@@ -91,6 +92,9 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Said once: every later change would fail the same way.
+            if (_saveFailed) return;
+            _saveFailed = true;
             Log.Error($"The scheduled notifications cannot be kept in '{_path}' ({e.Message}); they last only while the game runs");
         }
     }
