@@ -30,17 +30,20 @@ public sealed class ReminderNotice : UniqueSingleton<ReminderNotice>
     public static ReminderNotice Create(Scene scene)
     {
         var canvas = Ui.Canvas(scene, nameof(ReminderNotice), SortOrder);
-        var card = Ui.Image(canvas, CardPath, UiLayout.At(UiAnchor.Top, 0, -96, 720, 120), null, new Color(0.1f, 0.13f, 0.18f, 0.94f));
-        card.CornerRadius = 16;
+        // Light on the game's dark screens, with an amber edge, so it reads as something from outside the page.
+        var edge = Ui.Image(canvas, CardPath, UiLayout.At(UiAnchor.Top, 0, -84, 724, 124), null, new Color(1f, 0.76f, 0.1f));
+        edge.CornerRadius = 18;
+        edge.RaycastTarget = false;
+        var card = Ui.Image(edge, "Img Card", UiLayout.Stretch(4, 4, 4, 4), null, new Color(0.97f, 0.97f, 0.95f));
+        card.CornerRadius = 15;
         card.RaycastTarget = false;
-        Ui.Image(card, "Img Accent", UiLayout.LeftStrip(10), null, new Color(1f, 0.76f, 0.1f)).RaycastTarget = false;
-        var title = Ui.Text(card, "Tx Title", "", UiLayout.TopStrip(44, 12, 30, 24), 26, TextAlign.MiddleLeft, new Color(1f, 0.76f, 0.1f));
+        var title = Ui.Text(card, "Tx Title", "", UiLayout.TopStrip(44, 10, 24, 24), 26, TextAlign.MiddleLeft, new Color(0.62f, 0.38f, 0.02f));
         title.Bold = true;
-        var message = Ui.Text(card, "Tx Msg", "", UiLayout.Stretch(30, 24, 54, 10), 22, TextAlign.UpperLeft, Color.White);
+        var message = Ui.Text(card, "Tx Msg", "", UiLayout.Stretch(24, 24, 52, 8), 22, TextAlign.UpperLeft, new Color(0.1f, 0.12f, 0.16f));
         message.WordWrap = true;
         message.Overflow = TextOverflow.Ellipsis;
-        card.GameObject.SetActive(false);
-        return canvas.GameObject.AddComponent(new ReminderNotice { m_goCard = card.GameObject, m_txTitle = title, m_txMsg = message });
+        edge.GameObject.SetActive(false);
+        return canvas.GameObject.AddComponent(new ReminderNotice { m_goCard = edge.GameObject, m_txTitle = title, m_txMsg = message });
     }
 
     /// <summary>Shows the notice now, or after those before it.</summary>
