@@ -98,6 +98,25 @@ public sealed class WindowTests : IDisposable
             }
     }
 
+    [XvfbTheory]
+    [InlineData("Menu")]
+    public void A_first_run_on_the_software_renderer_starts_at_low_quality_and_a_later_choice_stays(string scene)
+    {
+        var prefs = Path.Combine(_folder, "Roadvane", "prefs.json");
+        var first = DesktopProgram.Run(["--scene", scene, "--screenshot", Path.Combine(_folder, "first.png"), "--frames", "5"], _folder, withDisplay: true);
+        Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+        Assert.Contains("Graphic Device is ", first.Output);
+        Assert.DoesNotContain("Graphic Device is unknown", first.Output);   // the renderer's name was read from the window's OpenGL
+        Assert.Contains("setting quality level to quality_low", first.Output);
+        Assert.Contains("\"#quality_settings\": 0", File.ReadAllText(prefs));
+
+        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"#quality_settings\": 0", "\"#quality_settings\": 2"));
+        var next = DesktopProgram.Run(["--scene", scene, "--screenshot", Path.Combine(_folder, "next.png"), "--frames", "5"], _folder, withDisplay: true);
+        Assert.True(next.ExitCode == 0, next.Output + next.Errors);
+        Assert.DoesNotContain("setting quality level", next.Output);
+        Assert.Contains("\"#quality_settings\": 2", File.ReadAllText(prefs));
+    }
+
     [LinuxFact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
