@@ -37,6 +37,9 @@ public static class GameWindow
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
+        // What the first quality guess goes by: this machine and the graphics device the window got.
+        host.Device.ReadThisMachine();
+        host.Device.GraphicsDeviceName = GraphicsDeviceName.Read();
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         host.Display.VSync = options.VSync;

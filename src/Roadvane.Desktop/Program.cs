@@ -66,6 +66,7 @@ public static class Program
                     PlatformIssuerKey = backend.PlatformIssuerKey,
                     HouseAds = new Roadvane.Ads.HouseAdSettings(),
                     Autopilot = options.Autopilot,
+                    Notifications = new Roadvane.Platform.DesktopLocalNotifications(UserDataFolder.Path),
                 }, out services);
             }
             catch (ArgumentException e)

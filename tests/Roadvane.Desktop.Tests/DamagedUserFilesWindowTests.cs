@@ -21,7 +21,7 @@ public sealed class DamagedUserFilesWindowTests : IDisposable
         if (damage == Damage.DataFolderAFile)
         {
             File.WriteAllText(data, "a file where the game's folder belongs");
-            expected = ["data folder", "Preferences could not be written"];
+            expected = ["data folder", "Preferences could not be written", "scheduled notifications cannot be kept"];
         }
         else
         {

@@ -62,13 +62,17 @@ public sealed class WindowTests : IDisposable
 
     [XvfbTheory]
     [InlineData("Homepage", "Map", "Garage")]
+    [InlineData("Company", "Spin", "Rank", "DailyGift", "Settings", "Free")]
     public void Menu_pages_opened_with_page_each_draw_their_own_picture(params string[] pages)
     {
         var shots = new Dictionary<string, PngImage>();
         foreach (var page in pages)
         {
             var file = Path.Combine(_folder, $"page-{page}.png");
-            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true);
+            // Opened directly, the menu has no signed-in player: the leaderboard's queries are refused, and it says so.
+            string[] expected = page == "Rank" ? ["GetLeaderboard is failed", "GetLeaderboardAroundPlayer is failed"] : [];
+            var result = DesktopProgram.Run(["--scene", "Menu", "--page", page, "--screenshot", file, "--frames", "40"], _folder, withDisplay: true,
+                expectLogged: expected);
             Assert.True(result.ExitCode == 0, $"{page}: exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
             shots[page] = PngImage.Read(file);
         }
@@ -92,6 +96,25 @@ public sealed class WindowTests : IDisposable
                         if (a.Pixel(x, y) != b.Pixel(x, y)) differ++;
                 Assert.True(differ > seen / 10, $"{pages[i]} and {pages[j]} look alike ({differ} of {seen} pixels differ)");
             }
+    }
+
+    [XvfbTheory]
+    [InlineData("Menu")]
+    public void A_first_run_on_the_software_renderer_starts_at_low_quality_and_a_later_choice_stays(string scene)
+    {
+        var prefs = Path.Combine(_folder, "Roadvane", "prefs.json");
+        var first = DesktopProgram.Run(["--scene", scene, "--screenshot", Path.Combine(_folder, "first.png"), "--frames", "5"], _folder, withDisplay: true);
+        Assert.True(first.ExitCode == 0, first.Output + first.Errors);
+        Assert.Contains("Graphic Device is ", first.Output);
+        Assert.DoesNotContain("Graphic Device is unknown", first.Output);   // the renderer's name was read from the window's OpenGL
+        Assert.Contains("setting quality level to quality_low", first.Output);
+        Assert.Contains("\"#quality_settings\": 0", File.ReadAllText(prefs));
+
+        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("\"#quality_settings\": 0", "\"#quality_settings\": 2"));
+        var next = DesktopProgram.Run(["--scene", scene, "--screenshot", Path.Combine(_folder, "next.png"), "--frames", "5"], _folder, withDisplay: true);
+        Assert.True(next.ExitCode == 0, next.Output + next.Errors);
+        Assert.DoesNotContain("setting quality level", next.Output);
+        Assert.Contains("\"#quality_settings\": 2", File.ReadAllText(prefs));
     }
 
     [LinuxFact]

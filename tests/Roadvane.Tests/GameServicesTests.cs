@@ -45,6 +45,22 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public void With_the_desktop_notifications_a_quit_leaves_the_return_reminders_in_the_data_folder_for_the_next_start()
+    {
+        using var data = new NotificationFolder();
+        var services = Start("Launcher", new GameAppOptions { Notifications = data.Open(), DesktopNotifier = new DBusNotifier(busAddress: null) });
+        Assert.IsType<DesktopLocalNotifications>(services.Platform.Notifications);
+
+        Game.Host.Quit();
+
+        var kept = data.Open().Pending;
+        Assert.Equal([("Roadvane", NotificationFolder.Start.AddHours(24)), ("Roadvane", NotificationFolder.Start.AddHours(48))],
+            kept.Select(n => (n.Title, n.DueUtc)));
+        Assert.Equal((kept[0].Id, kept[1].Id), services.Settings.Reminders.Value);
+        Assert.NotNull(Game.Scene.Host.Scenes.Persistent.Find(nameof(NotificationDelivery)));
+    }
+
+    [Fact]
     public void The_map_shows_the_deliveries_of_the_content_it_is_given()
     {
         var levels = new List<Level>

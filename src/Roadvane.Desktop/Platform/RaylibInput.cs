@@ -3,7 +3,7 @@ using Roadvane.Engine;
 
 namespace Roadvane.Desktop.Platform;
 
-/// <summary>Copies this frame's keyboard, mouse and first gamepad into the engine's input state.</summary>
+/// <summary>Copies this frame's keyboard, mouse, touches and first gamepad into the engine's input state.</summary>
 public static class RaylibInput
 {
     public static void CopyInto(InputState input)
@@ -17,6 +17,10 @@ public static class RaylibInput
         input.SetPointerButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
+
+        // Fingers on a touch screen (the mouse button alone counts as one, which pinches nothing).
+        int touches = Raylib.GetTouchPointCount();
+        input.SetTouches(touches == 0 ? [] : Enumerable.Range(0, touches).Select(i => (Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i))));
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             foreach (var c in char.ConvertFromUtf32(cp)) input.TypeCharacter(c);

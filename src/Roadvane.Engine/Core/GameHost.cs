@@ -52,6 +52,8 @@ public sealed class GameHost : IDisposable
     public RendererRegistry Renderers { get; } = new();
     /// <summary>Frame rate and vertical sync the front end should use.</summary>
     public DisplaySettings Display { get; } = new();
+    /// <summary>The machine's processor, memory and graphics device, as far as the front end found them.</summary>
+    public DeviceInfo Device { get; } = new();
 
     /// <summary>Window size in pixels, kept up to date by the front end.</summary>
     public int ScreenWidth { get; set; }

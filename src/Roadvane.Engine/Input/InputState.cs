@@ -19,6 +19,9 @@ public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigge
 
 public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight }
 
+/// <summary>One finger on a touch screen: its id, where it is (window pixels, y down) and how far it moved since the frame before.</summary>
+public readonly record struct Touch(int Id, Vector2 Position, Vector2 DeltaPosition);
+
 /// <summary>
 /// One frame's input. The front end (or a test) writes the current state with the Set methods; at
 /// the start of each frame the host compares it with the frame before so that "down this frame"
@@ -36,10 +39,15 @@ public sealed class InputState
     private readonly List<char> _typed = new();
     private readonly List<char> _typedThisFrame = new();
     private float _wheelAccum;
+    private readonly List<(int Id, Vector2 Position)> _touchesSet = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _touchesBefore = new();
 
     public Vector2 PointerPosition { get; private set; }
     public float WheelDelta { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The fingers on the screen this frame (none without a touch screen), each with its movement since the frame before.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
     /// <summary>Characters typed during this frame, for text fields.</summary>
     public IReadOnlyList<char> TypedCharacters => _typedThisFrame;
 
@@ -54,6 +62,13 @@ public sealed class InputState
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
     public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
     public void TypeCharacter(char c) => _typed.Add(c);
+
+    /// <summary>The fingers on the screen now, each by the id it keeps while it stays down, positions in window pixels.</summary>
+    public void SetTouches(IEnumerable<(int Id, Vector2 Position)> touches)
+    {
+        _touchesSet.Clear();
+        _touchesSet.AddRange(touches);
+    }
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _held.Contains(key) && !_heldBefore.Contains(key);
@@ -75,6 +90,15 @@ public sealed class InputState
         _typedThisFrame.Clear();
         _typedThisFrame.AddRange(_typed);
         _typed.Clear();
+        _touchesBefore.Clear();
+        _touchesBefore.AddRange(_touches);
+        _touches.Clear();
+        foreach (var (id, position) in _touchesSet)
+        {
+            // A finger that just came down has not moved yet.
+            var before = _touchesBefore.FindIndex(t => t.Id == id);
+            _touches.Add(new Touch(id, position, before < 0 ? Vector2.Zero : position - _touchesBefore[before].Position));
+        }
     }
 
     /// <summary>Called at the end of a frame: remembers this frame's state for the next frame's edges.</summary>

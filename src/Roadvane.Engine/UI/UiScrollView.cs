@@ -84,10 +84,12 @@ public sealed class UiScrollView : Component, IUiDragTarget, IUiScrollTarget
             if (c.Width <= view.Width || c.X > view.X) dx += view.X - c.X;
             else if (c.XMax < view.XMax) dx += view.XMax - c.XMax;
         }
-        // Canvas units to the content's own units (they differ only under a scaled parent).
+        // Canvas units to the units of the content's position, which are its parent's: they differ under a
+        // scaled parent. The content's own scale (a zoomed map) does not move it, so it is taken out.
         var local = content.Rect;
-        float kx = local.Width != 0 ? content.CanvasRect.Width / local.Width : 1;
-        float ky = local.Height != 0 ? content.CanvasRect.Height / local.Height : 1;
+        var own = content.Transform.LocalScale;
+        float kx = local.Width != 0 && own.X != 0 ? content.CanvasRect.Width / (local.Width * own.X) : 1;
+        float ky = local.Height != 0 && own.Y != 0 ? content.CanvasRect.Height / (local.Height * own.Y) : 1;
         if (kx == 0) kx = 1;
         if (ky == 0) ky = 1;
         content.AnchoredPosition += new Vector2(dx / kx, dy / ky);

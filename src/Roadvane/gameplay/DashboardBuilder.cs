@@ -122,12 +122,14 @@ public static class DashboardBuilder
         d.btnWatchAdsPayment = Button(done, "Btn Collect Double", "collect_double", UiLayout.At(UiAnchor.Bottom, 150, 28, 270, 72), VideoColor, 28);
         d.goDeliveryCompleted = done.GameObject;
 
-        var pause = Dialog(canvas, "Pause", UiLayout.Center(420, 380));
+        var pause = Dialog(canvas, "Pause", UiLayout.Center(420, 464));
         Title(pause, "paused", -20);
         d.btnContinue = Button(pause, "Btn Continue", "continue", UiLayout.At(UiAnchor.Top, 0, -100, 340, 64), BuyColor, 26);
         d.btnRestart = Button(pause, "Btn Restart", "restart", UiLayout.At(UiAnchor.Top, 0, -184, 340, 64), NeutralColor, 26);
-        d.btnBackBtns.Add(Button(pause, "Btn Menu", "main_menu", UiLayout.At(UiAnchor.Top, 0, -268, 340, 64), NeutralColor, 26));
+        Button(pause, MissionSettingsBuilder.OpenPath, "title_settings", UiLayout.At(UiAnchor.Top, 0, -268, 340, 64), NeutralColor, 26);
+        d.btnBackBtns.Add(Button(pause, "Btn Menu", "main_menu", UiLayout.At(UiAnchor.Top, 0, -352, 340, 64), NeutralColor, 26));
         d.goPause = pause.GameObject;
+        MissionSettingsBuilder.Build(canvas, pause.GameObject, d, d.services);
 
         foreach (var go in new[] { d.goFuelDialog, d.goTimeDialog, d.goRepairDialog, d.goDeliveryCompleted, d.goPause }) go!.SetActive(false);
     }

@@ -45,16 +45,20 @@ public sealed class Mappage : PageImpl
         var area = viewport.Rect;
         float aspect = shape?.Aspect ?? 1.25f;
         float h = Math.Min(area.Height, area.Width / aspect);
-        var mapRect = Ui.Rect(viewport, "Content", UiLayout.Center(h * aspect, h));
-        if (shape != null) DrawLand(mapRect, shape, h);
-        _markers = Ui.Rect(mapRect, "Image", UiLayout.Fill);
+        // The content covers the view, so a zoomed map pans to each of its edges; the map sits in its middle.
+        var zoomed = Ui.Rect(viewport, "Content", UiLayout.Fill);
+        if (shape != null) DrawLand(zoomed, shape, h * aspect, h);
+        _markers = Ui.Rect(zoomed, "Image", UiLayout.Center(h * aspect, h));
         for (int k = 0; k < levels.Length; k++) AddMarker(k, shape);
+        // Wheel or two fingers zoom the map up to twice its size; dragging pans it.
+        var scroll = map.GameObject.AddComponent(new UiScrollView { Viewport = viewport, Content = zoomed, Horizontal = true, Vertical = true });
+        map.GameObject.AddComponent(new PinchZoomForImage { canvas = zoomed, scrollRect = scroll });
         BuildInfo(content);
     }
 
-    private static void DrawLand(UiRect mapRect, MenuMap shape, float height)
+    private static void DrawLand(UiRect content, MenuMap shape, float width, float height)
     {
-        var land = Ui.Rect(mapRect, "Img Land", UiLayout.Fill);
+        var land = Ui.Rect(content, "Img Land", UiLayout.Center(width, height));
         float band = 1f / LandRows, bar = height * band * 0.74f;
         foreach (var (row, from, to) in shape.LandSpans(LandRows))
         {

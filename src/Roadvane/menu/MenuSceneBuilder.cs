@@ -83,7 +83,14 @@ public sealed class MenuSceneBuilder(GameServices services, string? startPage = 
         canvas.GameObject.Find("Navbar/Content/Navbar")?.AddComponent(new BannerInset { side = BannerPosition.Bottom });
     }
 
-    private Page AddPage(UiRect parent, string name, PageImpl logic, PageTypes? type, bool shown)
+    private Page AddPage(UiRect parent, string name, PageImpl logic, PageTypes? type, bool shown) => AddPage(parent, name, logic, type, shown, services);
+
+    /// <summary>
+    /// A page object below <paramref name="parent"/>: its rectangle, canvas group, <see cref="Page"/>, the
+    /// page's logic and its <see cref="ObjectStateEvents"/>, in that order (the logic hooks its refresh to
+    /// the state events before they first fire). The mission's settings panel is made the same way.
+    /// </summary>
+    public static Page AddPage(UiParent parent, string name, PageImpl logic, PageTypes? type, bool shown, GameServices services)
     {
         var root = Ui.Rect(parent, name, UiLayout.Fill);
         root.GameObject.SetActive(shown);

@@ -7,7 +7,8 @@ using UtilityScripts;
 /// <summary>
 /// The player's settings, each taking effect and stored at once: graphics quality (view distance and
 /// traffic of a delivery, <see cref="GraphicsQuality"/>), the language of every text, the driving controls,
-/// and the sound switch with the music and effects volumes.
+/// and the sound switch with the music and effects volumes. The same page is the mission's settings
+/// panel (<see cref="dashboard"/> set), with continue, play again and main menu below the list.
 /// </summary>
 public sealed class Settingspage : PageImpl
 {
@@ -26,13 +27,21 @@ public sealed class Settingspage : PageImpl
     public UiSlider m_sliderMusic = null!, m_sliderEffects = null!;
     private UiText _musicValue = null!, _effectsValue = null!;
 
+    public const string SubmenuPath = "Img Content/Submenu";
+    /// <summary>Set by the mission's builder: the page is then the mission's settings panel, with continue, play again and main menu below the list.</summary>
+    public UIDashboardDisplay? dashboard;
+    public UiButton? m_btnContinue, m_btnPlayAgain, m_btnMainmenu;
+
+    private bool InMission => dashboard != null;
+
     private StoredSettings Settings => services.Settings;
     private List<Languages.TextFile> Files => services.Content.Languages.m_textFiles;
 
     protected override void Build(UiParent root)
     {
         var content = MenuPageFrame.Build(root, "title_settings");
-        var list = MenuTheme.Card(content, "Prnt VerticalList", UiLayout.Fill);
+        var list = MenuTheme.Card(content, "Prnt VerticalList", InMission ? UiLayout.Stretch(0, 0, 0, SubmenuHeight + MenuTheme.Gap) : UiLayout.Fill);
+        if (InMission) BuildSubmenu(root, content);
 
         var quality = Row(list, "Prnt SettingsRow", 0, "quality");
         MenuTheme.Label(quality, "Tx Hint", "quality_hint", UiLayout.BottomStrip(24, 0, 0, 400), MenuTheme.SmallSize - 2, color: MenuTheme.TextMuted);
@@ -48,6 +57,39 @@ public sealed class Settingspage : PageImpl
         SoundSettings.Apply(Host.Audio, Settings);
         FillLists();
     }
+
+    private const float SubmenuHeight = 64;
+    private const float BackdropOverhang = 160;
+
+    /// <summary>
+    /// The mission's three buttons below the list. Continue closes the panel and lets the delivery go on;
+    /// play again and main menu ask first. The header's back button only closes the panel, back to the pause panel.
+    /// </summary>
+    private void BuildSubmenu(UiParent root, UiRect content)
+    {
+        var submenu = Ui.Rect(content, "Submenu", UiLayout.BottomStrip(SubmenuHeight));
+        UiLayout Slot(int i) => new(new(i / 3f, 0), new((i + 1) / 3f, 1), new(0.5f, 0.5f), Vector2.Zero, new(-MenuTheme.Gap, 0));
+        m_btnContinue = MenuTheme.Button(submenu, "Btn Continue", "continue", Slot(0), OnPressedContinue, primary: true);
+        m_btnPlayAgain = MenuTheme.Button(submenu, "Btn PlayAgain", "restart", Slot(1), OnPressedPlayAgain);
+        m_btnMainmenu = MenuTheme.Button(submenu, "Btn Mainmenu", "main_menu", Slot(2), OnPressedMainmenu);
+        // Drawn smaller below the mission's top banner, the page would leave the delivery showing at its sides: its backdrop reaches past them.
+        root.Object.Find("Img Background")!.GetComponent<UiRect>()!.SizeDelta = new Vector2(BackdropOverhang * 2);
+        var back = root.Object.Find("Prnt Header/Btn Back")!;
+        if (back.GetComponent<PrevPage>() is { } prev) prev.Destroy();
+        back.GetComponent<UiButton>()!.OnClick.AddListener(() => GameObject.SetActive(false));
+    }
+
+    public void OnPressedContinue()
+    {
+        GameObject.SetActive(false);
+        dashboard?.OnPressedContinue();
+    }
+
+    public void OnPressedPlayAgain() =>
+        services.Shell.AskYesNo("restart_game", () => services.Shell.LoadScene("ShipmentState", 1, true), () => { });
+
+    public void OnPressedMainmenu() =>
+        services.Shell.AskYesNo("exit_to_menu", () => services.Shell.LoadScene("Launcher", 2, false), () => { });
 
     /// <summary>A row of the list: its label on the left, its control on the right, a line below.</summary>
     private static UiRect Row(UiImage list, string name, int index, string labelId)
@@ -183,6 +225,8 @@ public sealed class Settingspage : PageImpl
         int previous = Settings.ControlSettings.ValueOr(0);
         Log.Info($"Controls changed to {ControlNames[i]} from {ControlNames[Math.Clamp(previous, 0, ControlNames.Length - 1)]}");
         Settings.ControlSettings.Value = i;
+        // In a delivery the on-screen controls change at once.
+        GameObject.Scene.FindFirst<Roadvane.Engine.Vehicles.VehicleInputMapper>(includeInactive: true)?.SetMode(i);
     }
 
     public void OnPressedAudio()

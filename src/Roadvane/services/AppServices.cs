@@ -5,7 +5,7 @@ namespace Roadvane.Services;
 
 /// <summary>
 /// The app-wide services the first scene creates: the texts, then the loading screen, the busy overlay
-/// and the message dialog, and with the run's services the ad handler and the interface sounds. Each is a single instance that survives every scene change; copies created by
+/// and the message dialog, and with the run's services the ad handler, the interface sounds, the return reminders and the first quality guess. Each is a single instance that survives every scene change; copies created by
 /// later scenes remove themselves.
 /// </summary>
 public static class AppServices
@@ -24,5 +24,7 @@ public static class AppServices
         CreateAll(scene, services.Content.Languages);
         AdHandler.Create(scene, services);
         BaseAudioPlayer.Create(scene, services);
+        Roadvane.Ads.HarvokSessionApprover.Create(scene, services);
+        GameSettings.Create(scene, services.Settings);
     }
 }

@@ -16,7 +16,7 @@ public sealed class ClientPlatform
     public required IDeviceIdentity Device { get; init; }
     /// <summary>Banner, interstitial and rewarded video; none unless given (the desktop game has the house ads).</summary>
     public IAdNetwork Ads { get; init; } = UnavailableAdNetwork.Instance;
-    /// <summary>Notifications shown while the game is closed; none on the desktop yet.</summary>
+    /// <summary>Notifications shown later, even after the game has closed; none unless given (the desktop game keeps its own, <see cref="DesktopLocalNotifications"/>).</summary>
     public ILocalNotifications Notifications { get; init; } = UnavailableLocalNotifications.Instance;
     /// <summary>Opens outbound web addresses in the system's browser.</summary>
     public ILinkOpener Links { get; init; } = SystemBrowserLinks.Instance;
@@ -48,10 +48,10 @@ public sealed class ClientPlatform
     /// The layers for a backend at <paramref name="baseAddress"/>: the HTTP client, a probe of
     /// <paramref name="probeAddress"/> (the backend's health address unless given), the desktop
     /// platform account, the device id file in <paramref name="dataFolder"/> (the user's data folder unless given) and
-    /// <paramref name="ads"/> (none unless given). <paramref name="platformIssuerKey"/> is the key of a backend this process started itself.
+    /// <paramref name="ads"/> and <paramref name="notifications"/> (none unless given). <paramref name="platformIssuerKey"/> is the key of a backend this process started itself.
     /// </summary>
     public static ClientPlatform ForServer(Uri baseAddress, MainThreadQueue queue, Uri? probeAddress = null, string? dataFolder = null,
-        StartupNotice? notice = null, string? platformIssuerKey = null, IAdNetwork? ads = null)
+        StartupNotice? notice = null, string? platformIssuerKey = null, IAdNetwork? ads = null, ILocalNotifications? notifications = null)
     {
         if (!baseAddress.AbsoluteUri.EndsWith('/')) baseAddress = new Uri(baseAddress.AbsoluteUri + "/");
         var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = baseAddress, PlatformIssuerKey = platformIssuerKey }, queue.Post);
@@ -63,14 +63,17 @@ public sealed class ClientPlatform
             Device = new DeviceIdFile(dataFolder),
             Notice = notice,
             Ads = ads ?? UnavailableAdNetwork.Instance,
+            Notifications = notifications ?? UnavailableLocalNotifications.Instance,
         };
     }
 
     /// <summary>No backend at all: never signed in, always offline (the launcher then offers a free drive).</summary>
-    public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null, IAdNetwork? ads = null) => new()
+    public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null, IAdNetwork? ads = null,
+        ILocalNotifications? notifications = null) => new()
     {
         Notice = notice,
         Ads = ads ?? UnavailableAdNetwork.Instance,
+        Notifications = notifications ?? UnavailableLocalNotifications.Instance,
         Backend = UnavailableGameBackend.Instance,
         Connectivity = OfflineConnectivityProbe.Instance,
         PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),

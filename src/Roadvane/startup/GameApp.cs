@@ -17,7 +17,7 @@ public static class GameApp
     /// <summary>
     /// Registers every scene, installs the client's platform layers for the backend, makes the run's
     /// <see cref="GameServices"/> (handed to every scene builder), creates the app-wide services (texts,
-    /// loading screen, busy overlay, dialog, ad handler) in the persistent scene so any start scene has them (the
+    /// loading screen, busy overlay, dialog, ad handler, return reminders, and the delivery of due notifications when the game keeps its own) in the persistent scene so any start scene has them (the
     /// launcher's own copies then stand down), and starts loading the start scene.
     /// </summary>
     /// <exception cref="ArgumentException">The start scene is not one of the game's scenes.</exception>
@@ -32,8 +32,8 @@ public static class GameApp
             : null;
         var platform = options.BackendAddress is { } address
             ? ClientPlatform.ForServer(address, host.Queue, dataFolder: options.DataFolder, notice: options.Notice,
-                platformIssuerKey: options.PlatformIssuerKey, ads: ads)
-            : ClientPlatform.Offline(options.DataFolder, options.Notice, ads);
+                platformIssuerKey: options.PlatformIssuerKey, ads: ads, notifications: options.Notifications)
+            : ClientPlatform.Offline(options.DataFolder, options.Notice, ads, options.Notifications);
         services = new GameServices(new AppGameShell(host), platform, content, StoredSettings.Of(host.Preferences));
         if (options.MenuPage is { } page && !MenuSceneBuilder.IsPageName(page))
             throw new ArgumentException(
@@ -45,6 +45,8 @@ public static class GameApp
                 $"There is no scene '{options.StartScene}'; the scenes are {string.Join(", ", host.Scenes.SceneNames)}");
         ClientPlatform.Install(platform);
         AppServices.CreateAll(host.Scenes.Persistent, services);
+        if (options.Notifications is { } notifications)
+            NotificationDelivery.Create(host.Scenes.Persistent, notifications, options.DesktopNotifier ?? Roadvane.Platform.DBusNotifier.ForThisMachine());
         TellAboutBrokenContent(services);
         return host.Scenes.LoadAsync(options.StartScene)!;
     }

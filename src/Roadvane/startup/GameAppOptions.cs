@@ -30,6 +30,12 @@ public sealed record GameAppOptions
     /// <summary>The game's own ads, drawn in the window, with these settings; null runs without an ad network.</summary>
     public HouseAdSettings? HouseAds { get; init; }
 
+    /// <summary>The local notifications the game keeps and shows itself (the desktop's, in the user's data folder); null runs without any.</summary>
+    public Roadvane.Platform.DesktopLocalNotifications? Notifications { get; init; }
+
+    /// <summary>The desktop's notification service the due notifications go to; the D-Bus one of this machine unless given.</summary>
+    public Roadvane.Platform.IDesktopNotifier? DesktopNotifier { get; init; }
+
     /// <summary>Every mission is driven by the autopilot, from the start point into the parking box.</summary>
     public bool Autopilot { get; init; }
 

@@ -43,6 +43,24 @@ public sealed class MappageTests
     }
 
     [Fact]
+    public void The_wheel_zooms_the_map_up_to_twice_its_size_and_a_zoomed_marker_still_takes_its_press()
+    {
+        using var menu = MapWithUnlocked(0, 1, 2, 3, 4, 5, 6);
+        var ui = menu.Game.Ui;
+        const string view = "Canvas/Pages/Page Map/Img Content/Scroll View";
+        var content = ui.Find(view + "/Viewport/Content").Transform;
+        var before = ui.Find($"{Markers}/Marker 4").GetComponent<UiRect>()!.ScreenRect;
+
+        for (int i = 0; i < 20; i++) ui.Scroll(view, 1);
+
+        Assert.Equal(2f, content.LocalScale.X);
+        var after = ui.Find($"{Markers}/Marker 4").GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(before.Width * 2, after.Width, 1);
+        Assert.True(ui.Click($"{Markers}/Marker 4"));
+        Assert.Equal(4, PageOf(menu).Selected);
+    }
+
+    [Fact]
     public void Choosing_a_marker_fills_the_info_panel_and_moves_the_pulse()
     {
         using var menu = MapWithUnlocked(0, 1, 2, 3, 4, 5, 6);

@@ -133,6 +133,21 @@ public sealed class SpinpageTests : IDisposable
         Assert.Equal(!spinnable, _menu.Game.Ui.Get<UiButton>(In("Btn FreeSpin")).Interactable);
     }
 
+    [Theory]
+    [InlineData("not a tick count")]
+    [InlineData("")]
+    [InlineData("99999999999999999999999")]
+    public void A_stored_spin_time_that_cannot_be_read_lets_the_player_spin_now(string stored)
+    {
+        _menu.Game.Host.Preferences.SetString("#spin_time", stored);
+        Page.VOnRestore();
+        _menu.Game.Step();
+
+        Assert.True(_menu.Game.Ui.Get<UiButton>(In("Btn Spin")).Interactable);
+        Spin(paid: true);
+        Assert.Equal(Now.AddHours(24), Settings.SpinTime.Value);
+    }
+
     [Fact]
     public void A_watched_video_spins_again_and_restarts_the_day_from_then()
     {
