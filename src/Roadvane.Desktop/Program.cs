@@ -33,6 +33,12 @@ public static class Program
             .SetMinimumLevel(LogLevel.Information)
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
         Log.Factory = loggerFactory;
+        using var dataLock = UserDataLock.TryTake(UserDataFolder.Path, out var alreadyRunning);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine(alreadyRunning);
+            return 1;
+        }
         Uri? remote;
         try
         {

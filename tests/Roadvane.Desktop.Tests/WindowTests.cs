@@ -113,6 +113,19 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("There is no scene 'Garage'; the scenes are", result.Errors);
     }
 
+    [LinuxFact]
+    public void A_second_copy_on_the_same_user_data_is_refused_with_a_clear_message()
+    {
+        using var running = UtilityScripts.UserDataLock.TryTake(Path.Combine(_folder, "Roadvane"), out _);
+        Assert.NotNull(running);
+
+        var result = DesktopProgram.Run(["--scene", "Menu"], _folder, withDisplay: false, display: ":987");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"Roadvane is already running with the data in '{Path.Combine(_folder, "Roadvane")}'", result.Errors);
+        Assert.False(File.Exists(Path.Combine(_folder, "Roadvane", "prefs.json")));
+    }
+
     [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--frames", "3")]
