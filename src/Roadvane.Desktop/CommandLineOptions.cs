@@ -19,6 +19,8 @@ public sealed record CommandLineOptions
     public float? MeasureFpsSeconds { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --size; otherwise a played window opens at the size it had last time.</summary>
+    public bool SizeGiven { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Hold the throttle (and steer a little) by script, for screenshots and frame-rate runs of the drive.</summary>
     public bool DriveDemo { get; init; }
@@ -42,7 +44,7 @@ public sealed record CommandLineOptions
           --screenshot FILE       save a PNG of the window to FILE after --frames frames, then exit
           --frames N              frames to draw before the screenshot (default 30)
           --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
-          --size WIDTHxHEIGHT     window size (default 1280x720)
+          --size WIDTHxHEIGHT     window size (default: as the window was last time, first 1280x720)
           --no-vsync              do not wait for the display's refresh
           --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
           --autopilot             the autopilot drives each delivery into its parking box (try --scene ShipmentState)
@@ -126,7 +128,7 @@ public sealed record CommandLineOptions
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 320 || h < 200)
                         return (null, "--size needs WIDTHxHEIGHT, at least 320x200");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--backend":
                     var url = Value();
