@@ -511,6 +511,36 @@ public class VehicleTests
         Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView); // no hood or wheel cameras on this rig
     }
 
+    [Fact]
+    public void Rebound_inputs_drive_and_a_trigger_on_a_one_shot_action_fires_once_per_push()
+    {
+        VehicleInputMapper? mapper = null;
+        using var rig = new Rig(s => mapper = s.CreateRoot("Canvas").AddComponent<VehicleInputMapper>());
+        var bindings = DriveBindings.Default.With(DriveAction.Throttle, DriveBinding.Slot.Key, Key.T)
+            .With(DriveAction.Throttle, DriveBinding.Slot.AltKey, Key.None).With(DriveAction.Lights, PadInput.RightTrigger);
+        mapper!.Bindings = () => bindings;
+        var input = rig.Game.Host.Input;
+        var lights = rig.Truck.GetComponent<VehicleLights>()!;
+        bool before = lights.LowBeams;
+
+        input.SetKey(Key.W, true);
+        rig.Game.Step();
+        Assert.Equal(0f, rig.Truck.Controls.Throttle);
+        input.SetKey(Key.T, true);
+        rig.Game.Step();
+        Assert.Equal(1f, rig.Truck.Controls.Throttle);
+
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        rig.Game.Step(5);
+        Assert.Equal(!before, lights.LowBeams);
+        Assert.Equal(1f, rig.Truck.Controls.Throttle); // the trigger no longer opens the throttle; T still holds it
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        rig.Game.Step();
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        rig.Game.Step(3);
+        Assert.Equal(before, lights.LowBeams);
+    }
+
     private sealed class ZoneWatch : Component
     {
         public BoxCollider Zone = null!;
