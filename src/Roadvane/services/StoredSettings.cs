@@ -49,6 +49,7 @@ public sealed class StoredSettings
         WindowWidth = new IntSetting(prefs, Storage.Keys.WindowWidth, DefaultWindowWidth, min: MinWindowWidth);
         WindowHeight = new IntSetting(prefs, Storage.Keys.WindowHeight, DefaultWindowHeight, min: MinWindowHeight);
         WindowFullScreen = new FlagSetting(prefs, Storage.Keys.WindowFullScreen, false);
+        KeyBindings = new DriveBindingsSetting(prefs, Storage.Keys.KeyBindings);
         _ints = new[] { Route, Trailer, Chassis, Avatar, Language, QualitySettings, ControlSettings, MusicVolume, EffectsVolume, WindowX, WindowY, WindowWidth, WindowHeight }
             .ToDictionary(s => s.Key, StringComparer.Ordinal);
     }
@@ -105,6 +106,9 @@ public sealed class StoredSettings
     public IntSetting WindowHeight { get; }
     /// <summary>"#window_fullscreen": the window filled the screen when the last run ended; off when absent.</summary>
     public FlagSetting WindowFullScreen { get; }
+
+    /// <summary>"#key_bindings": the driving keys and gamepad inputs (<see cref="Roadvane.Engine.Vehicles.DriveBindings"/>); the defaults when absent.</summary>
+    public DriveBindingsSetting KeyBindings { get; }
 
     /// <summary>A free-coin entry's flag under its own id: available (stored 1) until claimed (0).</summary>
     public FlagSetting FreeCoin(string entryId)
