@@ -516,24 +516,19 @@ public class VehicleTests
     {
         VehicleInputMapper? mapper = null;
         using var rig = new Rig(s => mapper = s.CreateRoot("Canvas").AddComponent<VehicleInputMapper>());
-        var bindings = DriveBindings.Default.With(DriveAction.Throttle, DriveBinding.Slot.Key, Key.T)
-            .With(DriveAction.Throttle, DriveBinding.Slot.AltKey, Key.None).With(DriveAction.Lights, PadInput.RightTrigger);
+        var bindings = DriveBindings.Default.With(DriveAction.Lights, PadInput.RightTrigger).With(DriveAction.Horn, DriveBinding.Slot.Key, Key.W);
         mapper!.Bindings = () => bindings;
         var input = rig.Game.Host.Input;
         var lights = rig.Truck.GetComponent<VehicleLights>()!;
         bool before = lights.LowBeams;
 
-        input.SetKey(Key.W, true);
-        rig.Game.Step();
-        Assert.Equal(0f, rig.Truck.Controls.Throttle);
-        input.SetKey(Key.T, true);
-        rig.Game.Step();
-        Assert.Equal(1f, rig.Truck.Controls.Throttle);
-
         input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        input.SetKey(Key.W, true);
         rig.Game.Step(5);
         Assert.Equal(!before, lights.LowBeams);
-        Assert.Equal(1f, rig.Truck.Controls.Throttle); // the trigger no longer opens the throttle; T still holds it
+        // Neither the trigger nor W opens the throttle any more: W sounds the horn.
+        Assert.Equal((0f, true), (rig.Truck.Controls.Throttle, rig.Truck.Controls.Horn));
+        input.SetKey(Key.W, false);
         input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
         rig.Game.Step();
         input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
