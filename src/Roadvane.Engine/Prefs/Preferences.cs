@@ -134,7 +134,7 @@ public sealed class Preferences
             _written = _version;
             return;
         }
-        TakeOutcome();
+        if (_posted != _written) TakeOutcome(); // a write is out (or failed); otherwise a frame costs two comparisons
         if (_version == _written || _keptOriginal != null) return;
         bool postedFailed = _failedVersion == _posted;
         if (_version == _posted && !postedFailed) return; // under way
