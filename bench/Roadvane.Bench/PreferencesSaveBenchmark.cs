@@ -16,8 +16,9 @@ public sealed class PreferencesSaveBenchmark : IBenchmark
 
     public Task RunAsync(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new ArgumentException("usage: prefs-save FRAMES (for example 1000)");
+        int frames = args.Length == 0 ? 1000
+            : int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n
+            : throw new ArgumentException($"prefs-save takes a number of frames (1000 when not given), not '{args[0]}'");
         var folder = Directory.CreateTempSubdirectory("roadvane-prefs-bench-").FullName;
         try
         {
