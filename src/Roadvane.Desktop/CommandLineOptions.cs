@@ -19,12 +19,16 @@ public sealed record CommandLineOptions
     public float? MeasureFpsSeconds { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --size; otherwise a played window opens at the size it had last time.</summary>
+    public bool SizeGiven { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Hold the throttle (and steer a little) by script, for screenshots and frame-rate runs of the drive.</summary>
     public bool DriveDemo { get; init; }
     /// <summary>The autopilot drives every delivery from its start into the parking box.</summary>
     public bool Autopilot { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Print <see cref="VersionText"/> and exit.</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>Address of a remote backend; without it the game starts its own on loopback.</summary>
     public string? BackendUrl { get; init; }
     /// <summary>A fixed camera for looking at the mission's city instead of the rig's cameras.</summary>
@@ -40,14 +44,24 @@ public sealed record CommandLineOptions
           --screenshot FILE       save a PNG of the window to FILE after --frames frames, then exit
           --frames N              frames to draw before the screenshot (default 30)
           --measure-fps SECONDS   draw uncapped for SECONDS, print "fps: N" and exit
-          --size WIDTHxHEIGHT     window size (default 1280x720)
+          --size WIDTHxHEIGHT     window size (default: as the window was last time, first 1280x720)
           --no-vsync              do not wait for the display's refresh
           --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
           --autopilot             the autopilot drives each delivery into its parking box (try --scene ShipmentState)
           --view overview|street  look at the mission's city from high above or from a crossing
           --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
+          --version               print the game's version and exit
           --help                  show this text
+
+        Every option with a value also takes it as --option=value.
         """;
+
+    /// <summary>"Roadvane " and the program's informational version (the build stamps it from the source's version and commit).</summary>
+    public static string VersionText =>
+        "Roadvane " + (typeof(CommandLineOptions).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? typeof(CommandLineOptions).Assembly.GetName().Version?.ToString() ?? "unknown");
 
     /// <summary>Reads the arguments; an unknown option or a bad value gives an error text instead.</summary>
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -57,13 +71,27 @@ public sealed record CommandLineOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // "--size=800x600" is "--size 800x600"; the value after "=" is taken as it stands, even when empty.
+            string? inline = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+            bool valueTaken = false;
             string? Value()
             {
+                valueTaken = true;
+                if (inline != null) return inline;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (arg)
             {
+                case "--version":
+                    o = o with { ShowVersion = true };
+                    break;
                 case "--help" or "-h" or "-?":
                     o = o with { ShowHelp = true };
                     break;
@@ -100,7 +128,7 @@ public sealed record CommandLineOptions
                         || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 320 || h < 200)
                         return (null, "--size needs WIDTHxHEIGHT, at least 320x200");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--backend":
                     var url = Value();
@@ -129,6 +157,7 @@ public sealed record CommandLineOptions
                 default:
                     return (null, $"unknown option '{arg}'");
             }
+            if (inline != null && !valueTaken) return (null, $"{arg} takes no value");
         }
         if (framesGiven && o.ScreenshotPath == null) return (null, "--frames only goes with --screenshot");
         if (o.ScreenshotPath != null && o.MeasureFpsSeconds != null) return (null, "--screenshot and --measure-fps cannot be combined");

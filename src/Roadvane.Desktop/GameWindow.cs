@@ -5,6 +5,7 @@ using Raylib_cs;
 using Roadvane.Desktop.Platform;
 using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
+using Roadvane.Services;
 using UtilityScripts;
 
 namespace Roadvane.Desktop;
@@ -36,10 +37,14 @@ public static class GameWindow
             Log.Error("The window could not be opened");
             return 1;
         }
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(StoredSettings.MinWindowWidth, StoredSettings.MinWindowHeight);
         // What the first quality guess goes by: this machine and the graphics device the window got.
         host.Device.ReadThisMachine();
         host.Device.GraphicsDeviceName = GraphicsDeviceName.Read();
+        // A played window opens as it was left; pictures and frame-rate runs always use the size asked for.
+        var placement = options.ScreenshotPath == null && options.MeasureFpsSeconds == null
+            ? new WindowPlacement(StoredSettings.Of(host.Preferences)) : null;
+        if (placement != null) Restore(placement, options);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         host.Display.VSync = options.VSync;
@@ -53,7 +58,7 @@ public static class GameWindow
         var ui = new UiRenderer(fonts, textures);
         try
         {
-            exitCode = Loop(options, host, start, world, ui, fonts, audio);
+            exitCode = Loop(options, host, start, world, ui, fonts, audio, placement);
         }
         catch (Exception e)
         {
@@ -73,7 +78,7 @@ public static class GameWindow
     }
 
     private static int Loop(CommandLineOptions options, GameHost host, SceneLoadOperation start,
-        WorldRenderer world, UiRenderer ui, FontLibrary fonts, DesktopAudio audio)
+        WorldRenderer world, UiRenderer ui, FontLibrary fonts, DesktopAudio audio, WindowPlacement? placement)
     {
         // Only changes of focus are reported: a window that never had it (Xvfb) is not "paused".
         bool focused = Raylib.IsWindowFocused(), showStats = false;
@@ -120,6 +125,7 @@ public static class GameWindow
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (placement != null) Remember(placement);
 
             Raylib.BeginDrawing();
             times.StartDraw();
@@ -157,6 +163,30 @@ public static class GameWindow
             Raylib.EndDrawing();
         }
         return 0;
+    }
+
+    private static void Restore(WindowPlacement placement, CommandLineOptions options)
+    {
+        if (placement.Stored is { } stored && !options.SizeGiven)
+        {
+            var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(m =>
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                return new ScreenBounds((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            }).ToList();
+            var (width, height, position) = WindowPlacement.Fit(stored, monitors);
+            Raylib.SetWindowSize(width, height);
+            if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+        }
+        if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Stores the window as it is now; only what changed reaches the preferences file.</summary>
+    private static void Remember(WindowPlacement placement)
+    {
+        var at = Raylib.GetWindowPosition();
+        placement.Remember(new ScreenBounds((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     private static void DrawStats(WorldRenderer world, FontLibrary fonts, FrameTimes times)

@@ -23,6 +23,11 @@ public static class Program
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(CommandLineOptions.VersionText);
+            return 0;
+        }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -33,6 +38,12 @@ public static class Program
             .SetMinimumLevel(LogLevel.Information)
             .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
         Log.Factory = loggerFactory;
+        using var dataLock = UserDataLock.TryTake(UserDataFolder.Path, out var alreadyRunning);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine(alreadyRunning);
+            return 1;
+        }
         Uri? remote;
         try
         {

@@ -79,6 +79,31 @@ public class CommandLineOptionsTests
     }
 
     [Theory]
+    [InlineData("--screenshot=out/x.png", "--frames=12", "--scene=Menu", "--size=800x600")]
+    [InlineData("--screenshot", "out/x.png", "--frames=12", "--scene", "Menu", "--size=800x600")]
+    public void An_option_takes_its_value_after_an_equals_sign_as_well(params string[] args)
+    {
+        var (o, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal((Path.GetFullPath("out/x.png"), 12, "Menu", 800, 600), (o!.ScreenshotPath, o.Frames, o.Scene, o.Width, o.Height));
+        // An equals sign inside the value stays part of it.
+        Assert.Equal("http://h/?a=b", CommandLineOptions.Parse(["--backend=http://h/?a=b"]).Options!.BackendUrl);
+    }
+
+    [Fact]
+    public void Version_is_the_programs_informational_version()
+    {
+        var (o, _) = CommandLineOptions.Parse(["--version"]);
+
+        Assert.True(o!.ShowVersion);
+        var stamped = typeof(CommandLineOptions).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal("Roadvane " + stamped, CommandLineOptions.VersionText);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--scene", "Menu", "--help")]
@@ -105,6 +130,12 @@ public class CommandLineOptionsTests
     [InlineData(new[] { "--view", "cab" }, "--view needs overview or street")]
     [InlineData(new[] { "--autopilot", "--drive-demo" }, "--autopilot and --drive-demo cannot be combined")]
     [InlineData(new[] { "--view", "Overview" }, "--view needs overview or street")]
+    [InlineData(new[] { "--scene=" }, "--scene needs a scene name")]
+    [InlineData(new[] { "--frames=5" }, "--frames only goes with --screenshot")]
+    [InlineData(new[] { "--size=1280" }, "--size needs WIDTHxHEIGHT, at least 320x200")]
+    [InlineData(new[] { "--no-vsync=yes" }, "--no-vsync takes no value")]
+    [InlineData(new[] { "--version=2" }, "--version takes no value")]
+    [InlineData(new[] { "--bogus=1" }, "unknown option '--bogus'")]
     public void Bad_arguments_are_refused_with_a_reason(string[] args, string reason)
     {
         var (o, error) = CommandLineOptions.Parse(args);

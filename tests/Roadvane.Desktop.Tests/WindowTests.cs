@@ -136,9 +136,33 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("There is no scene 'Garage'; the scenes are", result.Errors);
     }
 
+    [Fact]
+    public void Version_prints_the_version_and_exits_before_anything_opens()
+    {
+        var result = DesktopProgram.Run(["--version"], _folder, withDisplay: false);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(CommandLineOptions.VersionText, result.Output.Trim());
+        Assert.False(Directory.Exists(Path.Combine(_folder, "Roadvane")));
+    }
+
+    [LinuxFact]
+    public void A_second_copy_on_the_same_user_data_is_refused_with_a_clear_message()
+    {
+        using var running = UtilityScripts.UserDataLock.TryTake(Path.Combine(_folder, "Roadvane"), out _);
+        Assert.NotNull(running);
+
+        var result = DesktopProgram.Run(["--scene", "Menu"], _folder, withDisplay: false, display: ":987");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"Roadvane is already running with the data in '{Path.Combine(_folder, "Roadvane")}'", result.Errors);
+        Assert.False(File.Exists(Path.Combine(_folder, "Roadvane", "prefs.json")));
+    }
+
     [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--frames", "3")]
+    [InlineData(2, "--frames=3")]
     public void Help_and_bad_options_answer_on_the_console(int exitCode, params string[] args)
     {
         var result = DesktopProgram.Run(args, _folder, withDisplay: false);

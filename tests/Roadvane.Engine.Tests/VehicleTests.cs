@@ -511,6 +511,31 @@ public class VehicleTests
         Assert.Equal(VehicleCameraView.Top, rig.Camera.CurrentView); // no hood or wheel cameras on this rig
     }
 
+    [Fact]
+    public void Rebound_inputs_drive_and_a_trigger_on_a_one_shot_action_fires_once_per_push()
+    {
+        VehicleInputMapper? mapper = null;
+        using var rig = new Rig(s => mapper = s.CreateRoot("Canvas").AddComponent<VehicleInputMapper>());
+        var bindings = DriveBindings.Default.With(DriveAction.Lights, PadInput.RightTrigger).With(DriveAction.Horn, DriveBinding.Slot.Key, Key.W);
+        mapper!.Bindings = () => bindings;
+        var input = rig.Game.Host.Input;
+        var lights = rig.Truck.GetComponent<VehicleLights>()!;
+        bool before = lights.LowBeams;
+
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f);
+        input.SetKey(Key.W, true);
+        rig.Game.Step(5);
+        Assert.Equal(!before, lights.LowBeams);
+        // Neither the trigger nor W opens the throttle any more: W sounds the horn.
+        Assert.Equal((0f, true), (rig.Truck.Controls.Throttle, rig.Truck.Controls.Horn));
+        input.SetKey(Key.W, false);
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        rig.Game.Step();
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        rig.Game.Step(3);
+        Assert.Equal(before, lights.LowBeams);
+    }
+
     private sealed class ZoneWatch : Component
     {
         public BoxCollider Zone = null!;

@@ -16,7 +16,7 @@ public partial class LanguageFileTests
     /// Identifiers the game code looks up, with the placeholders the caller fills in. A missing id
     /// shows "#ERROR" on screen; a missing placeholder drops the price, city or amount from the text.
     /// </summary>
-    public static TheoryData<string, string[]> RequiredIds => new()
+    public static TheoryData<string, string[]> RequiredIds => WithKeyBindingNames(new()
     {
         { "avatar_buy", [] }, { "back_to_menu", [] }, { "buttons", [] }, { "choose", [] },
         { "claim", [] }, { "coin_added", ["{0}"] }, { "company_name_err", [] },
@@ -46,7 +46,21 @@ public partial class LanguageFileTests
         { "ad_sponsored", [] }, { "ad_close", [] }, { "ad_close_no_reward", [] }, { "ad_reward_in", ["{0}"] },
         { "ad_reward_earned", [] }, { "ad_no_video", [] }, { "ad_slogan_0", ["{0}"] }, { "ad_slogan_1", ["{0}"] },
         { "ad_slogan_2", ["{0}"] }, { "ad_slogan_3", ["{0}"] },
-    };
+        { "key_bindings", [] }, { "binding_action", [] }, { "binding_key", [] }, { "binding_alt_key", [] },
+        { "binding_pad", [] }, { "binding_reset", [] }, { "binding_done", [] }, { Roadvane.Menu.KeyBindingsPanel.NoneId, [] },
+        { "binding_listen_key", ["{0}"] }, { "binding_listen_pad", ["{0}"] }, { "binding_hint", [] },
+    });
+
+    /// <summary>The key bindings' names: every driving action, every key shown by name, every gamepad input.</summary>
+    private static TheoryData<string, string[]> WithKeyBindingNames(TheoryData<string, string[]> data)
+    {
+        foreach (var action in Enum.GetValues<Roadvane.Engine.Vehicles.DriveAction>()) data.Add(Roadvane.Menu.KeyBindingsPanel.ActionTextId(action), []);
+        foreach (var key in Enum.GetValues<Roadvane.Engine.Key>())
+            if (Roadvane.Menu.KeyBindingsPanel.KeyTextId(key) is { } id) data.Add(id, []);
+        foreach (var pad in Enum.GetValues<Roadvane.Engine.Vehicles.PadInput>())
+            if (pad != Roadvane.Engine.Vehicles.PadInput.None) data.Add(Roadvane.Menu.KeyBindingsPanel.PadTextId(pad), []);
+        return data;
+    }
 
     public static TheoryData<string> LanguageFiles()
     {

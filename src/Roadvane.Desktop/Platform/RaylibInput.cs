@@ -3,9 +3,15 @@ using Roadvane.Engine;
 
 namespace Roadvane.Desktop.Platform;
 
-/// <summary>Copies this frame's keyboard, mouse, touches and first gamepad into the engine's input state.</summary>
+/// <summary>
+/// Copies this frame's keyboard, mouse, touches and gamepads into the engine's input state. Every connected
+/// gamepad drives: a button is down when it is down on any pad, an axis reads the pad pushed furthest.
+/// </summary>
 public static class RaylibInput
 {
+    /// <summary>Raylib's number of gamepad slots.</summary>
+    public const int GamepadSlots = 4;
+
     public static void CopyInto(InputState input)
     {
         // A tap that went down and up between two frames still counts as down for one frame.
@@ -25,11 +31,26 @@ public static class RaylibInput
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
             foreach (var c in char.ConvertFromUtf32(cp)) input.TypeCharacter(c);
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        input.GamepadConnected = pad;
+        Span<bool> pads = stackalloc bool[GamepadSlots];
+        bool any = false;
+        for (int p = 0; p < GamepadSlots; p++) any |= pads[p] = Raylib.IsGamepadAvailable(p);
+        input.GamepadConnected = any;
         foreach (var (axis, rl) in KeyMap.Axes)
-            input.SetGamepadAxis(axis, pad ? KeyMap.AxisValue(axis, Raylib.GetGamepadAxisMovement(0, rl)) : 0f);
+        {
+            float value = 0f;
+            for (int p = 0; p < GamepadSlots; p++)
+            {
+                if (!pads[p]) continue;
+                float v = KeyMap.AxisValue(axis, Raylib.GetGamepadAxisMovement(p, rl));
+                if (MathF.Abs(v) > MathF.Abs(value)) value = v;
+            }
+            input.SetGamepadAxis(axis, value);
+        }
         foreach (var (button, rl) in KeyMap.Buttons)
-            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        {
+            bool down = false;
+            for (int p = 0; p < GamepadSlots && !down; p++) down = pads[p] && Raylib.IsGamepadButtonDown(p, rl);
+            input.SetGamepadButton(button, down);
+        }
     }
 }

@@ -73,7 +73,8 @@ public sealed class GameHost : IDisposable
     /// 5. fixed steps (game time only): Start for new components, each component's FixedUpdate,
     ///    one physics step, trigger and contact notifications, routines waiting for a physics step;
     /// 6. Start for new components, Update, routines, LateUpdate, tweens;
-    /// 7. destructions asked for during the frame, then the preferences reach the disk if changed.
+    /// 7. destructions asked for during the frame, then changed preferences go to their writer (the disk is
+    ///    written on another thread; the frame does not wait for it).
     /// The front end then draws the frame and plays its sounds from <see cref="AudioSystem.CollectMix"/>.
     /// </summary>
     public void Tick(float realDelta)
@@ -113,13 +114,13 @@ public sealed class GameHost : IDisposable
         Preferences.Save();
     }
 
-    /// <summary>Asks the front end to close; the quit notification runs and preferences are saved.</summary>
+    /// <summary>Asks the front end to close; the quit notification runs and preferences are written (waiting for the disk).</summary>
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
         Events.InvokeEach(Quitting, nameof(Quitting));
-        Preferences.Save(retryNow: true);
+        Preferences.Flush();
     }
 
     public void NotifyApplicationPause(bool paused)
@@ -132,7 +133,7 @@ public sealed class GameHost : IDisposable
     {
         Scenes.Active.Unload();
         Scenes.Persistent.Unload();
-        Preferences.Save(retryNow: true);
+        Preferences.Flush();
         if (Current == this) Current = null;
     }
 }

@@ -6,22 +6,30 @@ namespace Roadvane.Engine;
 
 /// <summary>
 /// The preferences store: keyed integers, floats and strings. A key holds one value of one kind;
-/// writing another kind replaces it. With a file path, changes are written by <see cref="Save"/>
-/// (the host calls it at the end of every frame that changed something, and on quit) to a temporary
-/// file that is then renamed over the old one, so a crash mid-write leaves the last good file.
-/// A file that cannot be used (corrupt, unreadable) is moved aside untouched and the store starts empty;
-/// the game never crashes on it. A save that fails is logged once with its cause and retried quietly
-/// with a growing pause; one line says when saving works again.
+/// writing another kind replaces it. With a file path, <see cref="Save"/> (the host calls it at the end
+/// of every frame, and on pause) hands a copy of changed values to a writer on another thread, which
+/// writes them to a temporary file that is then renamed over the old one: a crash, even mid-write,
+/// leaves the last good file, and the frame never waits for the disk. <see cref="Flush"/> (quit) writes
+/// and waits. A file that cannot be used (corrupt, unreadable) is moved aside untouched and the store
+/// starts empty; the game never crashes on it. A save that fails is logged once with its cause and
+/// retried quietly with a growing pause; one line says when saving works again.
+/// Only one process may use a file at a time (the desktop program holds a lock on its data folder),
+/// so unfinished temporary files found at load are leftovers of a crash.
 /// </summary>
 public sealed class Preferences
 {
     /// <summary>Pause before the first retry of a failed save; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(60);
+    /// <summary>How long <see cref="Flush"/> waits for the disk before giving up (a hung network drive must not hang the quit).</summary>
+    public static readonly TimeSpan FlushTimeLimit = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly TimeProvider _time = TimeProvider.System;
+    private readonly PreferencesWriter? _writer;
+    // Versions count changes: the store's own, the newest handed to the writer, the newest known to be on disk.
+    private long _version, _posted, _written, _failedVersion = -1;
     private int _failedSaves;
     private long _failedAt;
     private string? _keptOriginal;
@@ -31,15 +39,20 @@ public sealed class Preferences
 
     /// <param name="path">The file the store is read from and saved to.</param>
     /// <param name="time">The clock of the retry pauses (tests move it by hand).</param>
-    public Preferences(string path, TimeProvider? time = null)
+    /// <param name="writeFile">Writes the finished file contents to the path, on the writer's thread; <see cref="AtomicFile"/> unless given (tests hold it up).</param>
+    public Preferences(string path, TimeProvider? time = null, Action<string, byte[]>? writeFile = null)
     {
         _path = path;
         _time = time ?? TimeProvider.System;
+        writeFile ??= static (file, bytes) => AtomicFile.Write(file, stream => stream.Write(bytes));
+        _writer = new PreferencesWriter(values => writeFile(path, PreferencesFile.Contents(values)));
         Load();
     }
 
     public string? FilePath => _path;
-    public bool IsDirty { get; private set; }
+
+    /// <summary>True while changes are not yet known to be on the disk.</summary>
+    public bool IsDirty => _version != _written;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -58,14 +71,14 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) IsDirty = true;
+        if (_values.Remove(key)) _version++;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        IsDirty = true;
+        _version++;
     }
 
     private void Set(string key, object value)
@@ -73,62 +86,82 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
-        IsDirty = true;
+        _version++;
     }
 
     /// <summary>Saves that failed one after the other; 0 while saving works.</summary>
     public int FailedSaves => _failedSaves;
 
+    /// <summary>Writes finished by the writer (done or failed) since the store was made.</summary>
+    public int WritesFinished => _writer?.Writes ?? 0;
+
     /// <summary>
-    /// Writes the store to disk if it changed since the last save. After a failure the next attempts wait
-    /// a growing pause (the changes stay pending); <paramref name="retryNow"/> (quitting) tries at once.
+    /// Hands the store to the writer if it changed since the last hand-over; returns at once. After a
+    /// failure the next attempts wait a growing pause (the changes stay pending).
     /// </summary>
-    public void Save(bool retryNow = false)
+    public void Save() => Save(retryNow: false);
+
+    /// <summary>
+    /// Writes every change now, even while a retry waits, and waits until it is on the disk (or
+    /// <paramref name="limit"/>, <see cref="FlushTimeLimit"/> unless given, has passed); for quitting.
+    /// </summary>
+    public void Flush(TimeSpan? limit = null)
     {
-        if (!IsDirty) return;
-        if (_path == null)
+        var wait = limit ?? FlushTimeLimit;
+        if (!WaitUntilWritten(wait)) return;
+        Save(retryNow: true);
+        WaitUntilWritten(wait);
+    }
+
+    /// <summary>
+    /// Waits until the writer has finished what it was handed, then takes in its result; false (and a
+    /// warning) when <paramref name="limit"/> passed first. Frames never call it.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan? limit = null)
+    {
+        if (_writer == null) return true;
+        var wait = limit ?? FlushTimeLimit;
+        bool idle = _writer.WaitIdle(wait);
+        TakeOutcome();
+        if (!idle) Log.Warning($"Preferences were still being written to '{_path}' after {wait.TotalSeconds:0.#} s; not waiting longer");
+        return idle;
+    }
+
+    private void Save(bool retryNow)
+    {
+        if (_writer == null)
         {
-            IsDirty = false;
+            _written = _version;
             return;
         }
-        if (_keptOriginal != null) return;
+        if (_posted != _written) TakeOutcome(); // a write is out (or failed); otherwise a frame costs two comparisons
+        if (_version == _written || _keptOriginal != null) return;
+        bool postedFailed = _failedVersion == _posted;
+        if (_version == _posted && !postedFailed) return; // under way
         if (_failedSaves > 0 && !retryNow && _time.GetElapsedTime(_failedAt) < RetryDelay(_failedSaves)) return;
-        try
+        _posted = _version;
+        _writer.Post(_version, _values.ToArray());
+    }
+
+    /// <summary>Takes in the newest finished write: what is on the disk now, or a failure to log and retry.</summary>
+    private void TakeOutcome()
+    {
+        if (_writer == null || !_writer.TryTakeOutcome(out var outcome)) return;
+        if (outcome.Error == null)
         {
-            var root = new JsonObject();
-            var ints = new JsonObject();
-            var floats = new JsonObject();
-            var strings = new JsonObject();
-            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                switch (v)
-                {
-                    case int i: ints[k] = i; break;
-                    case float f: floats[k] = f; break;
-                    case string s: strings[k] = s; break;
-                }
-            }
-            root["ints"] = ints;
-            root["floats"] = floats;
-            root["strings"] = strings;
-            AtomicFile.Write(_path, stream =>
-            {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                root.WriteTo(writer);
-            });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _failedSaves++;
-            _failedAt = _time.GetTimestamp();
-            if (_failedSaves == 1)
-                Log.Error(e, $"Preferences could not be written to '{_path}' ({e.Message}); retrying quietly, the changes are kept until it works");
+            _written = Math.Max(_written, outcome.Version);
+            if (_failedSaves > 0)
+                Log.Info($"Preferences are written to '{_path}' again, after {_failedSaves} failed attempts");
+            _failedSaves = 0;
+            _failedVersion = -1;
             return;
         }
-        IsDirty = false;
-        if (_failedSaves > 0)
-            Log.Info($"Preferences are written to '{_path}' again, after {_failedSaves} failed attempts");
-        _failedSaves = 0;
+        _failedSaves++;
+        _failedAt = _time.GetTimestamp();
+        _failedVersion = outcome.Version;
+        var e = outcome.Error;
+        if (_failedSaves == 1)
+            Log.Error(e, $"Preferences could not be written to '{_path}' ({e.Message}); retrying quietly, the changes are kept until it works");
     }
 
     private static TimeSpan RetryDelay(int failures) =>
@@ -137,7 +170,7 @@ public sealed class Preferences
     private void Load()
     {
         if (_path == null) return;
-        if (AtomicFile.DeleteTemporary(_path)) Log.Info($"Removed the unfinished preferences write '{_path}{AtomicFile.TempSuffix}'");
+        if (AtomicFile.DeleteTemporary(_path) is > 0 and var removed) Log.Info($"Removed {removed} unfinished preferences writes beside '{_path}'");
         if (Directory.Exists(_path))
         {
             Log.Error($"Preferences file '{_path}' is a folder; the game starts with default settings and cannot keep them until it is removed");

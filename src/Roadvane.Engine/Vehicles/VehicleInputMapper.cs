@@ -4,10 +4,11 @@ namespace Roadvane.Engine.Vehicles;
 public enum MobileControlMode { TouchButtons = 0, Tilt = 1, SteeringWheel = 2, Joystick = 3 }
 
 /// <summary>
-/// Fills a vehicle's <see cref="VehicleInput"/> every frame from the keyboard (arrows or WASD, space
-/// handbrake, C camera, L lights, H horn, Q/E indicators, X hazard, I engine), the gamepad (left stick
-/// steers, right trigger throttle, left trigger brake, south button handbrake, north camera) and the
-/// on-screen controls (<see cref="OnScreen"/>), taking the strongest of them.
+/// Fills a vehicle's <see cref="VehicleInput"/> every frame from the keyboard and the gamepad, as the
+/// binding table says (<see cref="DriveBindings.Default"/>: arrows or WASD, space handbrake, C camera,
+/// L lights, H horn, Q/E indicators, X hazard, I engine; left stick steers, right trigger throttle, left
+/// trigger brake, south button handbrake, north camera), and from the on-screen controls
+/// (<see cref="OnScreen"/>), taking the strongest of them.
 /// </summary>
 public sealed class VehicleInputMapper : Component
 {
@@ -20,6 +21,12 @@ public sealed class VehicleInputMapper : Component
     public OnScreenDrivingControls OnScreen { get; } = new();
 
     public MobileControlMode Mode { get; private set; } = MobileControlMode.SteeringWheel;
+
+    /// <summary>The binding table, asked for every frame so a change in the settings drives at once.</summary>
+    public Func<DriveBindings> Bindings { get; set; } = static () => DriveBindings.Default;
+
+    // Whether each action's gamepad input was pushed last frame: a trigger or stick bound to a one-shot action fires once per push.
+    private readonly bool[] _padHeld = new bool[DriveBindings.Actions.Count];
 
     /// <summary>Switches the kind of on-screen controls (0 buttons, 1 tilt, 2 steering wheel, 3 joystick).</summary>
     public void SetMode(int mode)
@@ -38,25 +45,33 @@ public sealed class VehicleInputMapper : Component
         var v = Target;
         if (v == null || v.IsDestroyed) return;
         var i = Input;
-        float keyThrottle = i.GetKey(Key.Up) || i.GetKey(Key.W) ? 1f : 0f;
-        float keyBrake = i.GetKey(Key.Down) || i.GetKey(Key.S) ? 1f : 0f;
-        float keySteer = (i.GetKey(Key.Right) || i.GetKey(Key.D) ? 1f : 0f) - (i.GetKey(Key.Left) || i.GetKey(Key.A) ? 1f : 0f);
+        var b = Bindings();
+        float keySteer = b.KeyValue(i, DriveAction.SteerRight) - b.KeyValue(i, DriveAction.SteerLeft);
+        float padSteer = b.PadValue(i, DriveAction.SteerRight) - b.PadValue(i, DriveAction.SteerLeft);
 
         var c = v.Controls;
-        c.Throttle = Strongest(keyThrottle, i.GetAxis(GamepadAxis.RightTrigger), OnScreen.Throttle);
-        c.Brake = Strongest(keyBrake, i.GetAxis(GamepadAxis.LeftTrigger), OnScreen.Brake);
-        float padSteer = MathF.Abs(i.GetAxis(GamepadAxis.LeftX)) > 0.1f ? i.GetAxis(GamepadAxis.LeftX) : 0f;
+        c.Throttle = Strongest(b.KeyValue(i, DriveAction.Throttle), b.PadValue(i, DriveAction.Throttle), OnScreen.Throttle);
+        c.Brake = Strongest(b.KeyValue(i, DriveAction.Brake), b.PadValue(i, DriveAction.Brake), OnScreen.Brake);
         c.Steer = StrongestSigned(keySteer, padSteer, OnScreen.Steer);
-        c.Handbrake = Strongest(i.GetKey(Key.Space) ? 1f : 0f, i.GetGamepadButton(GamepadButton.South) ? 1f : 0f, OnScreen.Handbrake);
-        c.Horn = i.GetKey(Key.H) || OnScreen.Horn;
+        c.Handbrake = Strongest(b.KeyValue(i, DriveAction.Handbrake), b.PadValue(i, DriveAction.Handbrake), OnScreen.Handbrake);
+        c.Horn = b.KeyValue(i, DriveAction.Horn) > 0 || b.PadValue(i, DriveAction.Horn) > DriveBindings.PressThreshold || OnScreen.Horn;
 
-        if (i.GetKeyDown(Key.L) || OnScreen.TakeLights()) c.ToggleLightsRequested = true;
-        if (i.GetKeyDown(Key.I) || OnScreen.TakeEngine()) c.StartStopEngineRequested = true;
-        if (i.GetKeyDown(Key.Q)) c.IndicatorRequested = IndicatorState.Left;
-        if (i.GetKeyDown(Key.E)) c.IndicatorRequested = IndicatorState.Right;
-        if (i.GetKeyDown(Key.X)) c.IndicatorRequested = IndicatorState.All;
-        if (i.GetKeyDown(Key.C) || i.GetGamepadButtonDown(GamepadButton.North) || OnScreen.TakeCamera())
+        if (Pressed(b, DriveAction.Lights) | OnScreen.TakeLights()) c.ToggleLightsRequested = true;
+        if (Pressed(b, DriveAction.Engine) | OnScreen.TakeEngine()) c.StartStopEngineRequested = true;
+        if (Pressed(b, DriveAction.IndicatorLeft)) c.IndicatorRequested = IndicatorState.Left;
+        if (Pressed(b, DriveAction.IndicatorRight)) c.IndicatorRequested = IndicatorState.Right;
+        if (Pressed(b, DriveAction.Hazard)) c.IndicatorRequested = IndicatorState.All;
+        if (Pressed(b, DriveAction.Camera) | OnScreen.TakeCamera())
             (Camera ?? VehicleSceneManager.Instance?.ActivePlayerCamera)?.SwitchView();
+    }
+
+    /// <summary>True in the frame a key of <paramref name="action"/> went down or its gamepad input was pushed.</summary>
+    private bool Pressed(DriveBindings b, DriveAction action)
+    {
+        bool padNow = b.PadValue(Input, action) > DriveBindings.PressThreshold;
+        bool padPushed = padNow && !_padHeld[(int)action];
+        _padHeld[(int)action] = padNow;
+        return b.KeyDown(Input, action) || padPushed;
     }
 
     private static float Strongest(float a, float b, float c) => MathF.Max(a, MathF.Max(b, c));

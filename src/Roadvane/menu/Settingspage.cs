@@ -6,9 +6,10 @@ using UtilityScripts;
 
 /// <summary>
 /// The player's settings, each taking effect and stored at once: graphics quality (view distance and
-/// traffic of a delivery, <see cref="GraphicsQuality"/>), the language of every text, the driving controls,
-/// and the sound switch with the music and effects volumes. The same page is the mission's settings
-/// panel (<see cref="dashboard"/> set), with continue, play again and main menu below the list.
+/// traffic of a delivery, <see cref="GraphicsQuality"/>), the language of every text, the driving controls
+/// with the keys and gamepad inputs (<see cref="KeyBindingsPanel"/>), and the sound switch with the music
+/// and effects volumes. The same page is the mission's settings panel (<see cref="dashboard"/> set), with
+/// continue, play again and main menu below the list.
 /// </summary>
 public sealed class Settingspage : PageImpl
 {
@@ -25,6 +26,8 @@ public sealed class Settingspage : PageImpl
     public UiButton m_btnAudio = null!;
     public GameObject m_goAudioOn = null!, m_goAudioOff = null!;
     public UiSlider m_sliderMusic = null!, m_sliderEffects = null!;
+    /// <summary>The driving keys and gamepad inputs, opened from the controls row.</summary>
+    public KeyBindingsPanel m_keyBindings = null!;
     private UiText _musicValue = null!, _effectsValue = null!;
 
     public const string SubmenuPath = "Img Content/Submenu";
@@ -47,12 +50,17 @@ public sealed class Settingspage : PageImpl
         MenuTheme.Label(quality, "Tx Hint", "quality_hint", UiLayout.BottomStrip(24, 0, 0, 400), MenuTheme.SmallSize - 2, color: MenuTheme.TextMuted);
         m_dropdownQuality = Dropdown(quality, OnQualitySettingChanged);
         m_dropdownLanguages = Dropdown(Row(list, "Prnt SettingsRow (1)", 1, "language"), OnLanguageChanged);
-        m_dropdownControls = Dropdown(Row(list, "Prnt SettingsRow (2)", 2, "controls"), OnControlsChanged);
+        var controls = Row(list, "Prnt SettingsRow (2)", 2, "controls", labelRoom: 420 + KeysButtonWidth + 20);
+        m_dropdownControls = Dropdown(controls, OnControlsChanged);
 
         var sound = Row(list, "Prnt SettingsRow (3)", 3, "sound");
         BuildSwitch(sound);
         (m_sliderMusic, _musicValue) = Volume(Row(list, "Prnt SettingsRow (4)", 4, "music_volume"), OnMusicVolumeChanged);
         (m_sliderEffects, _effectsValue) = Volume(Row(list, "Prnt SettingsRow (5)", 5, "effects_volume"), OnEffectsVolumeChanged);
+
+        m_keyBindings = KeyBindingsPanel.Build(content, services);
+        MenuTheme.Button(controls, "Btn KeyBindings", "key_bindings", UiLayout.At(UiAnchor.Right, -400, 0, KeysButtonWidth, 50), m_keyBindings.Open,
+            fontSize: MenuTheme.SmallSize);
 
         SoundSettings.Apply(Host.Audio, Settings);
         FillLists();
@@ -91,11 +99,13 @@ public sealed class Settingspage : PageImpl
     public void OnPressedMainmenu() =>
         services.Shell.AskYesNo("exit_to_menu", () => services.Shell.LoadScene("Launcher", 2, false), () => { });
 
+    private const float KeysButtonWidth = 230;
+
     /// <summary>A row of the list: its label on the left, its control on the right, a line below.</summary>
-    private static UiRect Row(UiImage list, string name, int index, string labelId)
+    private static UiRect Row(UiImage list, string name, int index, string labelId, float labelRoom = 420)
     {
         var row = Ui.Rect(list, name, UiLayout.TopStrip(RowHeight, 22 + index * (RowHeight + 12), 36, 36));
-        MenuTheme.Label(row, "Tx Label", labelId, index == 0 ? UiLayout.Stretch(0, 420, 0, 24) : UiLayout.Stretch(0, 420), MenuTheme.HeadingSize);
+        MenuTheme.Label(row, "Tx Label", labelId, index == 0 ? UiLayout.Stretch(0, labelRoom, 0, 24) : UiLayout.Stretch(0, labelRoom), MenuTheme.HeadingSize);
         if (index < 5) Ui.Image(row, "Img Line", UiLayout.BottomStrip(1, -6), color: MenuTheme.Line).RaycastTarget = false;
         return row;
     }
@@ -192,6 +202,7 @@ public sealed class Settingspage : PageImpl
         m_sliderMusic.SetValueWithoutNotify(Settings.MusicVolume.Value);
         m_sliderEffects.SetValueWithoutNotify(Settings.EffectsVolume.Value);
         ShowVolumes();
+        m_keyBindings.Refresh();
     }
 
     private void ShowSwitch(bool on)

@@ -54,6 +54,13 @@ public static class Storage
         /// <summary>Text: ids of the two scheduled reminder notifications, "id1,id2".</summary>
         public const string Notifications = "#not";
 
+        /// <summary>Integers: the window's place on the desktop and its size in windowed mode, from the last run.</summary>
+        public const string WindowX = "#window_x", WindowY = "#window_y", WindowWidth = "#window_width", WindowHeight = "#window_height";
+        /// <summary>Integer 1 while the window fills the screen (borderless), 0 windowed.</summary>
+        public const string WindowFullScreen = "#window_fullscreen";
+        /// <summary>Text: the driving key and gamepad bindings the player changed, as JSON (<c>DriveBindings</c>); the defaults when absent.</summary>
+        public const string KeyBindings = "#key_bindings";
+
         public const int DefaultControlSettings = 2;
         public const int DefaultAudioSettings = 1;
         public const int DefaultVolume = 100;

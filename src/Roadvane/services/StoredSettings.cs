@@ -15,6 +15,8 @@ public sealed class StoredSettings
     public const int LastAvatarIndex = 59;
     public const int LastControlSettings = 3;
     public const int MaxVolume = 100;
+    public const int DefaultWindowWidth = 1280, DefaultWindowHeight = 720;
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
 
     private static readonly ConditionalWeakTable<Preferences, StoredSettings> s_byStore = new();
 
@@ -42,7 +44,13 @@ public sealed class StoredSettings
         GameTut = new FlagSetting(prefs, Storage.Keys.GameTut, false);
         NewLevelMessage = new TextSetting(prefs, Storage.Keys.NewLevelMessage);
         Reminders = new IntPairSetting(prefs, Storage.Keys.Notifications);
-        _ints = new[] { Route, Trailer, Chassis, Avatar, Language, QualitySettings, ControlSettings, MusicVolume, EffectsVolume }
+        WindowX = new IntSetting(prefs, Storage.Keys.WindowX, 0);
+        WindowY = new IntSetting(prefs, Storage.Keys.WindowY, 0);
+        WindowWidth = new IntSetting(prefs, Storage.Keys.WindowWidth, DefaultWindowWidth, min: MinWindowWidth);
+        WindowHeight = new IntSetting(prefs, Storage.Keys.WindowHeight, DefaultWindowHeight, min: MinWindowHeight);
+        WindowFullScreen = new FlagSetting(prefs, Storage.Keys.WindowFullScreen, false);
+        KeyBindings = new DriveBindingsSetting(prefs, Storage.Keys.KeyBindings);
+        _ints = new[] { Route, Trailer, Chassis, Avatar, Language, QualitySettings, ControlSettings, MusicVolume, EffectsVolume, WindowX, WindowY, WindowWidth, WindowHeight }
             .ToDictionary(s => s.Key, StringComparer.Ordinal);
     }
 
@@ -89,6 +97,18 @@ public sealed class StoredSettings
     public TextSetting NewLevelMessage { get; }
     /// <summary>"#not": the ids of the two scheduled return reminders, the 24-hour one first; null when none are scheduled.</summary>
     public IntPairSetting Reminders { get; }
+
+    /// <summary>"#window_x", "#window_y": the windowed window's top-left corner on the desktop, from the last run; 0 when absent.</summary>
+    public IntSetting WindowX { get; }
+    public IntSetting WindowY { get; }
+    /// <summary>"#window_width", "#window_height": the windowed window's size, at least 640 x 360; 1280 x 720 when absent.</summary>
+    public IntSetting WindowWidth { get; }
+    public IntSetting WindowHeight { get; }
+    /// <summary>"#window_fullscreen": the window filled the screen when the last run ended; off when absent.</summary>
+    public FlagSetting WindowFullScreen { get; }
+
+    /// <summary>"#key_bindings": the driving keys and gamepad inputs (<see cref="Roadvane.Engine.Vehicles.DriveBindings"/>); the defaults when absent.</summary>
+    public DriveBindingsSetting KeyBindings { get; }
 
     /// <summary>A free-coin entry's flag under its own id: available (stored 1) until claimed (0).</summary>
     public FlagSetting FreeCoin(string entryId)

@@ -25,6 +25,8 @@ public static class PlayerRigBuilder
         var kit = scene.CreateRoot("Vehicle Kit");
         var manager = kit.AddComponent<VehicleSceneManager>();
         var mapper = kit.AddComponent<VehicleInputMapper>();
+        var settings = StoredSettings.Of(scene.Host.Preferences);
+        mapper.Bindings = () => settings.KeyBindings.Value;
 
         // The truck: chassis variants below one body; the controller calls the add-on before it builds wheels.
         var truck = scene.CreateRoot("Truck");

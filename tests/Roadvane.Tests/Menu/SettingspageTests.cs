@@ -1,5 +1,6 @@
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Menu;
 using Roadvane.Services;
 using UtilityScript;
 using UtilityScripts;
@@ -105,5 +106,67 @@ public sealed class SettingspageTests : IDisposable
         Assert.True(menu.Game.Host.Audio.Paused);
         VehicleSceneManager.Continue(menu.Game.Host);
         Assert.True(menu.Game.Host.Audio.Paused);
+    }
+
+    private static string Binding(DriveAction action, DriveBinding.Slot slot) =>
+        MenuTestGame.PathIn(PageTypes.Settings, $"Img Content/{KeyBindingsPanel.PanelName}/{KeyBindingsPanel.ListPath}/Prnt {action}/Btn {slot}");
+
+    private void Press(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        _menu.Game.Step();
+        Host.Input.SetKey(key, false);
+        _menu.Game.Step();
+    }
+
+    [Fact]
+    public void A_key_pressed_for_a_box_is_stored_shown_and_taken_off_the_action_that_had_it()
+    {
+        var ui = _menu.Game.Ui;
+        Assert.True(ui.Click(Row(2, "Btn KeyBindings")));
+        Assert.Equal("W", ui.TextOf(Binding(DriveAction.Throttle, DriveBinding.Slot.AltKey) + "/Tx Binding"));
+
+        Assert.True(ui.Click(Binding(DriveAction.Horn, DriveBinding.Slot.Key)));
+        Assert.Equal("Press a key for Horn. Esc cancels, Backspace clears.", ui.TextOf(MenuTestGame.PathIn(PageTypes.Settings, $"Img Content/{KeyBindingsPanel.PanelName}/Tx Hint")));
+        Press(Key.W);
+
+        var stored = StoredSettings.Of(Host.Preferences).KeyBindings.Value;
+        Assert.Equal(new DriveBinding(Key.W, Key.None, PadInput.None), stored[DriveAction.Horn]);
+        Assert.Equal(Key.None, stored[DriveAction.Throttle].AltKey);
+        Assert.True(Host.Preferences.HasKey(Storage.Keys.KeyBindings));
+        Assert.Equal("—", ui.TextOf(Binding(DriveAction.Throttle, DriveBinding.Slot.AltKey) + "/Tx Binding"));
+        Assert.Equal("W", ui.TextOf(Binding(DriveAction.Horn, DriveBinding.Slot.Key) + "/Tx Binding"));
+        Assert.Null(Page.m_keyBindings.Listening);
+
+        // Esc stops listening and changes nothing; Backspace clears the box.
+        Assert.True(ui.Click(Binding(DriveAction.Brake, DriveBinding.Slot.Key)));
+        Press(Key.Escape);
+        Assert.Null(Page.m_keyBindings.Listening);
+        Assert.Equal(Key.Down, StoredSettings.Of(Host.Preferences).KeyBindings.Value[DriveAction.Brake].Key);
+        Assert.True(ui.Click(Binding(DriveAction.Brake, DriveBinding.Slot.Key)));
+        Press(Key.Backspace);
+        Assert.Equal(Key.None, StoredSettings.Of(Host.Preferences).KeyBindings.Value[DriveAction.Brake].Key);
+    }
+
+    [Fact]
+    public void A_gamepad_push_binds_the_gamepad_box_and_reset_brings_back_every_default()
+    {
+        var ui = _menu.Game.Ui;
+        Assert.True(ui.Click(Row(2, "Btn KeyBindings")));
+        Assert.True(ui.Click(Binding(DriveAction.Lights, DriveBinding.Slot.Pad)));
+        Host.Input.SetGamepadAxis(GamepadAxis.RightY, -0.9f);
+        _menu.Game.Step();
+        Host.Input.SetGamepadAxis(GamepadAxis.RightY, 0f);
+
+        Assert.Equal(PadInput.RightStickUp, StoredSettings.Of(Host.Preferences).KeyBindings.Value[DriveAction.Lights].Pad);
+        Assert.Equal("Right stick up", ui.TextOf(Binding(DriveAction.Lights, DriveBinding.Slot.Pad) + "/Tx Binding"));
+
+        Assert.True(ui.Click(MenuTestGame.PathIn(PageTypes.Settings, $"Img Content/{KeyBindingsPanel.PanelName}/Btn Reset")));
+        Assert.False(Host.Preferences.HasKey(Storage.Keys.KeyBindings));
+        Assert.Equal("—", ui.TextOf(Binding(DriveAction.Lights, DriveBinding.Slot.Pad) + "/Tx Binding"));
+
+        Assert.True(ui.Click(MenuTestGame.PathIn(PageTypes.Settings, $"Img Content/{KeyBindingsPanel.PanelName}/Btn Done")));
+        Assert.False(ui.Find(MenuTestGame.PathIn(PageTypes.Settings, $"Img Content/{KeyBindingsPanel.PanelName}")).ActiveSelf);
+        Assert.True(ui.Click(Row(2, "Dropdown")));
     }
 }
