@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Desktop.Platform;
 using Roadvane.Desktop.Rendering;
@@ -15,6 +16,8 @@ namespace Roadvane.Desktop;
 /// </summary>
 public static class GameWindow
 {
+    private static readonly ILogger s_log = Log.For(typeof(GameWindow));
+
     /// <summary>Longest frame the game is told about, so a stall (loading, a dragged window) is not a jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
@@ -33,7 +36,7 @@ public static class GameWindow
         Raylib.InitWindow(options.Width, options.Height, "Roadvane");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened");
+            s_log.LogError("The window could not be opened");
             return 1;
         }
         Raylib.SetWindowMinSize(640, 360);
@@ -54,7 +57,7 @@ public static class GameWindow
         }
         catch (Exception e)
         {
-            Log.Error(e, "The frame loop stopped");
+            s_log.LogError(e, "The frame loop stopped");
             exitCode = 1;
         }
         finally
@@ -107,12 +110,12 @@ public static class GameWindow
             audio.Update();
             if (start.Error != null)
             {
-                Log.Error($"The start scene '{start.SceneName}' could not be built");
+                s_log.LogError("The start scene '{SceneName}' could not be built", start.SceneName);
                 return 1;
             }
             if (!start.IsDone && (options.ScreenshotPath != null || options.MeasureFpsSeconds != null) && waiting.Elapsed > StartTimeLimit)
             {
-                Log.Error($"The start scene '{start.SceneName}' was not shown within {StartTimeLimit.TotalSeconds} s");
+                s_log.LogError("The start scene '{SceneName}' was not shown within {Seconds} s", start.SceneName, StartTimeLimit.TotalSeconds);
                 return 1;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;

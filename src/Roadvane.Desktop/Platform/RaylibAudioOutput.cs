@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -12,6 +13,8 @@ namespace Roadvane.Desktop.Platform;
 /// </summary>
 internal sealed partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(RaylibAudioOutput));
+
     private static readonly string[] Extensions = { ".wav", ".ogg", ".mp3" };
     private readonly Dictionary<string, Sound> _clips = new();
     private readonly Dictionary<int, Sound> _voices = new();
@@ -20,19 +23,19 @@ internal sealed partial class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!ClipId().IsMatch(clipId))
         {
-            Log.Warning($"Clip id '{clipId}' is not a plain name");
+            s_log.LogWarning("Clip id '{ClipId}' is not a plain name", clipId);
             return null;
         }
         var path = Extensions.Select(e => ContentRoot.File("audio/" + clipId + e)).FirstOrDefault(File.Exists);
         if (path == null)
         {
-            Log.Warning($"No sound file for clip '{clipId}' under content/audio");
+            s_log.LogWarning("No sound file for clip '{ClipId}' under content/audio", clipId);
             return null;
         }
         var sound = Raylib.LoadSound(path);
         if (!Raylib.IsSoundValid(sound))
         {
-            Log.Warning($"Could not read sound file {path}");
+            s_log.LogWarning("Could not read sound file {Path}", path);
             return null;
         }
         _clips[clipId] = sound;

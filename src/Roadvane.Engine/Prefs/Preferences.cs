@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine;
 
@@ -15,6 +16,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class Preferences
 {
+    private static readonly ILogger s_log = Log.For(typeof(Preferences));
+
     /// <summary>Pause before the first retry of a failed save; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(60);
@@ -122,12 +125,12 @@ public sealed class Preferences
             _failedSaves++;
             _failedAt = _time.GetTimestamp();
             if (_failedSaves == 1)
-                Log.Error(e, $"Preferences could not be written to '{_path}' ({e.Message}); retrying quietly, the changes are kept until it works");
+                s_log.LogError(e, "Preferences could not be written to '{Path}' ({Reason}); retrying quietly, the changes are kept until it works", _path, e.Message);
             return;
         }
         IsDirty = false;
         if (_failedSaves > 0)
-            Log.Info($"Preferences are written to '{_path}' again, after {_failedSaves} failed attempts");
+            s_log.LogInformation("Preferences are written to '{Path}' again, after {FailedSaves} failed attempts", _path, _failedSaves);
         _failedSaves = 0;
     }
 
@@ -137,10 +140,10 @@ public sealed class Preferences
     private void Load()
     {
         if (_path == null) return;
-        if (AtomicFile.DeleteTemporary(_path)) Log.Info($"Removed the unfinished preferences write '{_path}{AtomicFile.TempSuffix}'");
+        if (AtomicFile.DeleteTemporary(_path)) s_log.LogInformation("Removed the unfinished preferences write '{Path}{TempSuffix}'", _path, AtomicFile.TempSuffix);
         if (Directory.Exists(_path))
         {
-            Log.Error($"Preferences file '{_path}' is a folder; the game starts with default settings and cannot keep them until it is removed");
+            s_log.LogError("Preferences file '{Path}' is a folder; the game starts with default settings and cannot keep them until it is removed", _path);
             return;
         }
         if (!File.Exists(_path)) return;
@@ -159,14 +162,13 @@ public sealed class Preferences
             try
             {
                 File.Move(_path, aside, overwrite: false);
-                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}); moved it to '{aside}' and started with defaults");
+                s_log.LogWarning("Preferences file '{Path}' was unreadable ({Reason}); moved it to '{Aside}' and started with defaults", _path, e.Message, aside);
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
                 // Saving would replace it; the player's settings may still be in there, so it is left alone.
                 _keptOriginal = _path;
-                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
-                    "started with defaults, which are not saved over it");
+                s_log.LogWarning("Preferences file '{Path}' was unreadable ({Reason}) and could not be moved aside ({MoveFailure}); started with defaults, which are not saved over it", _path, e.Message, moveFailure.Message);
             }
         }
     }
