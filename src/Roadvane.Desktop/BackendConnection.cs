@@ -65,7 +65,7 @@ public sealed class BackendConnection : IAsyncDisposable
             return new BackendConnection(remote, null);
         }
         var folder = Path.GetFullPath(dataFolder);
-        var guard = new SqliteFileGuard(Path.Combine(folder, BackendHostOptions.DatabaseFileName), Log.Factory.CreateLogger<BackendConnection>());
+        var guard = new SqliteFileGuard(Path.Combine(folder, BackendHostOptions.DatabaseFileName), s_log);
         SqliteFileReport report;
         try
         {
@@ -85,7 +85,10 @@ public sealed class BackendConnection : IAsyncDisposable
         }
         try
         {
-            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true, Settings = settings ?? new Dictionary<string, string?>() });
+            var embedded = await BackendHost.StartAsync(new BackendHostOptions
+            {
+                DataFolder = folder, PlatformIssuer = true, Settings = settings ?? new Dictionary<string, string?>(), LoggerProvider = Log.AsProvider(),
+            });
             s_log.LogInformation("Embedded backend on {BaseAddress}, data in {Folder}", embedded.BaseAddress, folder);
             guard.Backup();
             var notice = report.Outcome switch
@@ -119,5 +122,6 @@ public sealed class BackendConnection : IAsyncDisposable
         if (_embedded == null) return;
         await _embedded.DisposeAsync();
         _guard?.Backup();
+        s_log.LogInformation("Embedded backend stopped");
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Roadvane.Desktop.Diagnostics;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
 using Roadvane.Services;
@@ -29,10 +30,11 @@ public static class Program
             return 1;
         }
 
-        using var loggerFactory = LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
-        Log.Factory = loggerFactory;
+        using var log = GameLog.Open(LogFolder.Path(Environment.GetEnvironmentVariable));
+        Log.Factory = log.Factory;
+        new CrashReport(log).Install();
+        using var signals = new QuitSignals();
+        Log.For(typeof(Program)).LogInformation("Roadvane started; its log and crash files are in {Folder}", log.Folder);
         Uri? remote;
         try
         {
@@ -52,6 +54,7 @@ public static class Program
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
+            signals.OnQuit(() => host.Queue.Post(host.Quit));
             SceneLoadOperation start;
             GameServices services;
             try

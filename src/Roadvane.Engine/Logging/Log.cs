@@ -29,6 +29,19 @@ public static class Log
         return new AreaLogger((generic < 0 ? name : name[..generic]).Replace('+', '.'));
     }
 
+    /// <summary>
+    /// A provider that writes into the game's log (whatever <see cref="Factory"/> is then): for a
+    /// component with a logging set-up of its own, such as the backend the desktop runs in-process.
+    /// </summary>
+    public static ILoggerProvider AsProvider() => new Provider();
+
+    private sealed class Provider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new AreaLogger(categoryName);
+
+        public void Dispose() { }
+    }
+
     /// <summary>Writes to the logger of its category in whatever factory is current, so a static field can hold it.</summary>
     private sealed class AreaLogger(string category) : ILogger
     {
