@@ -133,6 +133,7 @@ public static class Database
             {
                 s_log.LogError("AddVirtualCurrency Request is failed {ErrorReport} added to user's account.", error.ErrorReport);
                 Events.InvokeEach(action, false, nameof(AddVirtualCurrency));
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -149,8 +150,15 @@ public static class Database
             {
                 s_log.LogError("SubstractVirtualCurrency Request is failed {ErrorReport}", error.ErrorReport);
                 Events.InvokeEach(action, false, error.Code, nameof(SubstractVirtualCurrency));
+                RefreshBalanceAfterFailure();
             });
     }
+
+    /// <summary>
+    /// A money request that failed may still have been applied (its answer lost after all retries) or
+    /// refused for a balance this copy does not know: the player is shown the server's balance.
+    /// </summary>
+    static void RefreshBalanceAfterFailure() => UpdateCurrencies(null);
 
     // ----- purchases -----
 
@@ -182,6 +190,7 @@ public static class Database
             {
                 Events.InvokeEach(action, false, error.Code, nameof(Purchase));
                 s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -214,6 +223,7 @@ public static class Database
             {
                 Events.InvokeEach(action, false, error.Code, nameof(PurchaseCharacter));
                 s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -253,6 +263,7 @@ public static class Database
             {
                 Events.InvokeEach(action, false, error.Code, nameof(PurchaseForCharacter));
                 s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
