@@ -12,7 +12,8 @@ namespace Roadvane.Desktop.Diagnostics;
 /// through Serilog, with each area's category and the message's fields. The last lines are also kept
 /// in memory for a crash report.
 /// </summary>
-public sealed class GameLog : IDisposable
+/// <remarks>Made by <see cref="Open"/>.</remarks>
+public sealed class GameLog(string folder, ILoggerFactory factory, Serilog.Core.Logger file, RecentLogLines recent, bool writesFile) : IDisposable
 {
     public const string FilePrefix = "roadvane-";
     public const long FileSizeLimit = 10 * 1024 * 1024;
@@ -21,23 +22,12 @@ public sealed class GameLog : IDisposable
 
     private const string LineFormat = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {SourceContext}: {Message:lj}{NewLine}{Exception}";
 
-    private readonly Serilog.Core.Logger _file;
-
-    private GameLog(string folder, ILoggerFactory factory, Serilog.Core.Logger file, RecentLogLines recent, bool writesFile)
-    {
-        Folder = folder;
-        Factory = factory;
-        _file = file;
-        Recent = recent;
-        WritesFile = writesFile;
-    }
-
-    public string Folder { get; }
-    public ILoggerFactory Factory { get; }
-    public RecentLogLines Recent { get; }
+    public string Folder { get; } = folder;
+    public ILoggerFactory Factory { get; } = factory;
+    public RecentLogLines Recent { get; } = recent;
 
     /// <summary>False when the folder could not be made: the game then logs to the terminal only.</summary>
-    public bool WritesFile { get; }
+    public bool WritesFile { get; } = writesFile;
 
     /// <param name="folder">The log folder; created when missing.</param>
     /// <param name="console">Also write to the terminal.</param>
@@ -73,6 +63,6 @@ public sealed class GameLog : IDisposable
     public void Dispose()
     {
         Factory.Dispose();
-        _file.Dispose();
+        file.Dispose();
     }
 }
