@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Roadvane.Desktop.Diagnostics;
 using Roadvane.Desktop.Platform;
 using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
@@ -28,7 +29,8 @@ public static class GameWindow
     public const TraceLogLevel RaylibTraceLevel = TraceLogLevel.Warning;
 
     /// <param name="languages">The language files the game loaded (their characters go into the font).</param>
-    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start, Languages languages)
+    /// <param name="crashes">Where a throw that stops the frame loop is reported, as one nobody caught would be.</param>
+    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start, Languages languages, CrashReport? crashes = null)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
         Raylib.SetTraceLogLevel(RaylibTraceLevel);
@@ -58,6 +60,7 @@ public static class GameWindow
         catch (Exception e)
         {
             s_log.LogError(e, "The frame loop stopped");
+            crashes?.Report(e);
             exitCode = 1;
         }
         finally

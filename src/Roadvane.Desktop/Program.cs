@@ -32,7 +32,8 @@ public static class Program
 
         using var log = GameLog.Open(LogFolder.Path(Environment.GetEnvironmentVariable));
         Log.Factory = log.Factory;
-        new CrashReport(log).Install();
+        var crashes = new CrashReport(log);
+        crashes.Install();
         using var signals = new QuitSignals();
         Log.For(typeof(Program)).LogInformation("Roadvane started; its log and crash files are in {Folder}", log.Folder);
         Uri? remote;
@@ -76,7 +77,7 @@ public static class Program
                 Console.Error.WriteLine($"Roadvane: {e.Message}");
                 return 2;
             }
-            return GameWindow.Run(options, host, start, services.Content.Languages);
+            return GameWindow.Run(options, host, start, services.Content.Languages, crashes);
         }
         finally
         {

@@ -78,6 +78,17 @@ public sealed class GameLogTests : IDisposable
         Assert.Contains("FTL Roadvane.Desktop.Diagnostics.CrashReport: The game crashed", File.ReadAllText(Directory.GetFiles(_temp.Path, "*.log").Single()));
     }
 
+    [LinuxFact]
+    public void A_crash_report_that_cannot_be_written_is_given_up_without_a_second_throw()
+    {
+        var folder = _temp.File("logs");
+        using var log = GameLog.Open(folder, console: false);
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "a file where the log folder was");
+
+        Assert.Null(new CrashReport(log).Report(Caught(ThrowFromTheFrameLoop)));
+    }
+
     private static void ThrowFromTheFrameLoop() => throw new InvalidOperationException("the truck left the map");
 
     private static Exception Caught(Action action)

@@ -17,18 +17,23 @@ public sealed class CrashReport(GameLog log, TimeProvider? time = null)
 
     public void Uninstall() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
 
-    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) =>
+        Report(e.ExceptionObject as Exception ?? new InvalidOperationException($"A non-exception was thrown: {e.ExceptionObject}"));
+
+    /// <summary>Writes the report and says where on the terminal; returns its path, or null when it could not be written.</summary>
+    public string? Report(Exception exception)
     {
-        var exception = e.ExceptionObject as Exception ?? new InvalidOperationException($"A non-exception was thrown: {e.ExceptionObject}");
         try
         {
             var path = Write(exception);
             // The terminal's log is written by a thread of its own that the dying process may not wait for.
             Console.Error.WriteLine($"Roadvane crashed; the report is in {path}");
+            return path;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Roadvane crashed and the report could not be written to {log.Folder} ({failure.Message}):{Environment.NewLine}{exception}");
+            return null;
         }
     }
 

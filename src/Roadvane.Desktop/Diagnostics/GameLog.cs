@@ -20,7 +20,7 @@ public sealed class GameLog(string folder, ILoggerFactory factory, Serilog.Core.
     public const int RetainedFiles = 10;
     public const int RecentLineCount = 100;
 
-    private const string LineFormat = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {SourceContext}: {Message:lj}{NewLine}{Exception}";
+    private const string LineFormat = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {SourceContext}: {Message:l}{NewLine}{Exception}";
 
     public string Folder { get; } = folder;
     public ILoggerFactory Factory { get; } = factory;
