@@ -15,6 +15,8 @@ namespace Roadvane.Desktop;
 /// </summary>
 public sealed class BackendConnection : IAsyncDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(BackendConnection));
+
     public const string UrlVariable = "ROADVANE_BACKEND_URL";
 
     /// <summary>Text ids of what the player is told about the embedded backend's database.</summary>
@@ -59,11 +61,11 @@ public sealed class BackendConnection : IAsyncDisposable
     {
         if (remote != null)
         {
-            Log.Info($"Using the backend at {remote}");
+            s_log.LogInformation("Using the backend at {Remote}", remote);
             return new BackendConnection(remote, null);
         }
         var folder = Path.GetFullPath(dataFolder);
-        var guard = new SqliteFileGuard(Path.Combine(folder, BackendHostOptions.DatabaseFileName), Log.Factory.CreateLogger<BackendConnection>());
+        var guard = new SqliteFileGuard(Path.Combine(folder, BackendHostOptions.DatabaseFileName), s_log);
         SqliteFileReport report;
         try
         {
@@ -72,19 +74,22 @@ public sealed class BackendConnection : IAsyncDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error(e, $"The game's data folder '{folder}' cannot be used");
+            s_log.LogError(e, "The game's data folder '{Folder}' cannot be used", folder);
             return new BackendConnection(null, null, notice: Failed(folder));
         }
         if (report.Outcome == SqliteFileOutcome.Unusable)
         {
             // Damaged and stuck in place: opening it could only add to the damage.
-            Log.Error($"The embedded backend is not started on the damaged database in '{folder}'");
+            s_log.LogError("The embedded backend is not started on the damaged database in '{Folder}'", folder);
             return new BackendConnection(null, null, notice: Failed(folder));
         }
         try
         {
-            var embedded = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = folder, PlatformIssuer = true, Settings = settings ?? new Dictionary<string, string?>() });
-            Log.Info($"Embedded backend on {embedded.BaseAddress}, data in {folder}");
+            var embedded = await BackendHost.StartAsync(new BackendHostOptions
+            {
+                DataFolder = folder, PlatformIssuer = true, Settings = settings ?? new Dictionary<string, string?>(), LoggerProvider = Log.AsProvider(),
+            });
+            s_log.LogInformation("Embedded backend on {BaseAddress}, data in {Folder}", embedded.BaseAddress, folder);
             guard.Backup();
             var notice = report.Outcome switch
             {
@@ -98,14 +103,14 @@ public sealed class BackendConnection : IAsyncDisposable
         catch (Roadvane.Backend.Catalog.CatalogException e)
         {
             // The shop's catalog ships with the game: the saved game is fine, the file is named instead.
-            Log.Error(e, "The embedded backend could not start: its catalog is broken; the game runs without one");
+            s_log.LogError(e, "The embedded backend could not start: its catalog is broken; the game runs without one");
             return new BackendConnection(null, null, notice: new StartupNotice(ContentBrokenText, e.Message) { FreeDriveOnly = true });
         }
         catch (Exception e)
         {
             // No free drive offered as if the internet were down: the player hears that the saved game
             // could not be opened and where its files are, once per start of the launcher.
-            Log.Error(e, $"The embedded backend could not start on the database in '{folder}'; the game runs without one");
+            s_log.LogError(e, "The embedded backend could not start on the database in '{Folder}'; the game runs without one", folder);
             return new BackendConnection(null, null, notice: Failed(folder));
         }
     }
@@ -117,5 +122,6 @@ public sealed class BackendConnection : IAsyncDisposable
         if (_embedded == null) return;
         await _embedded.DisposeAsync();
         _guard?.Backup();
+        s_log.LogInformation("Embedded backend stopped");
     }
 }

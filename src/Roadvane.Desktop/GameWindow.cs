@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Roadvane.Desktop.Diagnostics;
 using Roadvane.Desktop.Platform;
 using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
@@ -16,6 +18,8 @@ namespace Roadvane.Desktop;
 /// </summary>
 public static class GameWindow
 {
+    private static readonly ILogger s_log = Log.For(typeof(GameWindow));
+
     /// <summary>Longest frame the game is told about, so a stall (loading, a dragged window) is not a jump.</summary>
     public const float MaxFrameSeconds = 0.1f;
 
@@ -26,7 +30,8 @@ public static class GameWindow
     public const TraceLogLevel RaylibTraceLevel = TraceLogLevel.Warning;
 
     /// <param name="languages">The language files the game loaded (their characters go into the font).</param>
-    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start, Languages languages)
+    /// <param name="crashes">Where a throw that stops the frame loop is reported, as one nobody caught would be.</param>
+    public static int Run(CommandLineOptions options, GameHost host, SceneLoadOperation start, Languages languages, CrashReport? crashes = null)
     {
         bool uncapped = options.MeasureFpsSeconds != null || !options.VSync;
         Raylib.SetTraceLogLevel(RaylibTraceLevel);
@@ -34,7 +39,7 @@ public static class GameWindow
         Raylib.InitWindow(options.Width, options.Height, "Roadvane");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened");
+            s_log.LogError("The window could not be opened");
             return 1;
         }
         Raylib.SetWindowMinSize(StoredSettings.MinWindowWidth, StoredSettings.MinWindowHeight);
@@ -62,7 +67,8 @@ public static class GameWindow
         }
         catch (Exception e)
         {
-            Log.Error(e, "The frame loop stopped");
+            s_log.LogError(e, "The frame loop stopped");
+            crashes?.Report(e);
             exitCode = 1;
         }
         finally
@@ -115,12 +121,12 @@ public static class GameWindow
             audio.Update();
             if (start.Error != null)
             {
-                Log.Error($"The start scene '{start.SceneName}' could not be built");
+                s_log.LogError("The start scene '{SceneName}' could not be built", start.SceneName);
                 return 1;
             }
             if (!start.IsDone && (options.ScreenshotPath != null || options.MeasureFpsSeconds != null) && waiting.Elapsed > StartTimeLimit)
             {
-                Log.Error($"The start scene '{start.SceneName}' was not shown within {StartTimeLimit.TotalSeconds} s");
+                s_log.LogError("The start scene '{SceneName}' was not shown within {Seconds} s", start.SceneName, StartTimeLimit.TotalSeconds);
                 return 1;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Roadvane.Desktop.Diagnostics;
 using Roadvane.Desktop.Platform;
 using Roadvane.Engine;
 using Roadvane.Services;
@@ -34,10 +35,12 @@ public static class Program
             return 1;
         }
 
-        using var loggerFactory = LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; }));
-        Log.Factory = loggerFactory;
+        using var log = GameLog.Open(LogFolder.Path(Environment.GetEnvironmentVariable));
+        Log.Factory = log.Factory;
+        var crashes = new CrashReport(log);
+        crashes.Install();
+        using var signals = new QuitSignals();
+        Log.For(typeof(Program)).LogInformation("Roadvane started; its log and crash files are in {Folder}", log.Folder);
         using var dataLock = UserDataLock.TryTake(UserDataFolder.Path, out var alreadyRunning);
         if (dataLock == null)
         {
@@ -63,6 +66,7 @@ public static class Program
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
             });
+            signals.OnQuit(() => host.Queue.Post(host.Quit));
             SceneLoadOperation start;
             GameServices services;
             try
@@ -85,7 +89,7 @@ public static class Program
                 Console.Error.WriteLine($"Roadvane: {e.Message}");
                 return 2;
             }
-            return GameWindow.Run(options, host, start, services.Content.Languages);
+            return GameWindow.Run(options, host, start, services.Content.Languages, crashes);
         }
         finally
         {

@@ -174,6 +174,88 @@ public class HttpGameBackendTests
         Assert.Equal(BackendError.NotSignedIn, old.Error!.Code);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_answer_lost_after_the_server_applied_it_is_sent_again_with_its_key_and_applied_once(Store store)
+    {
+        await using var server = await TestBackend.StartAsync(store);
+        var main = new MainThreadQueue();
+        var losing = new LosingHandler("api/currency/add", "api/player/combined-info", "api/analytics/events");
+        using var backend = new HttpGameBackend(new HttpGameBackendOptions
+        {
+            BaseAddress = server.BaseAddress, PlatformIssuerKey = server.PlatformIssuerKey, RetryDelay = TimeSpan.FromMilliseconds(20),
+        }, main.Post, handler: losing);
+        var code = main.Call<PlatformAuthCodeResult>((ok, err) =>
+            backend.GetPlatformAuthCode(new PlatformAuthCodeRequest { PlatformAccount = "desktop:test/" + Guid.NewGuid() }, ok, err)).Result!;
+        main.Call<LoginResult>((ok, err) => backend.LoginWithPlatform(
+            new LoginWithPlatformRequest { TitleId = "roadvane", ServerAuthCode = code.ServerAuthCode, CreateAccount = true }, ok, err));
+
+        // Money: the server added it, the answer was lost, the retry with the same key gets the first answer.
+        var add = main.Call<ModifyCurrencyResult>((ok, err) =>
+            backend.AddUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 700 }, ok, err));
+        Assert.Null(add.Error);
+        Assert.Equal((700, 700), (add.Result!.Balance, add.Result.BalanceChange));
+        var keys = losing.Keys("api/currency/add");
+        Assert.Equal(2, keys.Count);
+        Assert.NotNull(keys[0]);
+        Assert.Equal(keys[0], keys[1]);
+
+        // A read is sent again as it is, and shows the money added once.
+        var info = main.Call<CombinedInfoPayload>((ok, err) =>
+            backend.GetPlayerCombinedInfo(new CombinedInfoRequest { GetUserVirtualCurrency = true }, ok, err));
+        Assert.Equal(700, info.Result!.UserVirtualCurrency!["VC"]);
+        Assert.Equal(2, losing.Keys("api/player/combined-info").Count);
+
+        // A write without a key is never sent twice: the player hears of the failure instead.
+        var analytics = main.Call<AnalyticsEventResult>((ok, err) =>
+            backend.SendAnalyticsEvent(new AnalyticsEvent { Kind = AnalyticsEvent.Design, EventId = "Menu:DailyGift" }, ok, err));
+        Assert.Equal(BackendError.Connection, analytics.Error!.Code);
+        Assert.Single(losing.Keys("api/analytics/events"));
+    }
+
+    [Fact]
+    public void A_request_safe_to_repeat_gives_up_after_its_retries_each_with_its_own_time_out()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var main = new MainThreadQueue();
+        var counting = new LosingHandler();
+        using var backend = new HttpGameBackend(new HttpGameBackendOptions
+        {
+            BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/"),
+            Timeout = TimeSpan.FromMilliseconds(200), Retries = 2, RetryDelay = TimeSpan.FromMilliseconds(10),
+        }, main.Post, handler: counting);
+        var answer = main.Call<HealthResult>(backend.CheckHealth);
+        Assert.Equal(BackendError.Timeout, answer.Error!.Code);
+        Assert.Equal(3, counting.Keys("health").Count);
+        Assert.Equal(1, main.Posted);
+    }
+
+    /// <summary>
+    /// Passes requests to the server and records each one's idempotency key; for the paths given, the
+    /// first answer is lost after the server has handled it, as when a connection drops on the way back.
+    /// </summary>
+    sealed class LosingHandler(params string[] loseFirstAnswerOf) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        readonly ConcurrentDictionary<string, ConcurrentQueue<string?>> _sent = new();
+
+        public List<string?> Keys(string path) => _sent.TryGetValue(path, out var keys) ? [.. keys] : [];
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var path = request.RequestUri!.AbsolutePath.TrimStart('/');
+            var keys = _sent.GetOrAdd(path, _ => new());
+            keys.Enqueue(request.Headers.TryGetValues("Idempotency-Key", out var key) ? key.Single() : null);
+            var response = await base.SendAsync(request, ct);
+            if (keys.Count == 1 && loseFirstAnswerOf.Contains(path))
+            {
+                await response.Content.LoadIntoBufferAsync(ct);
+                response.Dispose();
+                throw new HttpRequestException("The connection was reset before the answer arrived.");
+            }
+            return response;
+        }
+    }
+
     [Fact]
     public void Unreachable_server_gives_a_connection_error_on_the_main_thread()
     {

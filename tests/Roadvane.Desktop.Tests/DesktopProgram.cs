@@ -23,6 +23,17 @@ public static class DesktopProgram
     public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null,
         IEnumerable<string>? expectLogged = null)
     {
+        using var running = Start(args, dataFolder, withDisplay, screen, display);
+        return running.Finish(expectLogged);
+    }
+
+    /// <summary>
+    /// Starts the program as <see cref="Run"/> does and returns while it runs, so a test can act on the
+    /// running game (send it a signal) before <see cref="Running.Finish"/> waits for it and checks its log.
+    /// Its log and crash files go into <paramref name="dataFolder"/>'s "state" folder.
+    /// </summary>
+    public static Running Start(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
         var psi = new ProcessStartInfo
         {
@@ -44,21 +55,69 @@ public static class DesktopProgram
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataFolder;
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataFolder, "state");
+        return new Running(Process.Start(psi)!, string.Join(' ', psi.ArgumentList));
+    }
 
-        using var process = Process.Start(psi)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeLimit))
+    /// <summary>A started run of the program; disposing it ends a run that is still going.</summary>
+    public sealed class Running(Process process, string commandLine) : IDisposable
+    {
+        private readonly Task<string> _output = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _errors = process.StandardError.ReadToEndAsync();
+
+        /// <summary>
+        /// The id of the game's own process: the started one, or under xvfb-run the child that runs
+        /// Roadvane.Desktop.dll (a signal to xvfb-run would not reach it). Null until it is running.
+        /// </summary>
+        public int? GameProcessId()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the desktop program did not finish within {TimeLimit.TotalSeconds} s: {string.Join(' ', psi.ArgumentList)}");
+            var pending = new Queue<int>([process.Id]);
+            while (pending.TryDequeue(out var id))
+            {
+                string commandLine;
+                try { commandLine = File.ReadAllText($"/proc/{id}/cmdline"); }
+                catch (IOException) { continue; }
+                var argv = commandLine.Split('\0');
+                if (Path.GetFileName(argv[0]) == "dotnet" && argv.Any(a => a.EndsWith("Roadvane.Desktop.dll", StringComparison.Ordinal))) return id;
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{id}/task"))
+                {
+                    string children;
+                    try { children = File.ReadAllText(Path.Combine(task, "children")); }
+                    catch (IOException) { continue; }
+                    foreach (var child in children.Split(' ', StringSplitOptions.RemoveEmptyEntries)) pending.Enqueue(int.Parse(child, System.Globalization.CultureInfo.InvariantCulture));
+                }
+            }
+            return null;
         }
-        var result = new Result(process.ExitCode, output.Result, errors.Result);
-        var check = new ErrorLineCheck();
-        foreach (var text in expectLogged ?? []) check.Expect(text);
-        if (check.Verify(ConsoleLogLines.Parse(result.Output + "\n" + result.Errors)) is { } report)
-            throw new UnexpectedLogException($"{report}{Environment.NewLine}(the run of {string.Join(' ', psi.ArgumentList)})");
-        return result;
+
+        /// <summary>Waits for the end and checks the log like a test game: see <see cref="Run"/>.</summary>
+        public Result Finish(IEnumerable<string>? expectLogged = null)
+        {
+            if (!process.WaitForExit(TimeLimit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the desktop program did not finish within {TimeLimit.TotalSeconds} s: {commandLine}");
+            }
+            var result = new Result(process.ExitCode, _output.Result, _errors.Result);
+            var check = new ErrorLineCheck();
+            foreach (var text in expectLogged ?? []) check.Expect(text);
+            if (check.Verify(ConsoleLogLines.Parse(result.Output + "\n" + result.Errors)) is { } report)
+                throw new UnexpectedLogException($"{report}{Environment.NewLine}(the run of {commandLine})");
+            return result;
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // It ended meanwhile.
+            }
+            process.Dispose();
+        }
     }
 
     private static string? FindOnPath(string name) =>

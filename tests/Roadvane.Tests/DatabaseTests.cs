@@ -107,6 +107,44 @@ public sealed class DatabaseTests : IDisposable
         Assert.True(_game.Game.LogLines.Contains("AddVirtualCurrency Request is failed unreachable added to user's account.", LogLevel.Error));
     }
 
+    public static TheoryData<string, string> MoneyOperations() => new()
+    {
+        { nameof(IGameBackend.AddUserVirtualCurrency), "AddVirtualCurrency Request is failed" },
+        { nameof(IGameBackend.SubtractUserVirtualCurrency), "SubstractVirtualCurrency Request is failed" },
+        { nameof(IGameBackend.PurchaseItem), "Purchase is failed" },
+        { nameof(IGameBackend.PurchaseCharacter), "Purchase is failed" },
+        { nameof(IGameBackend.PurchaseForCharacter), "Purchase is failed" },
+    };
+
+    [Theory, MemberData(nameof(MoneyOperations))]
+    public void After_a_failed_money_request_the_balance_is_read_again_from_the_server(string operation, string logged)
+    {
+        Database.SetUser(Login(money: 900, trucks: TruckCharacter("c1", "Default Truck", "truck_01")));
+        Database.m_catalog = [CatalogItem("guard_01", 600), CatalogItem("truck_02", 800)];
+        int updates = 0;
+        Database.OnCurrenciesUpdated += () => updates++;
+        Action start = operation switch
+        {
+            nameof(IGameBackend.AddUserVirtualCurrency) => () => Database.AddVirtualCurrency(300, Payout.ForVideo("s1"), null),
+            nameof(IGameBackend.SubtractUserVirtualCurrency) => () => Database.SubstractVirtualCurrency(300, null),
+            nameof(IGameBackend.PurchaseItem) => () => Database.Purchase("guard_01", null, expense: true),
+            nameof(IGameBackend.PurchaseCharacter) => () => Database.PurchaseCharacter("truck_02", "Second Truck", null),
+            _ => () => Database.PurchaseForCharacter("guard_01", "c1", 600, null),
+        };
+        start();
+        Assert.Empty(Backend.All(nameof(IGameBackend.GetPlayerCombinedInfo)));
+        _game.Game.ExpectLogged(logged);
+
+        // No answer in time, though the server may have moved the money.
+        Backend.Last(operation).Fail(BackendError.Timeout, "no answer");
+
+        var refresh = Backend.Last(nameof(IGameBackend.GetPlayerCombinedInfo));
+        Assert.True(refresh.RequestAs<CombinedInfoRequest>().GetUserVirtualCurrency);
+        refresh.Succeed(Balance(1200));
+        Assert.Equal(1200, BackendExtension.GetCurrency(Database.m_currencies, "VC"));
+        Assert.Equal(1, updates);
+    }
+
     [Fact]
     public void A_failing_balance_subscriber_does_not_keep_the_refresh_from_reporting()
     {

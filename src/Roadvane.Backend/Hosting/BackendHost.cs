@@ -68,6 +68,9 @@ public static class BackendHost
         foreach (var (key, value) in options.Settings) settings[key] = value;
         builder.Configuration.AddInMemoryCollection(settings);
         builder.WebHost.UseUrls($"http://127.0.0.1:{options.Port}");
+        // The program that hosts the backend owns Ctrl+C and SIGTERM: the default console lifetime
+        // would take them and only stop this backend, leaving the game running without it.
+        builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
         builder.Logging.ClearProviders();
         if (options.ConsoleLog) builder.Logging.AddConsole();
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Engine;
 using Roadvane.Services.Sound;
@@ -11,6 +12,8 @@ namespace Roadvane.Desktop.Platform;
 /// </summary>
 public sealed class DesktopAudio : IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(DesktopAudio));
+
     private readonly AudioSystem _audio;
     private readonly RaylibAudioOutput? _output;
     private readonly AudioMixPlayer? _player;
@@ -23,7 +26,7 @@ public sealed class DesktopAudio : IDisposable
         Ready = AudioDevice.Open();
         if (!Ready)
         {
-            Log.Warning("No audio device; the game runs silent");
+            s_log.LogWarning("No audio device; the game runs silent");
             return;
         }
         _output = new RaylibAudioOutput(madeByGame);

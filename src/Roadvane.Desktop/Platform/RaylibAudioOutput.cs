@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Engine;
 using Roadvane.Services.Sound;
@@ -16,6 +17,8 @@ namespace Roadvane.Desktop.Platform;
 /// </summary>
 internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(RaylibAudioOutput));
+
     private static readonly string[] Extensions = { ".wav", ".ogg", ".mp3" };
     private readonly Func<string, SoundClip?> _madeByGame;
     private readonly Dictionary<string, Clip> _clips = new();
@@ -28,14 +31,14 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         if (!ClipId().IsMatch(clipId))
         {
-            Log.Warning($"Clip id '{clipId}' is not a plain name");
+            s_log.LogWarning("Clip id '{ClipId}' is not a plain name", clipId);
             return null;
         }
         var path = Extensions.Select(e => ContentRoot.File("audio/" + clipId + e)).FirstOrDefault(File.Exists);
         Clip? clip = path != null ? FromFile(path) : _madeByGame(clipId) is { } made ? FromMemory(made) : null;
         if (clip == null)
         {
-            if (path == null) Log.Warning($"No sound file for clip '{clipId}' under content/audio");
+            if (path == null) s_log.LogWarning("No sound file for clip '{ClipId}' under content/audio", clipId);
             return null;
         }
         _clips[clipId] = clip;
@@ -47,7 +50,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
     {
         var sound = Raylib.LoadSound(path);
         if (Raylib.IsSoundValid(sound)) return new Clip(sound, path, 0, 0);
-        Log.Warning($"Could not read sound file {path}");
+        s_log.LogWarning("Could not read sound file {Path}", path);
         return null;
     }
 
@@ -59,7 +62,7 @@ internal sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposab
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound))
         {
-            Log.Warning($"Could not make the sound '{made.Id}'");
+            s_log.LogWarning("Could not make the sound '{ClipId}'", made.Id);
             return null;
         }
         // A music stream reads its file as it plays, so the bytes stay where Raylib can reach them until the end.

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -10,6 +11,8 @@ namespace Roadvane.Desktop.Rendering;
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(FontLibrary));
+
     public const string RegularFace = "DejaVuSans";
     public const string BoldFace = "DejaVuSans-Bold";
     private const string SystemFonts = "/usr/share/fonts/truetype/dejavu";
@@ -47,7 +50,7 @@ public sealed class FontLibrary : IDisposable
     {
         if (_paths.TryGetValue(face, out var known)) return known;
         string? path = null;
-        if (face.IndexOfAny(['/', '\\']) >= 0 || face.Contains("..")) Log.Warning($"Font id '{face}' is not a plain name");
+        if (face.IndexOfAny(['/', '\\']) >= 0 || face.Contains("..")) s_log.LogWarning("Font id '{Face}' is not a plain name", face);
         else
         {
             var shipped = ContentRoot.File("fonts/" + face + ".ttf");
@@ -55,10 +58,10 @@ public sealed class FontLibrary : IDisposable
             if (File.Exists(shipped)) path = shipped;
             else if (File.Exists(system))
             {
-                Log.Warning($"Font {face} is not in the content folder; using {system}");
+                s_log.LogWarning("Font {Face} is not in the content folder; using {System}", face, system);
                 path = system;
             }
-            else Log.Error($"Font {face} not found under content/fonts");
+            else s_log.LogError("Font {Face} not found under content/fonts", face);
         }
         _paths[face] = path;
         return path;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -8,6 +9,8 @@ namespace Roadvane.Desktop.Rendering;
 /// <summary>Pictures by id (content/textures/ID.png), loaded on first use; a missing one is reported once.</summary>
 public sealed partial class TextureLibrary : IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(TextureLibrary));
+
     private readonly Dictionary<string, Texture2D?> _textures = new();
 
     [GeneratedRegex(@"^[A-Za-z0-9_\-]+(/[A-Za-z0-9_\-]+)*$")]
@@ -18,8 +21,8 @@ public sealed partial class TextureLibrary : IDisposable
         if (_textures.TryGetValue(id, out var known)) return known;
         Texture2D? texture = null;
         var path = PictureId().IsMatch(id) ? ContentRoot.File("textures/" + id + ".png") : null;
-        if (path == null) Log.Warning($"Picture id '{id}' is not a plain name");
-        else if (!File.Exists(path)) Log.Warning($"No picture '{id}' under content/textures; drawing its colour only");
+        if (path == null) s_log.LogWarning("Picture id '{Id}' is not a plain name", id);
+        else if (!File.Exists(path)) s_log.LogWarning("No picture '{Id}' under content/textures; drawing its colour only", id);
         else
         {
             var t = Raylib.LoadTexture(path);
@@ -29,7 +32,7 @@ public sealed partial class TextureLibrary : IDisposable
                 Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
                 texture = t;
             }
-            else Log.Warning($"Could not read picture {path}");
+            else s_log.LogWarning("Could not read picture {Path}", path);
         }
         _textures[id] = texture;
         return texture;

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Roadvane.Engine;
 
 /// <summary>
@@ -7,13 +9,15 @@ namespace Roadvane.Engine;
 /// </summary>
 public static class Events
 {
+    private static readonly ILogger s_log = Log.For(typeof(Events));
+
     public static void InvokeEach(Action? handlers, string eventName)
     {
         if (handlers == null) return;
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try { handler(); }
-            catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
+            catch (Exception e) { s_log.LogError(e, "A subscriber of {EventName} failed", eventName); }
         }
     }
 
@@ -23,7 +27,7 @@ public static class Events
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try { handler(arg); }
-            catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
+            catch (Exception e) { s_log.LogError(e, "A subscriber of {EventName} failed", eventName); }
         }
     }
 
@@ -33,7 +37,7 @@ public static class Events
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try { handler(arg1, arg2); }
-            catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
+            catch (Exception e) { s_log.LogError(e, "A subscriber of {EventName} failed", eventName); }
         }
     }
 
@@ -43,7 +47,7 @@ public static class Events
         foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try { handler(arg1, arg2, arg3); }
-            catch (Exception e) { Log.Error(e, $"A subscriber of {eventName} failed"); }
+            catch (Exception e) { s_log.LogError(e, "A subscriber of {EventName} failed", eventName); }
         }
     }
 }

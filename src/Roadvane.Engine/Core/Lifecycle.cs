@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Roadvane.Engine;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
+    private static readonly ILogger s_log = Log.For(typeof(Lifecycle));
+
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _update = new();
     private readonly ComponentList _late = new();
@@ -77,7 +81,7 @@ public sealed class Lifecycle
             var c = items[i];
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
             try { call(c); }
-            catch (Exception e) { Log.Error(e, $"{c.GetType().Name}.{what} on '{c.GameObject.GetPath()}' failed"); }
+            catch (Exception e) { s_log.LogError(e, "{Component}.{Step} on '{ObjectPath}' failed", c.GetType().Name, what, c.GameObject.GetPath()); }
         }
         list.Sweep();
     }
@@ -85,7 +89,7 @@ public sealed class Lifecycle
     internal static void Guard(Component c, string what, Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Error(e, $"{c.GetType().Name}.{what} on '{c.GameObject.GetPath()}' failed"); }
+        catch (Exception e) { s_log.LogError(e, "{Component}.{Step} on '{ObjectPath}' failed", c.GetType().Name, what, c.GameObject.GetPath()); }
     }
 
     internal void DestroyObject(GameObject go, bool immediate)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine;
 
@@ -8,6 +9,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class MainThreadQueue
 {
+    private static readonly ILogger s_log = Log.For(typeof(MainThreadQueue));
+
     private readonly ConcurrentQueue<Action> _queue = new();
 
     public void Post(Action action) => _queue.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));
@@ -21,7 +24,7 @@ public sealed class MainThreadQueue
         for (int i = 0; i < n && _queue.TryDequeue(out var action); i++)
         {
             try { action(); }
-            catch (Exception e) { Log.Error(e, "A main-thread callback failed"); }
+            catch (Exception e) { s_log.LogError(e, "A main-thread callback failed"); }
         }
     }
 }

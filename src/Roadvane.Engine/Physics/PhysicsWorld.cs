@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.LinearMath;
+using Microsoft.Extensions.Logging;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Roadvane.Engine;
@@ -18,6 +19,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private static readonly ILogger s_log = Log.For(typeof(PhysicsWorld));
+
     private readonly World _world;
     private readonly CollisionFilter _filter;
     private readonly PhysicsNotifications _notifications;
@@ -133,7 +136,7 @@ public sealed class PhysicsWorld
 
     internal void QueueForce(Rigidbody rb, Vector3 force, Vector3? position)
     {
-        if (!IsFinite(force) || position is { } bad && !IsFinite(bad)) { Log.Warning($"Force {force} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
+        if (!IsFinite(force) || position is { } bad && !IsFinite(bad)) { s_log.LogWarning("Force {Force} on '{ObjectPath}' ignored: not a number", force, rb.GameObject.GetPath()); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
@@ -153,7 +156,7 @@ public sealed class PhysicsWorld
 
     internal void QueueTorque(Rigidbody rb, Vector3 torque)
     {
-        if (!IsFinite(torque)) { Log.Warning($"Torque {torque} on '{rb.GameObject.GetPath()}' ignored: not a number"); return; }
+        if (!IsFinite(torque)) { s_log.LogWarning("Torque {Torque} on '{ObjectPath}' ignored: not a number", torque, rb.GameObject.GetPath()); return; }
         var body = rb.Body!;
         if (_inSubstep)
         {
@@ -186,7 +189,7 @@ public sealed class PhysicsWorld
             for (int h = 0; h < _substepHandlers.Count; h++)
             {
                 try { _substepHandlers[h].OnPhysicsSubstep(_substepDt); }
-                catch (Exception e) { Log.Error(e, $"Physics substep of {_substepHandlers[h].GetType().Name} failed"); }
+                catch (Exception e) { s_log.LogError(e, "Physics substep of {Handler} failed", _substepHandlers[h].GetType().Name); }
             }
             _inSubstep = false;
             ApplySubstepForces(_substepDt);
@@ -302,7 +305,7 @@ public sealed class PhysicsWorld
             if (!IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W))
             {
                 // A broken figure somewhere (a force of NaN, a degenerate shape): keep the object where it was.
-                Log.Error($"Rigid body of '{rb.GameObject.GetPath()}' left the numbers; put back where it was, standing still");
+                s_log.LogError("Rigid body of '{ObjectPath}' left the numbers; put back where it was, standing still", rb.GameObject.GetPath());
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 var tf = rb.Transform;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine;
 
@@ -18,6 +19,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class Preferences
 {
+    private static readonly ILogger s_log = Log.For(typeof(Preferences));
+
     /// <summary>Pause before the first retry of a failed save; it doubles up to <see cref="MaxRetryDelay"/>.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(60);
@@ -123,7 +126,7 @@ public sealed class Preferences
         var wait = limit ?? FlushTimeLimit;
         bool idle = _writer.WaitIdle(wait);
         TakeOutcome();
-        if (!idle) Log.Warning($"Preferences were still being written to '{_path}' after {wait.TotalSeconds:0.#} s; not waiting longer");
+        if (!idle) s_log.LogWarning("Preferences were still being written to '{Path}' after {Seconds:0.#} s; not waiting longer", _path, wait.TotalSeconds);
         return idle;
     }
 
@@ -151,7 +154,7 @@ public sealed class Preferences
         {
             _written = Math.Max(_written, outcome.Version);
             if (_failedSaves > 0)
-                Log.Info($"Preferences are written to '{_path}' again, after {_failedSaves} failed attempts");
+                s_log.LogInformation("Preferences are written to '{Path}' again, after {FailedSaves} failed attempts", _path, _failedSaves);
             _failedSaves = 0;
             _failedVersion = -1;
             return;
@@ -161,7 +164,7 @@ public sealed class Preferences
         _failedVersion = outcome.Version;
         var e = outcome.Error;
         if (_failedSaves == 1)
-            Log.Error(e, $"Preferences could not be written to '{_path}' ({e.Message}); retrying quietly, the changes are kept until it works");
+            s_log.LogError(e, "Preferences could not be written to '{Path}' ({Reason}); retrying quietly, the changes are kept until it works", _path, e.Message);
     }
 
     private static TimeSpan RetryDelay(int failures) =>
@@ -170,10 +173,10 @@ public sealed class Preferences
     private void Load()
     {
         if (_path == null) return;
-        if (AtomicFile.DeleteTemporary(_path) is > 0 and var removed) Log.Info($"Removed {removed} unfinished preferences writes beside '{_path}'");
+        if (AtomicFile.DeleteTemporary(_path) is > 0 and var removed) s_log.LogInformation("Removed {Removed} unfinished preferences writes beside '{Path}'", removed, _path);
         if (Directory.Exists(_path))
         {
-            Log.Error($"Preferences file '{_path}' is a folder; the game starts with default settings and cannot keep them until it is removed");
+            s_log.LogError("Preferences file '{Path}' is a folder; the game starts with default settings and cannot keep them until it is removed", _path);
             return;
         }
         if (!File.Exists(_path)) return;
@@ -192,14 +195,13 @@ public sealed class Preferences
             try
             {
                 File.Move(_path, aside, overwrite: false);
-                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}); moved it to '{aside}' and started with defaults");
+                s_log.LogWarning("Preferences file '{Path}' was unreadable ({Reason}); moved it to '{Aside}' and started with defaults", _path, e.Message, aside);
             }
             catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
             {
                 // Saving would replace it; the player's settings may still be in there, so it is left alone.
                 _keptOriginal = _path;
-                Log.Warning($"Preferences file '{_path}' was unreadable ({e.Message}) and could not be moved aside ({moveFailure.Message}); " +
-                    "started with defaults, which are not saved over it");
+                s_log.LogWarning("Preferences file '{Path}' was unreadable ({Reason}) and could not be moved aside ({MoveFailure}); started with defaults, which are not saved over it", _path, e.Message, moveFailure.Message);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine;
 
@@ -16,6 +17,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class Routine
 {
+    internal static readonly ILogger s_log = Log.For(typeof(Routine));
+
     private readonly Stack<IEnumerator> _stack = new();
 
     internal Routine(Component? owner, IEnumerator body)
@@ -40,7 +43,7 @@ public sealed class Routine
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error(e, $"Routine of {Owner?.GetType().Name ?? "host"} on '{Owner?.GameObject.GetPath()}' failed");
+                s_log.LogError(e, "Routine of {Owner} on '{ObjectPath}' failed", Owner?.GetType().Name ?? "host", Owner?.GameObject.GetPath());
                 IsDone = true;
                 return false;
             }
@@ -119,7 +122,7 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body);
         if (owner != null && !owner.IsActiveAndEnabled)
         {
-            Log.Warning($"Routine not started: {owner.GetType().Name} on '{owner.GameObject.GetPath()}' is inactive");
+            Routine.s_log.LogWarning("Routine not started: {Component} on '{ObjectPath}' is inactive", owner.GetType().Name, owner.GameObject.GetPath());
             r.Stop();
             return r;
         }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Roadvane.Engine;
 
 /// <summary>Builds one scene from content, a frame's worth of work per yielded progress value (0..1).</summary>
@@ -33,6 +35,8 @@ public sealed class SceneLoadOperation
 /// <summary>Named scenes of a host, their loading and the objects that survive scene changes.</summary>
 public sealed class SceneManager
 {
+    private static readonly ILogger s_log = Log.For(typeof(SceneManager));
+
     private readonly GameHost _host;
     private readonly Dictionary<string, ISceneBuilder> _builders = new();
     private readonly List<(SceneLoadOperation Op, Scene Scene, IEnumerator<float> Steps)> _loading = new();
@@ -83,7 +87,7 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(name, out var builder))
         {
-            Log.Error($"Scene '{name}' is not known");
+            s_log.LogError("Scene '{Name}' is not known", name);
             return null;
         }
         var op = new SceneLoadOperation(name);
@@ -119,7 +123,7 @@ public sealed class SceneManager
                 }
                 catch (Exception e)
                 {
-                    Log.Error(e, $"Building scene '{op.SceneName}' failed");
+                    s_log.LogError(e, "Building scene '{SceneName}' failed", op.SceneName);
                     op.Error = e;
                     scene.Unload();
                     Finish(i--, op);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine;
 
@@ -23,6 +24,8 @@ public enum LoopType
 /// </summary>
 public abstract class Tween
 {
+    private static readonly ILogger s_log = Log.For(typeof(Tween));
+
     private bool _started, _paused;
     private float _delayLeft, _elapsed;
 
@@ -74,7 +77,7 @@ public abstract class Tween
                 EnsureStarted();
                 ApplyCycleEnd(Loops < 0 ? CompletedLoops : Math.Max(0, Loops - 1));
             }
-            catch (Exception e) { Log.Error(e, $"Tween {Id} failed while completing"); }
+            catch (Exception e) { s_log.LogError(e, "Tween {Id} failed while completing", Id); }
             IsComplete = true;
             Call(UpdateAction, "OnUpdate");
         }
@@ -89,7 +92,7 @@ public abstract class Tween
         if (_started)
         {
             try { Apply(Easing.Evaluate(Ease, 0), 0); }
-            catch (Exception e) { Log.Error(e, $"Tween {Id} failed while rewinding"); }
+            catch (Exception e) { s_log.LogError(e, "Tween {Id} failed while rewinding", Id); }
         }
         _elapsed = 0;
         CompletedLoops = 0;
@@ -165,7 +168,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Log.Error(e, $"Tween {Id} failed and was stopped");
+            s_log.LogError(e, "Tween {Id} failed and was stopped", Id);
             IsKilled = true;
             return false;
         }
@@ -194,7 +197,7 @@ public abstract class Tween
     {
         if (callback == null) return;
         try { callback(); }
-        catch (Exception e) { Log.Error(e, $"Tween {Id} {what} callback failed"); }
+        catch (Exception e) { s_log.LogError(e, "Tween {Id} {What} callback failed", Id, what); }
     }
 }
 

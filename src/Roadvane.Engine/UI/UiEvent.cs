@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Roadvane.Engine;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Roadvane.Engine;
 /// </summary>
 public sealed class UiEvent
 {
+    internal static readonly ILogger s_log = Log.For(typeof(UiEvent));
+
     private Action[] _listeners = [];
 
     public int ListenerCount => _listeners.Length;
@@ -29,7 +33,7 @@ public sealed class UiEvent
         foreach (var l in snapshot)
         {
             try { l(); }
-            catch (Exception e) { Log.Error(e, "UI event listener failed"); }
+            catch (Exception e) { s_log.LogError(e, "UI event listener failed"); }
         }
     }
 }
@@ -60,7 +64,7 @@ public sealed class UiEvent<T>
         foreach (var l in snapshot)
         {
             try { l(value); }
-            catch (Exception e) { Log.Error(e, "UI event listener failed"); }
+            catch (Exception e) { UiEvent.s_log.LogError(e, "UI event listener failed"); }
         }
     }
 }

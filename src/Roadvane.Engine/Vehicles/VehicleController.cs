@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 
 namespace Roadvane.Engine.Vehicles;
 
@@ -20,6 +21,8 @@ public interface IVehicleSetup
 /// </summary>
 public sealed class VehicleController : Component, IPhysicsSubstepHandler
 {
+    private static readonly ILogger s_log = Log.For(typeof(VehicleController));
+
     private List<Wheel> _wheels = new();
     private VehicleTuning _tuning = new();
     private float[][] _curve = Array.Empty<float[]>();
@@ -142,7 +145,7 @@ public sealed class VehicleController : Component, IPhysicsSubstepHandler
         foreach (var setup in GameObject.GetComponents<IVehicleSetup>())
         {
             try { setup.Initialize(); }
-            catch (Exception e) { Log.Error(e, $"Vehicle set-up {setup.GetType().Name} on '{GameObject.GetPath()}' failed"); }
+            catch (Exception e) { s_log.LogError(e, "Vehicle set-up {Setup} on '{ObjectPath}' failed", setup.GetType().Name, GameObject.GetPath()); }
         }
         if (_wheels.Count == 0)
         {

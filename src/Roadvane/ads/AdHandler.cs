@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
@@ -13,6 +14,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class AdHandler : UniqueSingleton<AdHandler>
 {
+    private static readonly ILogger s_log = Log.For(typeof(AdHandler));
+
     /// <summary>The first wait before a failed video load is tried again; each further failure doubles it.</summary>
     public const float FirstRetryDelay = 2f;
     /// <summary>The longest wait between two failed video loads.</summary>
@@ -223,7 +226,7 @@ public sealed class AdHandler : UniqueSingleton<AdHandler>
         _showWhenLoaded = false;
         onRewardedCallback.SafeInvokeDeleteNew(this, false);
         // Waiting longer after each failure keeps a network with no fill from being asked every frame.
-        Log.Info($"AdHandler : no rewarded video; trying again in {_retryDelay:0} s");
+        s_log.LogInformation("AdHandler : no rewarded video; trying again in {RetryDelay:0} s", _retryDelay);
         _retryAt = Time.UnscaledTime + _retryDelay;
         _retryDelay = Math.Min(_retryDelay * 2, LongestRetryDelay);
     }

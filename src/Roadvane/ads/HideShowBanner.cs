@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -10,6 +11,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class HideShowBanner : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(HideShowBanner));
+
     public const int CheckEveryFrames = 30;
 
     /// <summary>The periodic check is on; <see cref="Show"/> turns it on, <see cref="Hide"/> off.</summary>
@@ -31,7 +34,7 @@ public sealed class HideShowBanner : Component
 
     protected override void Start()
     {
-        if (AdHandler.Instance is not { HasBanner: true }) Log.Error("Banner is null!");
+        if (AdHandler.Instance is not { HasBanner: true }) s_log.LogError("Banner is null!");
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Content;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -10,6 +11,8 @@ namespace Roadvane.Ads;
 /// </summary>
 public sealed class HouseAdCreatives
 {
+    private static readonly ILogger s_log = Log.For(typeof(HouseAdCreatives));
+
     public const int SloganCount = 4;
 
     private readonly Color[] _paints;
@@ -32,7 +35,7 @@ public sealed class HouseAdCreatives
         }
         catch (ContentException e)
         {
-            Log.Warning($"House ads use their plain colour: {e.Message}");
+            s_log.LogWarning("House ads use their plain colour: {Message}", e.Message);
         }
         var cities = content.Levels.Select(l => l.cityName).Where(c => c.Length > 0).Distinct().ToList();
         return new HouseAdCreatives(paints, cities);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -5,12 +6,14 @@ namespace UtilityScripts;
 /// <summary>Offers an interstitial (through the ad handler) each time the button on its own object is pressed.</summary>
 public sealed class ShowInsterstitialOnClick : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(ShowInsterstitialOnClick));
+
     protected override void Start()
     {
         var button = GetComponent<UiButton>();
         if (button == null)
         {
-            Log.Warning($"ShowInsterstitialOnClick : '{GameObject.Name}' has no button");
+            s_log.LogWarning("ShowInsterstitialOnClick : '{Name}' has no button", GameObject.Name);
             return;
         }
         button.OnClick.AddListener(() => AdHandler.Instance?.ShowInterstitial());

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Platform;
 
@@ -10,6 +11,7 @@ namespace Roadvane.Ads;
 /// </summary>
 public static class VideoSessions
 {
+    private static readonly ILogger s_log = Log.For(typeof(VideoSessions));
     private static string? _rewarded;
 
     /// <summary>The session of the last video that earned its reward, once; null when none is waiting to be claimed.</summary>
@@ -47,7 +49,7 @@ public static class VideoSessions
                 _ => Report(),
                 error =>
                 {
-                    Log.Warning("VideoSessions : the video's session could not be closed " + error.ErrorReport);
+                    s_log.LogWarning("VideoSessions : the video's session could not be closed {ErrorReport}", error.ErrorReport);
                     Report();
                 });
 
@@ -67,7 +69,7 @@ public static class VideoSessions
             },
             error =>
             {
-                Log.Warning("VideoSessions : no session for the video " + error.ErrorReport);
+                s_log.LogWarning("VideoSessions : no session for the video {ErrorReport}", error.ErrorReport);
                 opened = true;
                 if (earned != null) Finish();
             });

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -10,6 +11,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class WatchAds : UniqueSingleton<WatchAds>
 {
+    private static readonly ILogger s_log = Log.For(typeof(WatchAds));
+
     public string m_rewardedVideoId = "";
     public string m_testRewardedVideoId = "test-rewarded";
     public bool m_bTest;
@@ -19,6 +22,6 @@ public sealed class WatchAds : UniqueSingleton<WatchAds>
 
     protected override void Start()
     {
-        if (AdHandler.Instance == null) Log.Warning("WatchAds : there is no ad handler to keep a rewarded video loaded");
+        if (AdHandler.Instance == null) s_log.LogWarning("WatchAds : there is no ad handler to keep a rewarded video loaded");
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Gameplay;
 using Roadvane.Truck;
@@ -15,6 +16,8 @@ namespace Roadvane.Content;
 /// </summary>
 public sealed class GameContent
 {
+    private static readonly ILogger s_log = Log.For(typeof(GameContent));
+
     public const string LevelsFile = LevelCatalog.DefaultRelativePath;
     public const string ChassisFile = "trucks/chassis.json";
     public const string TrailersFile = "trucks/trailers.json";
@@ -123,7 +126,7 @@ public sealed class GameContent
         try { return LevelCatalog.Load(File(LevelsFile), "content/" + LevelsFile); }
         catch (ContentException e)
         {
-            Log.Error($"Levels could not be loaded: {e.Message}");
+            s_log.LogError("Levels could not be loaded: {Message}", e.Message);
             Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return [];
         }
@@ -134,7 +137,7 @@ public sealed class GameContent
         try { return MenuMap.Load(File(MenuMap.File), "content/" + MenuMap.File); }
         catch (Exception e) when (e is ContentException or IOException)
         {
-            Log.Error($"The menu's map could not be loaded: {e.Message}");
+            s_log.LogError("The menu's map could not be loaded: {Message}", e.Message);
             Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return null;
         }
@@ -145,7 +148,7 @@ public sealed class GameContent
         try { return CityLoader.Parse(ContentNode.ReadFile(File(CityFile), CityLoader.CityFile), CityLoader.CityFile); }
         catch (Exception e) when (e is ContentException or IOException)
         {
-            Log.Error($"The city could not be loaded: {e.Message}");
+            s_log.LogError("The city could not be loaded: {Message}", e.Message);
             Events.InvokeEach(Broken, e.Message, nameof(Broken));
             return null;
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Platform;
 
@@ -11,6 +12,8 @@ using Roadvane.Platform;
 /// </summary>
 public static class Database
 {
+    private static readonly ILogger s_log = Log.For(typeof(Database));
+
     public static readonly string m_strCatalogVersion = "1";
     public static readonly string m_CodeCurrency = "VC";
     public const string m_sDefCompanyName = "Tolmar-";
@@ -84,8 +87,8 @@ public static class Database
         var name = m_sDefCompanyName + Random.Shared.Next(0, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         m_profile = new PlayerProfile { PlayerId = user.AccountId, DisplayName = name };
         Backend.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest { DisplayName = name },
-            _ => Log.Info("UpdateUserTitleDisplayName is update with name " + name),
-            error => Log.Error(error.ErrorReport));
+            _ => s_log.LogInformation("UpdateUserTitleDisplayName is update with name {Name}", name),
+            error => s_log.LogError("{ErrorReport}", error.ErrorReport));
     }
 
     /// <summary>Replaces the parts the payload carries; a part not asked for (null) keeps its copy, and so does an absent profile.</summary>
@@ -109,8 +112,8 @@ public static class Database
     {
         Backend.UpdatePlayerStatistics(
             new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate { StatisticName = statistic, Value = increase }] },
-            _ => Log.Info($"UpdatePlayerStatistics {statistic} is updated"),
-            error => Log.Error(error.ErrorReport));
+            _ => s_log.LogInformation("UpdatePlayerStatistics {Statistic} is updated", statistic),
+            error => s_log.LogError("{ErrorReport}", error.ErrorReport));
         BackendExtension.AddStatistic(m_statistics, statistic, increase);
         UpdateCurrencies(null);
     }
@@ -130,14 +133,15 @@ public static class Database
             },
             _ =>
             {
-                Log.Info($"AddVirtualCurrency Request is successful {amount} added to user's account.");
+                s_log.LogInformation("AddVirtualCurrency Request is successful {Amount} added to user's account.", amount);
                 Events.InvokeEach(action, true, nameof(AddVirtualCurrency));
                 UpdateIncome(amount);
             },
             error =>
             {
-                Log.Error("AddVirtualCurrency Request is failed " + error.ErrorReport + " added to user's account.");
+                s_log.LogError("AddVirtualCurrency Request is failed {ErrorReport} added to user's account.", error.ErrorReport);
                 Events.InvokeEach(action, false, nameof(AddVirtualCurrency));
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -146,16 +150,23 @@ public static class Database
         Backend.SubtractUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = m_CodeCurrency, Amount = amount },
             _ =>
             {
-                Log.Info($"SubstractVirtualCurrency Request is successful {amount} subtracted from user's account.");
+                s_log.LogInformation("SubstractVirtualCurrency Request is successful {Amount} subtracted from user's account.", amount);
                 Events.InvokeEach(action, true, Success, nameof(SubstractVirtualCurrency));
                 UpdateExpense(amount);
             },
             error =>
             {
-                Log.Error("SubstractVirtualCurrency Request is failed " + error.ErrorReport);
+                s_log.LogError("SubstractVirtualCurrency Request is failed {ErrorReport}", error.ErrorReport);
                 Events.InvokeEach(action, false, error.Code, nameof(SubstractVirtualCurrency));
+                RefreshBalanceAfterFailure();
             });
     }
+
+    /// <summary>
+    /// A money request that failed may still have been applied (its answer lost after all retries) or
+    /// refused for a balance this copy does not know: the player is shown the server's balance.
+    /// </summary>
+    static void RefreshBalanceAfterFailure() => UpdateCurrencies(null);
 
     // ----- what the server pays for -----
 
@@ -165,12 +176,12 @@ public static class Database
         Backend.OpenDelivery(new OpenDeliveryRequest { LevelId = levelId },
             result =>
             {
-                Log.Info($"OpenDelivery is successful {result.DeliveryId} levelId : {levelId}");
+                s_log.LogInformation("OpenDelivery is successful {DeliveryId} levelId : {LevelId}", result.DeliveryId, levelId);
                 Events.InvokeEach(action, result, nameof(OpenDelivery));
             },
             error =>
             {
-                Log.Error("OpenDelivery is failed " + error.ErrorReport + " levelId : " + levelId);
+                s_log.LogError("OpenDelivery is failed {ErrorReport} levelId : {LevelId}", error.ErrorReport, levelId);
                 Events.InvokeEach<OpenDeliveryResult?>(action, null, nameof(OpenDelivery));
             });
     }
@@ -182,7 +193,7 @@ public static class Database
             result => Events.InvokeEach(action, result, nameof(Spin)),
             error =>
             {
-                Log.Error("Spin is failed " + error.ErrorReport);
+                s_log.LogError("Spin is failed {ErrorReport}", error.ErrorReport);
                 Events.InvokeEach<SpinResult?>(action, null, nameof(Spin));
             });
     }
@@ -200,7 +211,7 @@ public static class Database
     {
         if (BackendExtension.ContainsItem(m_inventory, itemId))
         {
-            Log.Warning(AlreadyOwned);
+            s_log.LogWarning(AlreadyOwned);
             Events.InvokeEach(action, false, ValueAlreadyExists, nameof(Purchase));
             return;
         }
@@ -210,13 +221,14 @@ public static class Database
             result =>
             {
                 Events.InvokeEach(action, true, Success, nameof(Purchase));
-                Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
+                s_log.LogInformation("Purchase is successful {Items} itemId : {ItemId}", BackendExtension.ToStringIds(result.Items), itemId);
                 if (expense) UpdateExpense(price);
             },
             error =>
             {
                 Events.InvokeEach(action, false, error.Code, nameof(Purchase));
-                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+                s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -228,7 +240,7 @@ public static class Database
     {
         if (m_characters.Any(c => c.CharacterName == characterName || c.CharacterType == itemId))
         {
-            Log.Warning(AlreadyOwned);
+            s_log.LogWarning(AlreadyOwned);
             Events.InvokeEach(action, false, ValueAlreadyExists, nameof(PurchaseCharacter));
             return;
         }
@@ -242,13 +254,14 @@ public static class Database
             {
                 m_characters.Add(new CharacterRecord { CharacterId = result.CharacterId, CharacterName = characterName, CharacterType = result.CharacterType });
                 Events.InvokeEach(action, true, Success, nameof(PurchaseCharacter));
-                Log.Info("GrantCharacterToUser is successful " + result.CharacterId + " itemId : " + itemId);
+                s_log.LogInformation("GrantCharacterToUser is successful {CharacterId} itemId : {ItemId}", result.CharacterId, itemId);
                 UpdateExpense(price);
             },
             error =>
             {
                 Events.InvokeEach(action, false, error.Code, nameof(PurchaseCharacter));
-                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+                s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -261,7 +274,7 @@ public static class Database
     {
         if (BackendExtension.ContainsItem(m_inventory, itemId) || CharacterHasItem(characterId, itemId))
         {
-            Log.Warning(AlreadyOwned);
+            s_log.LogWarning(AlreadyOwned);
             Events.InvokeEach(action, false, ValueAlreadyExists, nameof(PurchaseForCharacter));
             return;
         }
@@ -270,7 +283,7 @@ public static class Database
         if (money < charged)
         {
             Events.InvokeEach(action, false, InsufficientFunds, nameof(PurchaseForCharacter));
-            Log.Error($"Purchase is failed not enough currency price is {charged} money is {money}");
+            s_log.LogError("Purchase is failed not enough currency price is {Charged} money is {Money}", charged, money);
             return;
         }
         Backend.PurchaseForCharacter(
@@ -281,13 +294,14 @@ public static class Database
             result =>
             {
                 Events.InvokeEach(action, true, Success, nameof(PurchaseForCharacter));
-                Log.Info("Purchase is successful " + BackendExtension.ToStringIds(result.Items) + " itemId : " + itemId);
+                s_log.LogInformation("Purchase is successful {Items} itemId : {ItemId}", BackendExtension.ToStringIds(result.Items), itemId);
                 UpdateExpense(charged);
             },
             error =>
             {
                 Events.InvokeEach(action, false, error.Code, nameof(PurchaseForCharacter));
-                Log.Error("Purchase is failed " + error.ErrorReport + " itemId : " + itemId);
+                s_log.LogError("Purchase is failed {ErrorReport} itemId : {ItemId}", error.ErrorReport, itemId);
+                RefreshBalanceAfterFailure();
             });
     }
 
@@ -297,7 +311,7 @@ public static class Database
         var item = m_catalog?.FirstOrDefault(c => c.ItemId == itemId);
         if (item == null || !item.VirtualCurrencyPrices.ContainsKey(m_CodeCurrency)) return shown;
         var price = BackendExtension.GetPrice(m_catalog, itemId);
-        if (price != shown) Log.Warning($"Price of {itemId} shown as {shown} but the catalog asks {price}; charging the catalog price");
+        if (price != shown) s_log.LogWarning("Price of {ItemId} shown as {Shown} but the catalog asks {Price}; charging the catalog price", itemId, shown, price);
         return price;
     }
 
@@ -310,12 +324,12 @@ public static class Database
             {
                 m_charInventories[result.CharacterId] = result.Inventory;
                 Events.InvokeEach(action, true, Success, nameof(GetCharacterInventory));
-                Log.Info($"GetCharacterInventory is successful inventory count {result.Inventory.Count} characterId : {characterId}");
+                s_log.LogInformation("GetCharacterInventory is successful inventory count {Count} characterId : {CharacterId}", result.Inventory.Count, characterId);
             },
             error =>
             {
                 Events.InvokeEach(action, false, error.Code, nameof(GetCharacterInventory));
-                Log.Error("GetCharacterInventory is failed " + error.ErrorReport + " characterId : " + characterId);
+                s_log.LogError("GetCharacterInventory is failed {ErrorReport} characterId : {CharacterId}", error.ErrorReport, characterId);
             });
     }
 
@@ -325,12 +339,12 @@ public static class Database
             result =>
             {
                 m_inventory = result.Inventory;
-                Log.Info("Update Inventory is successful " + BackendExtension.ToStringIds(m_inventory));
+                s_log.LogInformation("Update Inventory is successful {Inventory}", BackendExtension.ToStringIds(m_inventory));
                 Events.InvokeEach(action, true, nameof(UpdateInventory));
             },
             error =>
             {
-                Log.Error("Update Inventory is failed " + error.ErrorReport);
+                s_log.LogError("Update Inventory is failed {ErrorReport}", error.ErrorReport);
                 Events.InvokeEach(action, false, nameof(UpdateInventory));
             });
     }
@@ -341,13 +355,13 @@ public static class Database
             payload =>
             {
                 m_currencies = payload.UserVirtualCurrency ?? new();
-                Log.Info($"UpdateCurrencies is successful {m_CodeCurrency} : {BackendExtension.GetCurrency(m_currencies, m_CodeCurrency)}");
+                s_log.LogInformation("UpdateCurrencies is successful {Currency} : {Balance}", m_CodeCurrency, BackendExtension.GetCurrency(m_currencies, m_CodeCurrency));
                 Events.InvokeEach(OnCurrenciesUpdated, nameof(OnCurrenciesUpdated));
                 Events.InvokeEach(action, true, nameof(UpdateCurrencies));
             },
             error =>
             {
-                Log.Error("UpdateCurrencies is failed " + error.ErrorReport);
+                s_log.LogError("UpdateCurrencies is failed {ErrorReport}", error.ErrorReport);
                 Events.InvokeEach(action, false, nameof(UpdateCurrencies));
             });
     }
@@ -359,14 +373,14 @@ public static class Database
         Backend.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest { DisplayName = name },
             _ =>
             {
-                Log.Info("UpdateUserTitleDisplayName is update with name " + name);
+                s_log.LogInformation("UpdateUserTitleDisplayName is update with name {Name}", name);
                 m_profile ??= new PlayerProfile { PlayerId = m_user?.AccountId ?? "" };
                 m_profile.DisplayName = name;
                 action(true);
             },
             error =>
             {
-                Log.Error(error.ErrorReport);
+                s_log.LogError("{ErrorReport}", error.ErrorReport);
                 action(false);
             });
     }

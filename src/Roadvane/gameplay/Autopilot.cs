@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.World;
@@ -17,6 +18,8 @@ namespace Roadvane.Gameplay;
 /// </summary>
 public sealed class Autopilot : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Autopilot));
+
     public const float ParkSeconds = 3f;
     public const float CruiseSpeed = 13f;
     public const float TurnSpeed = 4f;
@@ -71,7 +74,8 @@ public sealed class Autopilot : Component
         var zone = scene.Find($"Routes/End {routeId}/Parking Zone")?.GetComponent<BoxCollider>();
         if (truck == null || zone == null)
         {
-            Log.Warning($"Autopilot : the scene has no {(truck == null ? "truck" : $"route {routeId}")} to drive");
+            if (truck == null) s_log.LogWarning("Autopilot : the scene has no truck to drive");
+            else s_log.LogWarning("Autopilot : the scene has no route {RouteId} to drive", routeId);
             return null;
         }
         return truck.GameObject.AddComponent(new Autopilot
@@ -247,7 +251,7 @@ public sealed class Autopilot : Component
         if (Now == State.Failed) return;
         Now = State.Failed;
         Failure = why;
-        Log.Warning("Autopilot : " + why);
+        s_log.LogWarning("Autopilot : {Why}", why);
     }
 
     private static void Hold(VehicleInput c)

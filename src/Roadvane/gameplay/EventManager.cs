@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -16,6 +17,8 @@ namespace UtilityScripts;
 /// </remarks>
 public sealed class EventManager<T> where T : struct, Enum
 {
+    private static readonly ILogger s_log = Log.For(typeof(EventManager<>));
+
     private static readonly Action<BaseEvent?> s_nothing = static _ => { };
 
     private readonly Dictionary<T, Action<BaseEvent?>[]> pairs;
@@ -75,7 +78,7 @@ public sealed class EventManager<T> where T : struct, Enum
             catch (Exception ex)
             {
                 failed = true;
-                Log.Error(ex, $"Handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name} of event {e} failed");
+                s_log.LogError(ex, "Handler {Type}.{Method} of event {Event} failed", handler.Method.DeclaringType?.Name, handler.Method.Name, e);
             }
         }
         if (failed && bLock) locked.Remove(e);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Platform;
@@ -18,6 +19,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class GamePlayController : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(GamePlayController));
+
     public const string DuplicateError = "GameSceneController already in the scene!";
     public const string NoRouteError = "ShipmentState has no route for the chosen level; back to the menu";
     /// <summary>Copies of the guidance point in the pool.</summary>
@@ -88,7 +91,7 @@ public sealed class GamePlayController : Component
     {
         if (Instance != null)
         {
-            Log.Error(DuplicateError);
+            s_log.LogError(DuplicateError);
             _inert = true;
             Enabled = false;
             return;
@@ -114,7 +117,7 @@ public sealed class GamePlayController : Component
         if (currentRoute == null || levelManager == null || currentRoute.id >= levelManager.levels.Count)
         {
             // Nothing to deliver: say so and go back to the menu rather than drive without a destination.
-            Log.Error($"{NoRouteError} (route {routeId})");
+            s_log.LogError(NoRouteError + " (route {RouteId})", routeId);
             _inert = true;
             gameEvents.TearDown();
             s_instance = null;
@@ -317,7 +320,7 @@ public sealed class GamePlayController : Component
     /// <summary>The player bought more time: the countdown starts again from 60 seconds.</summary>
     public void ResetTimer()
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Timer resetted {0}", seconds));
+        s_log.LogInformation("Timer resetted {Seconds}", seconds);
         seconds = BoughtTime;
         _shownSeconds = int.MinValue;
         ShowTime();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Services;
@@ -10,6 +11,8 @@ using UtilityScript;
 /// </summary>
 public sealed class LevelManager : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(LevelManager));
+
     /// <summary>Set by the scene builder: the levels come from its content.</summary>
     public GameServices? services;
 
@@ -68,7 +71,7 @@ public sealed class LevelManager : Component
     protected override void Start()
     {
         if (routes.Count != levels.Count)
-            Log.Warning($"LevelManager : {routes.Count} routes for {levels.Count} levels; every level needs the route at its position");
+            s_log.LogWarning("LevelManager : {Routes} routes for {Levels} levels; every level needs the route at its position", routes.Count, levels.Count);
     }
 
     /// <summary>Appends the route of the next level id; called by the scene builder in level order.</summary>
@@ -87,7 +90,7 @@ public sealed class LevelManager : Component
     {
         if (id < 0 || id >= routes.Count)
         {
-            Log.Error(RouteIdError);
+            s_log.LogError(RouteIdError);
             return null;
         }
         for (int i = 0; i < routes.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Services;
 using Roadvane.Truck;
@@ -14,6 +15,8 @@ namespace Roadvane.Gameplay;
 /// </summary>
 public sealed class ShipmentStateSceneBuilder(GameServices services, CityView view = CityView.Rig) : ISceneBuilder
 {
+    private static readonly ILogger s_log = Log.For(typeof(ShipmentStateSceneBuilder));
+
     public IEnumerable<float> Build(Scene scene)
     {
         var content = services.Content;
@@ -28,7 +31,7 @@ public sealed class ShipmentStateSceneBuilder(GameServices services, CityView vi
         }
         else
         {
-            Log.Info("There is no city: the rig drives on an empty plain");
+            s_log.LogInformation("There is no city: the rig drives on an empty plain");
             EmptyPlain(scene);
             PlayerRigBuilder.Build(scene, new Vector3(0, 0.2f, 0), 0f, content.Trucks);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Menu;
 using UtilityScripts;
@@ -12,6 +13,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Companypage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Companypage));
+
     public Panel m_pnlDefault = null!, m_pnlEdit = null!, m_pnlAvatar = null!;
 
     /// <summary>Avatar n is the catalog item "avatar_" followed by n.</summary>
@@ -195,7 +198,7 @@ public sealed class Companypage : PageImpl
         int n = services.Settings.Avatar.Value;
         m_idSelectedAvatar = m_idAvatarExt + n;
         int parsed = AvatarIndex(m_idSelectedAvatar);
-        Log.Info($"SelectedAvatarId str : {m_idSelectedAvatar} int : {parsed}");
+        s_log.LogInformation("SelectedAvatarId str : {AvatarId} int : {Parsed}", m_idSelectedAvatar, parsed);
         page?.ChangePanel(m_pnlDefault);
 
         int income = BackendExtension.GetStatistic(Database.m_statistics, Database.Income);
@@ -269,7 +272,7 @@ public sealed class Companypage : PageImpl
         var shell = services.Shell;
         if (text.Length < MinNameLength)
         {
-            Log.Error($"Company name \"{text}\" is shorter than {MinNameLength} characters");
+            s_log.LogError("Company name \"{Text}\" is shorter than {MinNameLength} characters", text, MinNameLength);
             shell.ShowInfo("more_char_required");
             return;
         }
@@ -342,11 +345,11 @@ public sealed class Companypage : PageImpl
         {
             if (!rewarded)
             {
-                Log.Info("User is not rewarded.");
+                s_log.LogInformation("User is not rewarded.");
                 return;
             }
             var stop = services.Shell.ShowBusy();
-            Log.Info("User is rewarded.");
+            s_log.LogInformation("User is rewarded.");
             var request = new Roadvane.Platform.GrantItemsRequest
             {
                 AccountId = Database.m_user?.AccountId,
@@ -357,10 +360,10 @@ public sealed class Companypage : PageImpl
             Database.Backend.GrantItemsToUser(request, result =>
             {
                 Database.UpdateInventory(reloaded => Unlocked(itemId, reloaded, stop));
-                Log.Info($"GrantItemsToUser is successful. {result.GrantedCount}");
+                s_log.LogInformation("GrantItemsToUser is successful. {GrantedCount}", result.GrantedCount);
             }, error =>
             {
-                Log.Error("GrantItemsToUser is failed. " + error.ErrorReport);
+                s_log.LogError("GrantItemsToUser is failed. {ErrorReport}", error.ErrorReport);
                 stop();
             });
         });
@@ -372,7 +375,7 @@ public sealed class Companypage : PageImpl
     /// </summary>
     private void ShowRewardedVideo(string placement, Action<bool> onFinished)
     {
-        Log.Info("Rewarded video for " + placement);
+        s_log.LogInformation("Rewarded video for {Placement}", placement);
         RewardedVideo.Show(services.Platform.Ads, services.Platform.Ads, placement, onFinished);
     }
 

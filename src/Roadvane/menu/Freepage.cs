@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Menu;
@@ -12,6 +13,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Freepage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Freepage));
+
     public const string ListPath = "Img Content/Prnt List";
     public const string VideoId = "fc_video";
     public const string FacebookId = "fc_facebook";
@@ -102,7 +105,7 @@ public sealed class Freepage : PageImpl
             }
             Database.AddVirtualCurrency(freeCoinReward, Payout.ForVideo(VideoSessions.TakeRewarded()), ok =>
             {
-                Log.Info(string.Format("Granted free coin amount is {0}", freeCoinReward));
+                s_log.LogInformation("Granted free coin amount is {FreeCoinReward}", freeCoinReward);
                 Rewarded(ok, freeCoinReward);
                 if (!IsDestroyed) m_entry01.m_btn.Interactable = true;
             });
@@ -125,7 +128,7 @@ public sealed class Freepage : PageImpl
         entry.m_btn.Interactable = false;   // one payment in flight per row
         Database.AddVirtualCurrency(m_numSocialReward, Payout.ForSocial(id), ok =>
         {
-            Log.Info(string.Format("Granted free coin amount is {0} , id is {1}", m_numSocialReward, id));
+            s_log.LogInformation("Granted free coin amount is {SocialReward} , id is {Id}", m_numSocialReward, id);
             if (ok) flag.Value = false;
             stop();
             Rewarded(ok, m_numSocialReward);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Text;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
@@ -16,6 +17,7 @@ namespace Roadvane.Menu;
 /// </summary>
 public sealed class KeyBindingsPanel : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(KeyBindingsPanel));
     public const string PanelName = "Prnt KeyBindings";
     public const string ListPath = "Scroll View/Viewport/Content";
     /// <summary>Rows are low enough that all twelve actions fit on the page without scrolling (the list still scrolls if they ever do not).</summary>
@@ -111,7 +113,7 @@ public sealed class KeyBindingsPanel : Component
 
     public void Reset()
     {
-        Log.Info("Key bindings reset to the defaults");
+        s_log.LogInformation("Key bindings reset to the defaults");
         Listening = null;
         Setting.Delete();
         Refresh();
@@ -140,7 +142,7 @@ public sealed class KeyBindingsPanel : Component
 
     private void Bind(DriveAction action, DriveBindings table, string what)
     {
-        Log.Info($"Key binding of {action} ({Listening!.Value.Slot}) set to {what}");
+        s_log.LogInformation("Key binding of {Action} ({Slot}) set to {Binding}", action, Listening!.Value.Slot, what);
         Setting.Value = table;
         Listening = null;
         Refresh();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Menu;
 using Roadvane.Platform;
@@ -10,6 +11,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Leaderboardpage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Leaderboardpage));
+
     public const int TopCount = 50;
     public const string ListPath = "Img Content/Img Overlay/Prnt List/Scroll View/Viewport/Content";
     public const string LocalEntryPath = "Img Content/Img Overlay/Prnt RankEntry";
@@ -61,7 +64,7 @@ public sealed class Leaderboardpage : PageImpl
                 Database.m_userRank = result.Leaderboard[0];
                 if (!IsDestroyed) SetLocal(Database.m_userRank);
             },
-            error => Log.Error("GetLeaderboardAroundPlayer is failed " + error.ErrorReport));
+            error => s_log.LogError("GetLeaderboardAroundPlayer is failed {ErrorReport}", error.ErrorReport));
 
         Database.Backend.GetLeaderboard(new GetLeaderboardRequest { StatisticName = Database.Income, MaxResultsCount = TopCount, StartPosition = 0 },
             result =>
@@ -79,7 +82,7 @@ public sealed class Leaderboardpage : PageImpl
             },
             error =>
             {
-                Log.Error("GetLeaderboard is failed " + error.ErrorReport);
+                s_log.LogError("GetLeaderboard is failed {ErrorReport}", error.ErrorReport);
                 stop();
             });
     }

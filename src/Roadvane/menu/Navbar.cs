@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
 
@@ -7,6 +8,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Navbar : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Navbar));
+
     public const float CountSeconds = 1f;
 
     /// <summary>The bar's root; its controls are found below it by path.</summary>
@@ -53,7 +56,7 @@ public sealed class Navbar : Component
         var button = root.Find(path)?.GetComponent<UiButton>();
         if (button == null)
         {
-            Log.Error($"{nameof(Navbar)}: no button at {path}");
+            s_log.LogError("Navbar: no button at {Path}", path);
             return null;
         }
         button.OnClick.AddListener(() => UIManager.Instance?.ChangePage(type));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 /// <summary>
@@ -8,6 +9,8 @@ using Roadvane.Engine;
 /// </summary>
 public sealed class Page : Component, IMenuScreen
 {
+    private static readonly ILogger s_log = Log.For(typeof(Page));
+
     /// <summary>Panels remembered for going back beyond the most recent one; a full history replaces its top.</summary>
     public const int PanelBufferSize = 3;
     /// <summary>How long a page takes to fade and slide in.</summary>
@@ -39,7 +42,7 @@ public sealed class Page : Component, IMenuScreen
     {
         if (!panels.Any(p => p.id == panel.id))
         {
-            Log.Error($"{nameof(Page)}  method id : ChangePage()");
+            s_log.LogError("Page  method id : ChangePage()");
             return;
         }
         var old = currentPanel;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Services;
 
@@ -10,6 +11,8 @@ namespace UtilityScripts;
 /// </summary>
 public abstract class PageImpl : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(PageImpl));
+
     /// <summary>Set by the scene builder before the page is added.</summary>
     public GameServices services = null!;
     public Page? pageRef;
@@ -26,7 +29,7 @@ public abstract class PageImpl : Component
     protected override void Awake()
     {
         var events = GameObject.GetComponent<ObjectStateEvents>();
-        if (events == null) Log.Error("State event is null on Object " + GameObject.Name);
+        if (events == null) s_log.LogError("State event is null on Object {Name}", GameObject.Name);
         else events.uEventEnabled.AddListener(VOnRestore);
         Build(GameObject);
         if (services != null) services.Shell.LanguageChanged += OnLanguageChanged;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Menu;
 using Roadvane.Services;
@@ -13,6 +14,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Settingspage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Settingspage));
+
     public const string m_sKeyQuality = UtilityScript.Storage.Keys.QualitySettings;
     public const string m_sKeyControls = UtilityScript.Storage.Keys.ControlSettings;
     public const string m_sKeyAudio = UtilityScript.Storage.Keys.AudioSettings;
@@ -221,20 +224,20 @@ public sealed class Settingspage : PageImpl
     {
         var levels = GraphicsQuality.Levels;
         int current = GraphicsQuality.StoredLevel(Settings);
-        Log.Info("QualityLevel change to " + levels[i].NameId + " from " + levels[current].NameId);
+        s_log.LogInformation("QualityLevel change to {Quality} from {PreviousQuality}", levels[i].NameId, levels[current].NameId);
         Settings.QualitySettings.Value = i;
     }
 
     public void OnLanguageChanged(int i)
     {
-        Log.Info($"Language changed from {services.Shell.Language} to {Files[i].m_systemLanguage}");
+        s_log.LogInformation("Language changed from {PreviousLanguage} to {Language}", services.Shell.Language, Files[i].m_systemLanguage);
         services.Shell.SelectLanguage(Files[i].m_systemLanguage);
     }
 
     public void OnControlsChanged(int i)
     {
         int previous = Settings.ControlSettings.ValueOr(0);
-        Log.Info($"Controls changed to {ControlNames[i]} from {ControlNames[Math.Clamp(previous, 0, ControlNames.Length - 1)]}");
+        s_log.LogInformation("Controls changed to {Controls} from {PreviousControls}", ControlNames[i], ControlNames[Math.Clamp(previous, 0, ControlNames.Length - 1)]);
         Settings.ControlSettings.Value = i;
         // In a delivery the on-screen controls change at once.
         GameObject.Scene.FindFirst<Roadvane.Engine.Vehicles.VehicleInputMapper>(includeInactive: true)?.SetMode(i);
@@ -243,7 +246,7 @@ public sealed class Settingspage : PageImpl
     public void OnPressedAudio()
     {
         bool on = Settings.AudioSettings.Value;
-        Log.Info($"Audio changed to {!on} from {on}");
+        s_log.LogInformation("Audio changed to {Audio} from {PreviousAudio}", !on, on);
         ShowSwitch(!on);
         Settings.AudioSettings.Value = !on;
         SoundSettings.SetSwitch(Host.Audio, !on);

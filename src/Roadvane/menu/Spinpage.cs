@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Ads;
 using Roadvane.Engine;
 using Roadvane.Menu;
@@ -15,6 +16,8 @@ using UtilityScripts;
 /// </summary>
 public sealed class Spinpage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Spinpage));
+
     public const string m_sKeySpin = UtilityScript.Storage.Keys.SpinTime;
     public const float WheelSize = 440;
 
@@ -207,7 +210,7 @@ public sealed class Spinpage : PageImpl
             {
                 Wait.Claimed();
                 services.Platform.Notifications.Schedule(TimeSpan.FromHours(m_hour), shell.Text("notify_spin_title"), shell.Text("notify_spin_message"));
-                Log.Info(string.Format("Granted amount is {0}", amount));
+                s_log.LogInformation("Granted amount is {Amount}", amount);
                 if (!IsDestroyed) confettiParticle.Play();
             }
             shell.InvokeAfterSeconds(() => NotifyPrize(ok, amount), 0.5f);

@@ -1,16 +1,19 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
 
 /// <summary>A home button: shows the home page.</summary>
 public sealed class ToHomepage : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(ToHomepage));
+
     private UiButton? _button;
 
     protected override void Awake()
     {
         _button = GameObject.GetComponent<UiButton>();
         if (_button != null) return;
-        Log.Error($"{nameof(ToHomepage)}: the button look-up returned nothing");
+        s_log.LogError("ToHomepage: the button look-up returned nothing");
         Destroy();
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -9,6 +10,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
+    private static readonly ILogger s_log = Log.For(typeof(UIManager));
+
     public Page? currentPage;
     public readonly Stack<Page> previousPages = new();
     public int bufferSize = 3;
@@ -32,7 +35,7 @@ public sealed class UIManager : Singleton<UIManager>
         var found = GetPage(type);
         if (found == null)
         {
-            Log.Error($"{nameof(UIManager)}  method id : ChangePage() {type}");
+            s_log.LogError("UIManager  method id : ChangePage() {Type}", type);
             return;
         }
         if (ReferenceEquals(found, currentPage)) return;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
@@ -13,6 +14,7 @@ namespace Roadvane.Platform;
 /// </summary>
 public sealed class DBusNotifier : IDesktopNotifier
 {
+    private static readonly ILogger s_log = Log.For(typeof(DBusNotifier));
     public const string AppName = "Roadvane";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
@@ -122,7 +124,7 @@ public sealed class DBusNotifier : IDesktopNotifier
     {
         _present = false;
         if (Interlocked.Exchange(ref _missingLogged, 1) == 0)
-            Log.Info($"No desktop notification service ({reason}); reminders show in the game at its next start");
+            s_log.LogInformation("No desktop notification service ({Reason}); reminders show in the game at its next start", reason);
         return false;
     }
 }

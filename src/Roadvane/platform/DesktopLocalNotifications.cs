@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Text.Json;
 using Roadvane.Engine;
 
@@ -14,6 +15,7 @@ namespace Roadvane.Platform;
 /// </summary>
 public sealed class DesktopLocalNotifications : ILocalNotifications
 {
+    private static readonly ILogger s_log = Log.For(typeof(DesktopLocalNotifications));
     public const string FileName = "notifications.json";
 
     private readonly string _path;
@@ -80,7 +82,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Log.Warning($"The scheduled notifications in '{_path}' cannot be read ({e.Message}); none are pending");
+            s_log.LogWarning("The scheduled notifications in '{Path}' cannot be read ({Reason}); none are pending", _path, e.Message);
         }
     }
 
@@ -95,7 +97,7 @@ public sealed class DesktopLocalNotifications : ILocalNotifications
             // Said once: every later change would fail the same way.
             if (_saveFailed) return;
             _saveFailed = true;
-            Log.Error($"The scheduled notifications cannot be kept in '{_path}' ({e.Message}); they last only while the game runs");
+            s_log.LogError("The scheduled notifications cannot be kept in '{Path}' ({Reason}); they last only while the game runs", _path, e.Message);
         }
     }
 }

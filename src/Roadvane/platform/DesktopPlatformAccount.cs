@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace Roadvane.Platform;
@@ -10,6 +11,8 @@ namespace Roadvane.Platform;
 /// </summary>
 public sealed class DesktopPlatformAccount(IGameBackend backend, string? platformAccount = null) : IPlatformAccount
 {
+    private static readonly ILogger s_log = Log.For(typeof(DesktopPlatformAccount));
+
     private PlatformSignInConfig? _config;
     private string? _code;
 
@@ -24,7 +27,7 @@ public sealed class DesktopPlatformAccount(IGameBackend backend, string? platfor
         _code = null;
         if (_config is not { RequestServerAuthCode: true })
         {
-            Log.Warning("Platform sign-in was started without asking for a server auth code");
+            s_log.LogWarning("Platform sign-in was started without asking for a server auth code");
             Post(() => onCompleted(PlatformSignInResult.NoAccount));
             return;
         }
@@ -32,12 +35,12 @@ public sealed class DesktopPlatformAccount(IGameBackend backend, string? platfor
             result =>
             {
                 _code = result.ServerAuthCode;
-                if (_config.DebugLogging) Log.Info($"Platform account {PlatformAccount} signed in");
+                if (_config.DebugLogging) s_log.LogInformation("Platform account {PlatformAccount} signed in", PlatformAccount);
                 onCompleted(string.IsNullOrEmpty(_code) ? PlatformSignInResult.Failed : PlatformSignInResult.SignedIn);
             },
             error =>
             {
-                if (_config.DebugLogging) Log.Info($"Platform account sign-in failed: {error.Code} {error.ErrorReport}");
+                if (_config.DebugLogging) s_log.LogInformation("Platform account sign-in failed: {Code} {ErrorReport}", error.Code, error.ErrorReport);
                 onCompleted(error.IsTransient ? PlatformSignInResult.Failed : PlatformSignInResult.NoAccount);
             });
     }

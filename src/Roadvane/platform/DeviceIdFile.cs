@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
 
@@ -16,6 +17,8 @@ namespace Roadvane.Platform;
 /// </summary>
 public sealed class DeviceIdFile : IDeviceIdentity
 {
+    private static readonly ILogger s_log = Log.For(typeof(DeviceIdFile));
+
     public const string FileName = "device-id";
     public const string CopyFileName = "device-id.copy";
 
@@ -69,7 +72,7 @@ public sealed class DeviceIdFile : IDeviceIdentity
         if (good is { } found)
         {
             id = found.Id!;
-            if (found.Path == CopyPath) Log.Warning($"Device id file '{FilePath}' {Describe(main)}; mended it from '{CopyPath}'");
+            if (found.Path == CopyPath) s_log.LogWarning("Device id file '{FilePath}' {Problem}; mended it from '{CopyPath}'", FilePath, Describe(main), CopyPath);
         }
         else
         {
@@ -77,8 +80,7 @@ public sealed class DeviceIdFile : IDeviceIdentity
             if (main.State != State.Missing || copy.State != State.Missing)
             {
                 _lostIdFolder = _folder;
-                Log.Warning($"Device id files in '{_folder}' {Describe(main)} and {Describe(copy)}; " +
-                    (derived ? "using the id derived from this machine again" : "this machine has no identifier of its own, so the id is new"));
+                s_log.LogWarning("Device id files in '{Folder}' {Problem} and {CopyProblem}; {Outcome}", _folder, Describe(main), Describe(copy), (derived ? "using the id derived from this machine again" : "this machine has no identifier of its own, so the id is new"));
             }
         }
         Keep(main, id);
@@ -101,7 +103,7 @@ public sealed class DeviceIdFile : IDeviceIdentity
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The id still serves this run; the other place, or the machine's identifier, gives it back next time.
-            Log.Warning($"Device id could not be stored in '{slot.Path}': {e.Message}");
+            s_log.LogWarning("Device id could not be stored in '{Path}': {Message}", slot.Path, e.Message);
         }
     }
 
@@ -112,12 +114,12 @@ public sealed class DeviceIdFile : IDeviceIdentity
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
-            Log.Info($"Moved the unusable device id file '{path}' to '{aside}'");
+            s_log.LogInformation("Moved the unusable device id file '{Path}' to '{Aside}'", path, aside);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Device id file '{path}' could not be moved aside ({e.Message}); it is left as it is");
+            s_log.LogWarning("Device id file '{Path}' could not be moved aside ({Message}); it is left as it is", path, e.Message);
             return false;
         }
     }

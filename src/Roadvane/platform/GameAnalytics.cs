@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace Roadvane.Platform;
@@ -9,6 +10,8 @@ namespace Roadvane.Platform;
 /// </summary>
 public static class GameAnalytics
 {
+    private static readonly ILogger s_log = Log.For(typeof(GameAnalytics));
+
     public const string Start = "Start";
     public const string Complete = "Complete";
 
@@ -19,7 +22,7 @@ public static class GameAnalytics
     public static void Initialize(IGameBackend backend)
     {
         s_backend = backend ?? throw new ArgumentNullException(nameof(backend));
-        Log.Info("Analytics initialised");
+        s_log.LogInformation("Analytics initialised");
     }
 
     /// <summary>Progression event, for example status "Start" of "level3".</summary>
@@ -34,7 +37,7 @@ public static class GameAnalytics
     {
         var backend = s_backend;
         if (backend == null || !backend.IsSignedIn) return;
-        backend.SendAnalyticsEvent(e, _ => { }, error => Log.Warning($"Analytics event {e.EventId} was not recorded: {error.ErrorReport}"));
+        backend.SendAnalyticsEvent(e, _ => { }, error => s_log.LogWarning("Analytics event {EventId} was not recorded: {ErrorReport}", e.EventId, error.ErrorReport));
     }
 
     /// <summary>Back to "not initialised" (a new test game).</summary>

@@ -2,7 +2,6 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Roadvane.Platform;
 
@@ -11,8 +10,14 @@ public sealed class HttpGameBackendOptions
     /// <summary>Address of the backend, for example http://127.0.0.1:5080/.</summary>
     public Uri BaseAddress { get; set; } = new("http://127.0.0.1:5080/");
 
-    /// <summary>Longest wait for one answer; then the operation fails with <see cref="BackendError.Timeout"/>.</summary>
+    /// <summary>Longest wait for the answer of one attempt; when the last attempt runs out the operation fails with <see cref="BackendError.Timeout"/>.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Attempts after the first, for a request that is safe to send again (see <see cref="SafeRetryHandler"/>).</summary>
+    public int Retries { get; set; } = 2;
+
+    /// <summary>Median pause before the first retry; jittered, and doubled for each further one.</summary>
+    public TimeSpan RetryDelay { get; set; } = TimeSpan.FromMilliseconds(250);
 
     /// <summary>
     /// The key of the platform-account issuer of a backend this process started itself (handed over in
@@ -24,17 +29,17 @@ public sealed class HttpGameBackendOptions
 /// <summary>
 /// <see cref="IGameBackend"/> over JSON/HTTP. Requests run on worker threads; every answer, success or
 /// error, is handed to the constructor's <c>postToMainThread</c>, so callbacks run where the game runs.
-/// Holds the session ticket of the last sign-in and never logs it.
+/// Holds the session ticket of the last sign-in and never logs it. Reads and requests with a request
+/// id are retried (<see cref="SafeRetryHandler"/>); each attempt has <see cref="HttpGameBackendOptions.Timeout"/>.
 /// </summary>
 public sealed class HttpGameBackend : IGameBackend, IDisposable
 {
-    const string RequestIdHeader = "Idempotency-Key";
+    const string RequestIdHeader = SafeRetryHandler.RequestIdHeader;
     const string PlatformIssuerKeyHeader = "X-Platform-Issuer-Key";
 
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly HttpClient _http;
-    readonly TimeSpan _timeout;
     readonly string? _platformIssuerKey;
     readonly Action<Action> _post;
     readonly ILogger _log;
@@ -42,13 +47,12 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
 
     public HttpGameBackend(HttpGameBackendOptions options, Action<Action> postToMainThread, ILogger<HttpGameBackend>? log = null, HttpMessageHandler? handler = null)
     {
-        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        _log = log ?? Roadvane.Engine.Log.For(typeof(HttpGameBackend));
+        _http = new HttpClient(new SafeRetryHandler(options.Timeout, options.Retries, options.RetryDelay, _log, handler ?? new SocketsHttpHandler()));
         _http.BaseAddress = options.BaseAddress;
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        _timeout = options.Timeout;
         _platformIssuerKey = options.PlatformIssuerKey;
         _post = postToMainThread;
-        _log = log ?? (ILogger)NullLogger.Instance;
     }
 
     public bool IsSignedIn => _ticket != null;
@@ -60,7 +64,7 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         Send("api/auth/platform", request, onSuccess, onError, signIn: true);
 
     public void ValidateSessionTicket(ValidateSessionTicketRequest request, Action<ValidateSessionResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/functions/validate-session", new { }, onSuccess, onError, ticket: request.SessionTicket);
+        Send("api/functions/validate-session", new { }, onSuccess, onError, ticket: request.SessionTicket, repeatable: true);
 
     public void SignOut(SignOutRequest request, Action<SignOutResult> onSuccess, Action<BackendError> onError)
     {
@@ -70,13 +74,13 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     }
 
     public void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/player/display-name", request, onSuccess, onError);
+        Send("api/player/display-name", request, onSuccess, onError, repeatable: true);
 
     public void GetPlayerCombinedInfo(CombinedInfoRequest request, Action<CombinedInfoPayload> onSuccess, Action<BackendError> onError) =>
-        Send("api/player/combined-info", request, onSuccess, onError);
+        Send("api/player/combined-info", request, onSuccess, onError, repeatable: true);
 
     public void GetCatalogItems(GetCatalogItemsRequest request, Action<GetCatalogItemsResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/catalog", request, onSuccess, onError);
+        Send("api/catalog", request, onSuccess, onError, repeatable: true);
 
     public void GrantCharacterToUser(GrantCharacterRequest request, Action<GrantCharacterResult> onSuccess, Action<BackendError> onError) =>
         Send("api/characters/grant", request, onSuccess, onError, retryable: request);
@@ -97,19 +101,19 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         Send("api/currency/subtract", request, onSuccess, onError, retryable: request);
 
     public void GetUserInventory(GetUserInventoryRequest request, Action<GetUserInventoryResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/player/inventory", new { }, onSuccess, onError);
+        Send("api/player/inventory", new { }, onSuccess, onError, repeatable: true);
 
     public void GetCharacterInventory(GetCharacterInventoryRequest request, Action<GetCharacterInventoryResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/characters/inventory", request, onSuccess, onError);
+        Send("api/characters/inventory", request, onSuccess, onError, repeatable: true);
 
     public void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult> onSuccess, Action<BackendError> onError) =>
         Send("api/statistics/update", request, onSuccess, onError);
 
     public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/leaderboard", request, onSuccess, onError);
+        Send("api/leaderboard", request, onSuccess, onError, repeatable: true);
 
     public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardResult> onSuccess, Action<BackendError> onError) =>
-        Send("api/leaderboard/around-player", request, onSuccess, onError);
+        Send("api/leaderboard/around-player", request, onSuccess, onError, repeatable: true);
 
     public void GrantItemsToUser(GrantItemsRequest request, Action<GrantItemsResult> onSuccess, Action<BackendError> onError) =>
         Send("api/functions/grant-items", request, onSuccess, onError, retryable: request);
@@ -140,18 +144,18 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
             header: _platformIssuerKey == null ? null : (PlatformIssuerKeyHeader, _platformIssuerKey));
 
     void Send<TResult>(string path, object body, Action<TResult> onSuccess, Action<BackendError> onError,
-        bool signIn = false, RetryableRequest? retryable = null, string? ticket = null)
+        bool signIn = false, RetryableRequest? retryable = null, string? ticket = null, bool repeatable = false)
     {
         if (retryable != null) retryable.RequestId ??= Guid.NewGuid().ToString("N");
-        Start(HttpMethod.Post, path, body, onSuccess, onError, signIn ? null : ticket ?? _ticket, retryable?.RequestId, signIn);
+        Start(HttpMethod.Post, path, body, onSuccess, onError, signIn ? null : ticket ?? _ticket, retryable?.RequestId, signIn, repeatable: repeatable);
     }
 
     void Start<TResult>(HttpMethod method, string path, object? body, Action<TResult> onSuccess, Action<BackendError> onError,
-        string? ticket, string? requestId, bool signIn, (string Name, string Value)? header = null)
+        string? ticket, string? requestId, bool signIn, (string Name, string Value)? header = null, bool repeatable = false)
     {
         _ = Task.Run(async () =>
         {
-            var (result, error) = await ExchangeAsync<TResult>(method, path, body, ticket, requestId, header);
+            var (result, error) = await ExchangeAsync<TResult>(method, path, body, ticket, requestId, header, repeatable);
             if (error != null)
             {
                 if (error.Code == BackendError.NotSignedIn && ticket != null && ticket == _ticket) _ticket = null;
@@ -165,18 +169,18 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     }
 
     async Task<(TResult? Result, BackendError? Error)> ExchangeAsync<TResult>(HttpMethod method, string path, object? body, string? ticket,
-        string? requestId, (string Name, string Value)? header)
+        string? requestId, (string Name, string Value)? header, bool repeatable)
     {
-        using var timeout = new CancellationTokenSource(_timeout);
         try
         {
             using var message = new HttpRequestMessage(method, path);
+            if (repeatable) message.Options.Set(SafeRetryHandler.Repeatable, true);
             if (body != null) message.Content = JsonContent.Create(body, body.GetType(), options: Json);
             if (!string.IsNullOrEmpty(ticket)) message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
             if (requestId != null) message.Headers.TryAddWithoutValidation(RequestIdHeader, requestId);
             if (header is { } extra) message.Headers.TryAddWithoutValidation(extra.Name, extra.Value);
-            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token);
-            var text = await response.Content.ReadAsStringAsync(timeout.Token);
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead);
+            var text = await response.Content.ReadAsStringAsync();
             if (!response.IsSuccessStatusCode) return (default, ReadError(text, (int)response.StatusCode));
             try
             {
@@ -190,9 +194,9 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
                 return (default, new BackendError(BackendError.BadAnswer, $"The backend's answer is not the expected JSON (HTTP {(int)response.StatusCode})."));
             }
         }
-        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        catch (Polly.Timeout.TimeoutRejectedException e)
         {
-            return (default, new BackendError(BackendError.Timeout, $"No answer from the backend within {_timeout.TotalSeconds:0.#} s."));
+            return (default, new BackendError(BackendError.Timeout, $"No answer from the backend within {e.Timeout.TotalSeconds:0.#} s."));
         }
         catch (HttpRequestException e)
         {

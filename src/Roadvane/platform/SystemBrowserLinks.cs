@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace Roadvane.Platform;
@@ -11,6 +12,8 @@ namespace Roadvane.Platform;
 /// </summary>
 public sealed class SystemBrowserLinks : ILinkOpener
 {
+    private static readonly ILogger s_log = Log.For(typeof(SystemBrowserLinks));
+
     public static readonly SystemBrowserLinks Instance = new();
 
     /// <summary>The opener program of this system.</summary>
@@ -32,7 +35,7 @@ public sealed class SystemBrowserLinks : ILinkOpener
         var info = StartInfo(address);
         if (info == null)
         {
-            Log.Warning($"Link '{address}' is not an http or https address; not opened");
+            s_log.LogWarning("Link '{Address}' is not an http or https address; not opened", address);
             return false;
         }
         try
@@ -42,7 +45,7 @@ public sealed class SystemBrowserLinks : ILinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Could not open {info.ArgumentList[0]} with {info.FileName}: {e.Message}");
+            s_log.LogWarning("Could not open {Address} with {FileName}: {Message}", info.ArgumentList[0], info.FileName, e.Message);
             return false;
         }
     }

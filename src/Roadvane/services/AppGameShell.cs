@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
 
@@ -12,6 +13,8 @@ namespace Roadvane.Services;
 /// </summary>
 public sealed class AppGameShell(GameHost host) : IGameShell
 {
+    private static readonly ILogger s_log = Log.For(typeof(AppGameShell));
+
     private SceneController? Scenes => SceneController.Instance;
 
     private static InGameNotification Dialog =>
@@ -53,7 +56,7 @@ public sealed class AppGameShell(GameHost host) : IGameShell
         add
         {
             if (Localization.Instance is { } texts) texts.LanguageChanged += value;
-            else Log.Warning("AppGameShell : no Localization exists; a language change will not be heard");
+            else s_log.LogWarning("AppGameShell : no Localization exists; a language change will not be heard");
         }
         remove
         {

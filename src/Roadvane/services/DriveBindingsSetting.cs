@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
@@ -11,6 +12,7 @@ namespace Roadvane.Services;
 /// </summary>
 public sealed class DriveBindingsSetting(Preferences prefs, string key) : StoredSetting<DriveBindings>(prefs, key, DriveBindings.Default)
 {
+    private static readonly ILogger s_log = Log.For(typeof(DriveBindingsSetting));
     private string? _readText;
     private DriveBindings _read = DriveBindings.Default;
 
@@ -20,8 +22,8 @@ public sealed class DriveBindingsSetting(Preferences prefs, string key) : Stored
         if (ReferenceEquals(text, _readText)) return _read;
         _readText = text;
         var table = DriveBindings.FromJson(text, out var skipped);
-        if (table == null) Log.Warning($"The stored key bindings '{Key}' cannot be read; driving with the default keys");
-        else if (skipped.Count > 0) Log.Warning($"The stored key bindings '{Key}' name what the game does not know ({string.Join(", ", skipped)}); those keep their defaults");
+        if (table == null) s_log.LogWarning("The stored key bindings '{Key}' cannot be read; driving with the default keys", Key);
+        else if (skipped.Count > 0) s_log.LogWarning("The stored key bindings '{Key}' name what the game does not know ({Unknown}); those keep their defaults", Key, string.Join(", ", skipped));
         return _read = table ?? DriveBindings.Default;
     }
 

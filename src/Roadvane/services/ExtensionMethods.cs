@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 /// <summary>Small general-purpose helpers.</summary>
 public static class ExtensionMethods
 {
+    private static readonly ILogger s_log = Log.For(typeof(ExtensionMethods));
+
     private static readonly JsonSerializerOptions s_cloneJson = new() { IncludeFields = true };
 
     /// <summary>Draws only for <see cref="Shuffle{T}(IList{T})"/>.</summary>
@@ -109,7 +112,7 @@ public static class ExtensionMethods
     {
         if (StorePageUrl.Length == 0)
         {
-            Log.Warning("No store page is set for this build");
+            s_log.LogWarning("No store page is set for this build");
             return;
         }
         UrlOpener(StorePageUrl);
@@ -125,6 +128,6 @@ public static class ExtensionMethods
     private static void OpenWithShell(string url)
     {
         try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
-        catch (Exception e) { Log.Warning($"Could not open '{url}': {e.Message}"); }
+        catch (Exception e) { s_log.LogWarning("Could not open '{Url}': {Message}", url, e.Message); }
     }
 }

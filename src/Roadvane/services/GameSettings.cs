@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Services;
 
@@ -11,6 +12,7 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class GameSettings : UniqueSingleton<GameSettings>
 {
+    private static readonly ILogger s_log = Log.For(typeof(GameSettings));
     /// <summary>Set by the builder: the stored quality level is the settings'.</summary>
     public StoredSettings settings = null!;
 
@@ -20,10 +22,10 @@ public sealed class GameSettings : UniqueSingleton<GameSettings>
     protected override void Start()
     {
         var device = Host.Device;
-        Log.Info($"System graphic memory {device.GraphicsMemorySize} System memory {device.SystemMemorySize} CPU speed {device.ProcessorFrequency} cores {device.ProcessorCount}");
+        s_log.LogInformation("System graphic memory {GraphicsMemory} System memory {SystemMemory} CPU speed {ProcessorFrequency} cores {ProcessorCount}", device.GraphicsMemorySize, device.SystemMemorySize, device.ProcessorFrequency, device.ProcessorCount);
         if (settings.QualitySettings.IsStored) return;
         if (GraphicsQuality.Guess(device) is not { } level) return;
         settings.QualitySettings.Value = level;
-        Log.Info("Graphic Device is " + (device.GraphicsDeviceName ?? "unknown") + " setting quality level to " + GraphicsQuality.Levels[level].NameId + " ");
+        s_log.LogInformation("Graphic Device is {GraphicsDevice} setting quality level to {Quality} ", device.GraphicsDeviceName ?? "unknown", GraphicsQuality.Levels[level].NameId);
     }
 }

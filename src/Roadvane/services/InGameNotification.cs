@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -9,6 +10,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class InGameNotification : UniqueSingleton<InGameNotification>
 {
+    private static readonly ILogger s_log = Log.For(typeof(InGameNotification));
+
     public const int NT_INFO = 0;
     public const int NT_ERR = 1;
     public const int NT_DIALOG = 2;
@@ -47,7 +50,7 @@ public sealed class InGameNotification : UniqueSingleton<InGameNotification>
         m_goCanvas ??= GameObject.ChildCount > 0 ? GameObject.Children[0] : null;
         if (m_goCanvas == null)
         {
-            Log.Error("InGameNotification : the dialog object has no dialog below it");
+            s_log.LogError("InGameNotification : the dialog object has no dialog below it");
             return;
         }
         m_txTitle ??= m_goCanvas.Find(TitlePath)?.GetComponent<UiText>();

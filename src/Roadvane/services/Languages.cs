@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Roadvane.Content;
 using Roadvane.Engine;
 using Roadvane.Services;
@@ -14,6 +15,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class Languages
 {
+    private static readonly ILogger s_log = Log.For(typeof(Languages));
+
     public const string IndexFileName = "languages.json";
 
     /// <summary>The English file, the one language the game offers when the list itself cannot be used.</summary>
@@ -40,17 +43,17 @@ public sealed class Languages
             try { text = File.ReadAllText(path); }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
-                Log.Error($"Language file '{path}' is missing; {code} falls back to English");
+                s_log.LogError("Language file '{Path}' is missing; {Code} falls back to English", path, code);
                 continue;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Language file '{path}' could not be read ({e.Message}); {code} falls back to English");
+                s_log.LogError("Language file '{Path}' could not be read ({Message}); {Code} falls back to English", path, e.Message, code);
                 continue;
             }
             if (!TryParseTable(text, out _, out var problem))
             {
-                Log.Error($"Language file '{path}' is not a JSON object of texts (invalid: {problem}); {code} falls back to English");
+                s_log.LogError("Language file '{Path}' is not a JSON object of texts (invalid: {Problem}); {Code} falls back to English", path, problem, code);
                 continue;
             }
             languages.m_textFiles.Add(new TextFile { m_textAsset = text, m_systemLanguage = code });
@@ -82,10 +85,10 @@ public sealed class Languages
             var problem = File.Exists(indexPath) ? "invalid: " + e.Message : e.Message;
             if (!File.Exists(Path.Combine(folder, EnglishFileName)))
             {
-                Log.Error($"Language list cannot be used: {problem}");
+                s_log.LogError("Language list cannot be used: {Problem}", problem);
                 return [];
             }
-            Log.Error($"Language list cannot be used: {problem}; only English ({EnglishFileName}) is offered");
+            s_log.LogError("Language list cannot be used: {Problem}; only English ({EnglishFileName}) is offered", problem, EnglishFileName);
             return [(SystemLanguage.English, EnglishFileName)];
         }
     }
@@ -95,7 +98,7 @@ public sealed class Languages
     {
         foreach (var f in m_textFiles)
             if (f.m_systemLanguage == code) return f;
-        Log.Error(string.Format("Requested text file is missing. {0} ", code));
+        s_log.LogError("Requested text file is missing. {Code} ", code);
         return null;
     }
 

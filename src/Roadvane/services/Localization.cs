@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Services;
 using UtilityScript;
@@ -11,6 +12,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class Localization : UniqueSingleton<Localization>
 {
+    private static readonly ILogger s_log = Log.For(typeof(Localization));
+
     public const string m_sKeyLang = Storage.Keys.Language;
     public const string MissingText = "#ERROR";
 
@@ -52,7 +55,7 @@ public sealed class Localization : UniqueSingleton<Localization>
             && (systemLanguage == (int)SystemLanguage.English || !TryLoad(languages, (int)SystemLanguage.English, out code, out table))
             && !TryLoadFirst(languages, out code, out table))
         {
-            Log.Error("No language file could be loaded; texts keep their current language");
+            s_log.LogError("No language file could be loaded; texts keep their current language");
             return;
         }
         m_selectSysLang = code;
@@ -74,7 +77,7 @@ public sealed class Localization : UniqueSingleton<Localization>
         table = null!;
         if (languages.m_textFiles.Count == 0) return false;
         code = languages.m_textFiles[0].m_systemLanguage;
-        Log.Warning($"English has no usable language file; the texts are shown in {code}");
+        s_log.LogWarning("English has no usable language file; the texts are shown in {Code}", code);
         return TryLoad(languages, (int)code, out code, out table);
     }
 
@@ -86,7 +89,7 @@ public sealed class Localization : UniqueSingleton<Localization>
         if (file == null) return false;
         if (!Languages.TryParseTable(file.m_textAsset, out table, out var problem))
         {
-            Log.Error($"Text file of {file.m_systemLanguage} is not a JSON object of texts ({problem})");
+            s_log.LogError("Text file of {SystemLanguage} is not a JSON object of texts ({Problem})", file.m_systemLanguage, problem);
             return false;
         }
         code = file.m_systemLanguage;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -14,6 +15,8 @@ public interface IPoolMember
 /// </summary>
 public sealed class Pool<T> where T : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Pool<>));
+
     public readonly T instance;
     public readonly T[] objects;
     public readonly int size;
@@ -70,7 +73,7 @@ public sealed class Pool<T> where T : Component
             o.GameObject.SetActive(true);
             return o;
         }
-        Log.Error(" Pool returning null object of  " + typeof(T).Name);
+        s_log.LogError(" Pool returning null object of  {Type}", typeof(T).Name);
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -10,6 +11,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class Processing : UniqueSingleton<Processing>
 {
+    private static readonly ILogger s_log = Log.For(typeof(Processing));
+
     public const string CanvasPath = "Process Canvas";
     public const string IndicatorPath = "Process Canvas/Indicator";
 
@@ -45,7 +48,7 @@ public sealed class Processing : UniqueSingleton<Processing>
 
     private static Action NoInstance()
     {
-        Log.Warning("Processing : no busy overlay exists; waiting without one");
+        s_log.LogWarning("Processing : no busy overlay exists; waiting without one");
         return static () => { };
     }
 

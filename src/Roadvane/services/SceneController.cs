@@ -1,4 +1,5 @@
 using System.Collections;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -11,6 +12,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class SceneController : UniqueSingleton<SceneController>
 {
+    private static readonly ILogger s_log = Log.For(typeof(SceneController));
+
     public const string LoadingPath = "Loading";
     public const string SplashPath = "Loading/Img Splash";
     public const string BarPath = "Loading/Bar/Img Bar";
@@ -108,7 +111,7 @@ public sealed class SceneController : UniqueSingleton<SceneController>
             LoadSceneFadeOut(s.id, imageId, transition);
             return;
         }
-        Log.Warning($"SceneController : scene '{levelName}' is not in the scene table; nothing loaded");
+        s_log.LogWarning("SceneController : scene '{LevelName}' is not in the scene table; nothing loaded", levelName);
     }
 
     /// <summary>
@@ -121,13 +124,13 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         var entry = scenes.Find(s => s.id == levelIndex);
         if (entry == null)
         {
-            Log.Warning($"SceneController : no scene has index {levelIndex}; nothing loaded");
+            s_log.LogWarning("SceneController : no scene has index {LevelIndex}; nothing loaded", levelIndex);
             return;
         }
         if (imageId != -1)
         {
             if (imageId >= 0 && imageId < loadingImages.Count) { if (imgSplash != null) imgSplash.Sprite = loadingImages[imageId].sprite; }
-            else Log.Warning($"SceneController : no splash picture {imageId}; keeping the current one");
+            else s_log.LogWarning("SceneController : no splash picture {ImageId}; keeping the current one", imageId);
         }
         if (txHint != null) txHint.Text = Localization.GetText("hint" + Random.Shared.Next(HintCount));
         Time.TimeScale = 1;
@@ -165,7 +168,7 @@ public sealed class SceneController : UniqueSingleton<SceneController>
         if (op.Error != null)
         {
             // The old scene is still running: take the overlay down so the player is not left on it.
-            Log.Error($"SceneController : scene '{sceneName}' failed to load; staying in '{Host.Scenes.Active.Name}'");
+            s_log.LogError("SceneController : scene '{SceneName}' failed to load; staying in '{ActiveScene}'", sceneName, Host.Scenes.Active.Name);
             loading?.SetActive(false);
             yield break;
         }

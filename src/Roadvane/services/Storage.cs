@@ -2,6 +2,7 @@ using System.Text;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScript;
@@ -12,6 +13,8 @@ namespace UtilityScript;
 /// </summary>
 public static class Storage
 {
+    private static readonly ILogger s_log = Log.For(typeof(Storage));
+
     /// <summary>Every key the game stores. Keys are case-sensitive.</summary>
     public static class Keys
     {
@@ -95,7 +98,7 @@ public static class Storage
     {
         if (obj is string text)
         {
-            Log.Error($"Storage : refused to store a text as a record under '{key}': {text}");
+            s_log.LogError("Storage : refused to store a text as a record under '{Key}': {Text}", key, text);
             return false;
         }
         Prefs.SetString(key, encrypt ? ToEncodedJSON(obj) : ToJSON(obj));
@@ -111,7 +114,7 @@ public static class Storage
         var prefs = Prefs;
         if (!prefs.HasKey(key))
         {
-            Log.Info("Storage : the given key's value pair does not exist! key:  " + key);
+            s_log.LogInformation("Storage : the given key's value pair does not exist! key:  {Key}", key);
             return false;
         }
         var stored = prefs.GetString(key);
@@ -123,13 +126,13 @@ public static class Storage
         }
         catch (Exception e) when (e is FormatException or JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Storage : the value under '{key}' is not a stored {typeof(T).Name} ({e.Message}); reading it as absent");
+            s_log.LogWarning("Storage : the value under '{Key}' is not a stored {Type} ({Reason}); reading it as absent", key, typeof(T).Name, e.Message);
             return false;
         }
         if (parsed == null)
         {
             value = default!;
-            Log.Error("Storage : operation failed while trying to read!");
+            s_log.LogError("Storage : operation failed while trying to read!");
             return false;
         }
         value = parsed;

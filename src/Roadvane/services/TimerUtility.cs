@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -9,6 +10,8 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class TimerUtility : AutoUniqueSingleton<TimerUtility>
 {
+    private static readonly ILogger s_log = Log.For(typeof(TimerUtility));
+
     public sealed class QueueElement
     {
         public Action? action;
@@ -34,7 +37,7 @@ public sealed class TimerUtility : AutoUniqueSingleton<TimerUtility>
             queue.RemoveAt(i);
             if (element.action == null) continue;
             try { element.action(); }
-            catch (Exception e) { Log.Error(e, "TimerUtility : a delayed call failed"); }
+            catch (Exception e) { s_log.LogError(e, "TimerUtility : a delayed call failed"); }
         }
     }
 }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace UtilityScripts;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace UtilityScripts;
 /// </summary>
 public static class UserDataFolder
 {
+    private static readonly ILogger s_log = Roadvane.Engine.Log.For(typeof(UserDataFolder));
+
     public static string Path
     {
         get
@@ -28,7 +32,7 @@ public static class UserDataFolder
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Roadvane.Engine.Log.Error($"The game's data folder '{dir}' cannot be made ({e.Message}); nothing can be kept in it");
+            s_log.LogError("The game's data folder '{Folder}' cannot be made ({Reason}); nothing can be kept in it", dir, e.Message);
         }
         return System.IO.Path.Combine(dir, name);
     }

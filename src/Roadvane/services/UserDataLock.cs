@@ -1,3 +1,5 @@
+using Roadvane.Engine;
+using Microsoft.Extensions.Logging;
 namespace UtilityScripts;
 
 /// <summary>
@@ -9,6 +11,7 @@ namespace UtilityScripts;
 /// </summary>
 public sealed class UserDataLock : IDisposable
 {
+    private static readonly ILogger s_log = Log.For(typeof(UserDataLock));
     public const string FileName = "roadvane.lock";
 
     private readonly FileStream? _held;
@@ -36,7 +39,7 @@ public sealed class UserDataLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Roadvane.Engine.Log.Warning($"The game's data folder '{folder}' cannot be locked ({e.Message}); a second copy of the game would not be stopped");
+            s_log.LogWarning("The game's data folder '{Folder}' cannot be locked ({Reason}); a second copy of the game would not be stopped", folder, e.Message);
             return new UserDataLock(null);
         }
     }

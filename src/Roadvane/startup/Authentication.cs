@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
@@ -12,6 +13,8 @@ namespace UtilityScript;
 /// </summary>
 public sealed class Authentication : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Authentication));
+
     public const string m_sPrefsKey = "#auth";
 
     /// <summary>The record stored under "#auth".</summary>
@@ -81,7 +84,7 @@ public sealed class Authentication : Component
                 _ => Report(Launcher.AUTHENTICATED),
                 error =>
                 {
-                    Log.Warning("Session ticket validation failed, signing in again: " + error.ErrorReport);
+                    s_log.LogWarning("Session ticket validation failed, signing in again: {ErrorReport}", error.ErrorReport);
                     RunStoredMethod(Report);
                 });
             return;
@@ -96,14 +99,14 @@ public sealed class Authentication : Component
             FirstTimeRoute(report);
             return;
         }
-        Log.Info("There is stored login. Trying to login.");
+        s_log.LogInformation("There is stored login. Trying to login.");
         Params stored = null!;
         if (!Storage.Read(m_sPrefsKey, ref stored, true) || stored == null)
         {
             FirstTimeRoute(report);
             return;
         }
-        Log.Info($"Stored login type is {stored.Info}");
+        s_log.LogInformation("Stored login type is {Info}", stored.Info);
         switch (stored.Info)
         {
             case Params.Type.Guest:
@@ -114,7 +117,7 @@ public sealed class Authentication : Component
                 break;
             default:
                 // Never written by the game: read it like an unreadable record.
-                Log.Error($"Store login parameters are wrong. param: {stored.type}");
+                s_log.LogError("Store login parameters are wrong. param: {Type}", stored.type);
                 FirstTimeRoute(report);
                 break;
         }
@@ -136,15 +139,15 @@ public sealed class Authentication : Component
                 if (login.NewlyCreated && DeviceIdentity.TakeLostIdFolder() is { } folder)
                 {
                     _notice = new StartupNotice(NewGuestAccountText, folder);
-                    Log.Warning($"A new guest account {login.AccountId} was made because the stored device id was lost (damaged files in '{folder}')");
+                    s_log.LogWarning("A new guest account {AccountId} was made because the stored device id was lost (damaged files in '{Folder}')", login.AccountId, folder);
                 }
                 report(Launcher.AUTHENTICATED);
-                Log.Info("Guest login successful, account " + login.AccountId);
+                s_log.LogInformation("Guest login successful, account {AccountId}", login.AccountId);
             },
             error =>
             {
                 report(Launcher.ERROR);
-                Log.Info(error.ErrorReport);
+                s_log.LogInformation("{ErrorReport}", error.ErrorReport);
             });
     }
 
@@ -162,20 +165,20 @@ public sealed class Authentication : Component
             {
                 Store(Params.Type.Guest);
                 report(Launcher.GUEST);
-                Log.Info("Platform sign-in is not available; the guest account is used from now on");
+                s_log.LogInformation("Platform sign-in is not available; the guest account is used from now on");
                 return;
             }
             if (code == null)
             {
                 report(Launcher.ERROR);
-                Log.Error("Platform sign-in failed for now; nothing is stored and the next attempt tries again");
+                s_log.LogError("Platform sign-in failed for now; nothing is stored and the next attempt tries again");
                 return;
             }
             PlatformLogin(code,
                 login =>
                 {
                     Database.SetUser(login);
-                    Log.Info("Platform login successful, account " + login.AccountId);
+                    s_log.LogInformation("Platform login successful, account {AccountId}", login.AccountId);
                     Store(Params.Type.Platform);
                     report(Launcher.AUTHENTICATED);
                 },
@@ -184,12 +187,12 @@ public sealed class Authentication : Component
                     if (error.IsTransient)
                     {
                         report(Launcher.ERROR);
-                        Log.Error("Platform login failed for now; nothing is stored: " + error.ErrorReport);
+                        s_log.LogError("Platform login failed for now; nothing is stored: {ErrorReport}", error.ErrorReport);
                         return;
                     }
                     Store(Params.Type.Guest);
                     report(Launcher.GUEST);
-                    Log.Error(error.ErrorReport);
+                    s_log.LogError("{ErrorReport}", error.ErrorReport);
                 });
         });
     }
@@ -201,7 +204,7 @@ public sealed class Authentication : Component
             if (code == null)
             {
                 report(Launcher.ERROR);
-                Log.Error("Platform sign-in failed");
+                s_log.LogError("Platform sign-in failed");
                 return;
             }
             PlatformLogin(code,
@@ -209,12 +212,12 @@ public sealed class Authentication : Component
                 {
                     Database.SetUser(login);
                     report(Launcher.AUTHENTICATED);
-                    Log.Info("Platform login successful, account " + login.AccountId);
+                    s_log.LogInformation("Platform login successful, account {AccountId}", login.AccountId);
                 },
                 error =>
                 {
                     report(Launcher.ERROR);
-                    Log.Error(error.ErrorReport);
+                    s_log.LogError("{ErrorReport}", error.ErrorReport);
                 });
         });
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Services;
@@ -19,6 +20,8 @@ namespace UtilityScript;
 /// </remarks>
 public sealed class Launcher : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Launcher));
+
     public const int ERROR = 0;
     public const int GUEST = 1;
     public const int AUTHENTICATED = 2;
@@ -66,13 +69,13 @@ public sealed class Launcher : Component
             {
                 if (_destroyed) return;
                 Shell.SetAllowScene(config.AllowLogin);
-                Log.Info("Allow Login " + (config.AllowLogin ? "True" : "False"));
+                s_log.LogInformation("Allow Login {AllowLogin}", config.AllowLogin);
             },
             error =>
             {
                 if (_destroyed) return;
                 // Not a fault of the start: scene activation simply stays as it is.
-                Log.Info("Remote configuration could not be fetched: " + error.ErrorReport);
+                s_log.LogInformation("Remote configuration could not be fetched: {ErrorReport}", error.ErrorReport);
             });
     }
 
@@ -218,7 +221,7 @@ public sealed class Launcher : Component
     private void Fail(int pass, BackendError error)
     {
         if (!IsCurrent(pass)) return;
-        Log.Error(error.ErrorReport);
+        s_log.LogError("{ErrorReport}", error.ErrorReport);
         ShowError();
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
 
@@ -9,6 +10,8 @@ namespace UtilityScript;
 /// </summary>
 public sealed class Versioning : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(Versioning));
+
     public const string ResourceName = "version.txt";
 
     public UiText? txComp;
@@ -43,7 +46,7 @@ public sealed class Versioning : Component
         }
         catch (IOException e)
         {
-            Log.Warning($"Version resource '{path}' could not be read: {e.Message}");
+            s_log.LogWarning("Version resource '{Path}' could not be read: {Message}", path, e.Message);
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Services;
@@ -17,6 +18,8 @@ using Group = TruckAccessoriesTables.AccessoryType;
 /// </summary>
 public sealed class Garagepage : PageImpl
 {
+    private static readonly ILogger s_log = Log.For(typeof(Garagepage));
+
     /// <summary>The truck every account starts with, bought for a new account the first time the garage opens.</summary>
     public const string DefaultTruckId = "truck_01";
     public const string DefaultTruckName = "SANIA";
@@ -291,7 +294,7 @@ public sealed class Garagepage : PageImpl
             {
                 // Without the truck's parts the garage cannot tell owned from not: the truck can still be
                 // looked at and browsed, and showing it again asks once more.
-                Log.Error($"Garage : the inventory of truck {truck.CatalogItemId} could not be loaded, code {code}");
+                s_log.LogError("Garage : the inventory of truck {CatalogItemId} could not be loaded, code {Code}", truck.CatalogItemId, code);
                 if (previewedTruck == truck) parentCustomize?.SetActive(false);
                 Shell.ShowMessage(InGameNotification.NT_ERR, Shell.Text("connection_error"));
             }
@@ -341,8 +344,7 @@ public sealed class Garagepage : PageImpl
         chassisIndex = Math.Min(chassisIndex + 1, trucks.Length - 1);
         ShowBrowsed();
         var t = trucks[chassisIndex];
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnPressedNextTruck name {0} id : {1} character id : {2} catalog id : {3}",
-            t.type, chassisIndex, t.CharacterId, t.CatalogItemId));
+        s_log.LogInformation("OnPressedNextTruck name {TruckType} id : {ChassisIndex} character id : {CharacterId} catalog id : {CatalogItemId}", t.type, chassisIndex, t.CharacterId, t.CatalogItemId);
     }
 
     public void OnPressedPrevTruck()
@@ -414,7 +416,7 @@ public sealed class Garagepage : PageImpl
     {
         if (previewedTruck is not { } truck || !Database.m_charInventories.ContainsKey(truck.CharacterId))
         {
-            Log.Error("Character inventories not found in the database.");
+            s_log.LogError("Character inventories not found in the database.");
             return;
         }
         var record = TruckAccessory.CustomPrefs.ReadOrNew(truck.CatalogItemId);

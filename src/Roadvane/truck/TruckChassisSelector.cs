@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
@@ -11,6 +12,8 @@ namespace Roadvane.Truck;
 /// </summary>
 public sealed class TruckChassisSelector : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(TruckChassisSelector));
+
     /// <summary>The chassis variants, in chassis-index order (index i is the garage's truck i).</summary>
     public TruckChassis[] truckChasses = Array.Empty<TruckChassis>();
     /// <summary>Index of the active chassis.</summary>
@@ -66,7 +69,7 @@ public sealed class TruckChassisSelector : Component
     {
         if (index >= truckChasses.Length || index < 0)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Fatal Error : given index is wrong. {0}", index));
+            s_log.LogError("Fatal Error : given index is wrong. {Index}", index);
             return;
         }
         indexChasis = index;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 
 /// <summary>
@@ -9,6 +10,8 @@ using Roadvane.Engine;
 /// </summary>
 public sealed class NodeColliderGenerator : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(NodeColliderGenerator));
+
     public const string NoColliderTag = "NoCollider";
     public const string NoBarrierTag = "NoBarrier";
 
@@ -63,7 +66,7 @@ public sealed class NodeColliderGenerator : Component
         var a = Bounds.Transform(new Bounds(railTemplate.Offset, railTemplate.Size), railTemplate.Transform.WorldMatrix).Size.Z;
         if (!(a > 1e-3f))
         {
-            Log.Warning($"Guard rail '{GameObject.GetPath()}': the rail piece has no length, no rails laid");
+            s_log.LogWarning("Guard rail '{ObjectPath}': the rail piece has no length, no rails laid", GameObject.GetPath());
             return;
         }
         for (var i = 0; i + 1 < serialization.Length; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 
@@ -9,6 +10,8 @@ using Roadvane.Engine.Vehicles;
 /// </summary>
 public sealed class TrafficCar : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(TrafficCar));
+
     public enum CarState
     {
         Driving = 0,
@@ -57,7 +60,7 @@ public sealed class TrafficCar : Component
     {
         if (container == null || container.Count == 0)
         {
-            Log.Warning($"Traffic car '{GameObject.Name}' has no waypoints and stays parked");
+            s_log.LogWarning("Traffic car '{Name}' has no waypoints and stays parked", GameObject.Name);
             Enabled = false;
             return;
         }

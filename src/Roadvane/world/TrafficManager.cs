@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
 using Roadvane.Services;
@@ -10,6 +11,8 @@ using Roadvane.World;
 /// </summary>
 public sealed class TrafficManager : Component
 {
+    private static readonly ILogger s_log = Log.For(typeof(TrafficManager));
+
     /// <summary>One waypoint loop and the cars made for it.</summary>
     public sealed class Traffic
     {
@@ -34,7 +37,7 @@ public sealed class TrafficManager : Component
     {
         if (tCarTemplates.Length == 0)
         {
-            Log.Error($"Traffic manager '{GameObject.Name}' has no car templates; no traffic");
+            s_log.LogError("Traffic manager '{Name}' has no car templates; no traffic", GameObject.Name);
             return;
         }
         foreach (var traffic in traffics)
@@ -42,7 +45,7 @@ public sealed class TrafficManager : Component
             var loop = traffic.contaier;
             if (loop == null || loop.Count == 0)
             {
-                Log.Warning($"Traffic manager '{GameObject.Name}' has a loop without waypoints");
+                s_log.LogWarning("Traffic manager '{Name}' has a loop without waypoints", GameObject.Name);
                 continue;
             }
             var bounds = new Bounds(loop.Position(0), Vector3.One);

@@ -37,5 +37,7 @@ public sealed class MenuOfflineTests
         Assert.True(game.Ui.Click("Canvas/Navbar/Content/AddNavbar/Btn Home"));
         Assert.True(game.Ui.Click(MenuTestGame.PathIn(PageTypes.Homepage, "Img Company/Prnt Buttons/Btn Settings")));
         Assert.True(game.Ui.IsReachable(MenuTestGame.PathIn(PageTypes.Settings, "Img Content/Prnt VerticalList/Prnt SettingsRow (3)/Img BgToggle")));
+        // Each refused read is tried again twice before it is reported; the rank page's second one may still be on its way.
+        game.StepUntil(() => { Thread.Sleep(2); return game.LogLines.Contains("GetLeaderboardAroundPlayer is failed"); }, 3000);
     }
 }
