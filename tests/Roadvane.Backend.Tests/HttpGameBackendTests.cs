@@ -177,7 +177,11 @@ public class HttpGameBackendTests
     [Theory, OnSqlite, OnPostgres]
     public async Task An_answer_lost_after_the_server_applied_it_is_sent_again_with_its_key_and_applied_once(Store store)
     {
-        await using var server = await TestBackend.StartAsync(store);
+        // A watched video that needs no time and pays 700 gives the add its reason.
+        await using var server = await TestBackend.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["Rewards:VideoSeconds"] = "0", ["Rewards:VideoCoins"] = "700",
+        });
         var main = new MainThreadQueue();
         var losing = new LosingHandler("api/currency/add", "api/player/combined-info", "api/analytics/events");
         using var backend = new HttpGameBackend(new HttpGameBackendOptions
@@ -189,9 +193,14 @@ public class HttpGameBackendTests
         main.Call<LoginResult>((ok, err) => backend.LoginWithPlatform(
             new LoginWithPlatformRequest { TitleId = "roadvane", ServerAuthCode = code.ServerAuthCode, CreateAccount = true }, ok, err));
 
+        var video = main.Call<OpenVideoResult>((ok, err) => backend.OpenVideoSession(new OpenVideoRequest { Placement = "FreeCoin" }, ok, err)).Result!;
+        main.Call<CloseVideoResult>((ok, err) => backend.CloseVideoSession(new CloseVideoRequest { VideoSession = video.VideoSession }, ok, err));
+
         // Money: the server added it, the answer was lost, the retry with the same key gets the first answer.
-        var add = main.Call<ModifyCurrencyResult>((ok, err) =>
-            backend.AddUserVirtualCurrency(new ModifyCurrencyRequest { VirtualCurrency = "VC", Amount = 700 }, ok, err));
+        var add = main.Call<ModifyCurrencyResult>((ok, err) => backend.AddUserVirtualCurrency(new ModifyCurrencyRequest
+        {
+            VirtualCurrency = "VC", Amount = 700, Reason = Payout.Video, VideoSession = video.VideoSession,
+        }, ok, err));
         Assert.Null(add.Error);
         Assert.Equal((700, 700), (add.Result!.Balance, add.Result.BalanceChange));
         var keys = losing.Keys("api/currency/add");
