@@ -14,12 +14,22 @@ namespace Roadvane.Tests.Gameplay;
 /// </summary>
 public sealed class MissionScene : IDisposable
 {
-    public MissionScene(int route = 0, bool signedIn = true, bool tutorialSeen = true, bool waitForSetUp = true)
+    /// <param name="language">
+    /// With a language code, the scene runs with the game's own texts, dialogs and ad handler (the app's
+    /// services in that language) instead of the recording shell.
+    /// </param>
+    public MissionScene(int route = 0, bool signedIn = true, bool tutorialSeen = true, bool waitForSetUp = true, int? language = null)
     {
         Client = new ClientTestGame();
         Backend.IsSignedIn = signedIn;
         GameAnalytics.Initialize(Backend);
-        Services = Client.Services(Shell);
+        if (language is { } code)
+        {
+            Host.Preferences.SetInt(UtilityScript.Storage.Keys.Language, code);
+            Services = Client.Services(new AppGameShell(Host));
+            AppServices.CreateAll(Host.Scenes.Persistent, Services);
+        }
+        else Services = Client.Services(Shell);
         Services.Settings.Route.Value = route;
         if (tutorialSeen) Services.Settings.GameTut.Value = true;
         Host.Scenes.Register("ShipmentState", new ShipmentStateSceneBuilder(Services));
