@@ -1,9 +1,7 @@
 using System.Numerics;
 using Roadvane.Desktop.Rendering;
 using Roadvane.Engine;
-using Roadvane.TestKit;
 using Roadvane.Truck;
-using EngineColor = Roadvane.Engine.Color;
 
 namespace Roadvane.Desktop.Tests;
 
@@ -13,7 +11,7 @@ namespace Roadvane.Desktop.Tests;
 /// </summary>
 public sealed class RigLampsDrawTests : IDisposable
 {
-    private readonly TestGame _game = new();
+    private readonly Roadvane.TestKit.TestGame _game = new();
     private readonly DrawList _list = new();
     private readonly PlayerRig _rig;
     private readonly Roadvane.Engine.Camera _camera;
@@ -58,7 +56,7 @@ public sealed class RigLampsDrawTests : IDisposable
         return (lamps, SceneLighting.From(_game.Host.Renderers.Lights, t.Position));
     }
 
-    private static float Luminance(EngineColor c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+    private static float Luminance(Roadvane.Engine.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
     public void Off_the_headlamps_are_dim_lit_glass_and_give_no_light()
@@ -85,7 +83,7 @@ public sealed class RigLampsDrawTests : IDisposable
         // Brighter than the body could be lit: its paint under the full sun and the fill.
         var paint = _rig.Addon.GetChassis.GameObject.Find("Cab Shell/Cab")!.GetComponent<MeshRenderer>()!.Color;
         var lit = SceneLighting.Default.Ambient + SceneLighting.Default.Color;
-        Assert.True(Luminance(RigLamps.HeadOn) > Luminance(new EngineColor(MathF.Min(1, paint.R * lit.X), MathF.Min(1, paint.G * lit.Y), MathF.Min(1, paint.B * lit.Z))));
+        Assert.True(Luminance(RigLamps.HeadOn) > Luminance(new Roadvane.Engine.Color(MathF.Min(1, paint.R * lit.X), MathF.Min(1, paint.G * lit.Y), MathF.Min(1, paint.B * lit.Z))));
         foreach (var tail in new[] { "Tail Lamp L", "Tail Lamp R" })
             Assert.Equal(RigLamps.TailOn, _rig.Trailer.GameObject.Find(ActiveTrailerLamp(tail))!.GetComponent<MeshRenderer>()!.Color);
 

@@ -66,12 +66,11 @@ public sealed class DrivingScreenStateTests
         Assert.NotSame(camera, Camera.Main(f.Game.Host));
     }
 
-    // impulse (N·s) → flash strength as a share of the full flash
+    /// <summary>Impulse (N·s) → flash strength as a share of the full flash: a rail brushed, a car, a wall at speed.</summary>
+    public static TheoryData<float, float> Knocks() => new() { { 2_000f, 0.025f }, { 20_000f, 0.25f }, { 60_000f, 0.75f }, { 200_000f, 1f } };
+
     [Theory]
-    [InlineData(2_000f, 0.025f)]
-    [InlineData(20_000f, 0.25f)]
-    [InlineData(60_000f, 0.75f)]
-    [InlineData(200_000f, 1f)]
+    [MemberData(nameof(Knocks))]
     public void A_knock_flashes_the_edges_red_by_its_impulse_and_the_flash_fades(float impulse, float share)
     {
         using var f = new RigFixture();
