@@ -77,19 +77,25 @@ public sealed partial class DrawnTextSweepTests
         var sweep = new Sweep(file);
         using (var first = new MissionScene(tutorialSeen: false, language: language))
         {
-            // The tutorial's steps over the driving screen.
-            for (int i = 0; i < 8; i++)
+            // Every step of the tutorial over the driving screen, with its explanation, and its last word.
+            var tutorial = first.Host.Scenes.Active.FindFirst<QuickTutorial>()!;
+            first.Game.Step(3);
+            int steps = 0;
+            while (tutorial.currentTutPiece != null && steps++ < tutorial.tutPieces.Count)
             {
                 first.Game.StepSeconds(0.6f);
-                sweep.Read(first.Host, "Tutorial");
-                if (first.Host.Scenes.Active.FindFirst<QuickTutorial>() is not { } tutorial) break;
-                foreach (var ok in first.Host.Scenes.Active.Find("Tutorial Canvas")!.GetComponentsInChildren<UiButton>())
-                    if (ok.IsActiveAndEnabled && ok.GameObject.Name.Contains("Ok", StringComparison.OrdinalIgnoreCase)) ok.Press();
-                tutorial.GameObject.SetActive(i < 7);
+                sweep.Read(first.Host, $"Tutorial step {steps}");
+                tutorial.Dialog();
+                first.Game.Step();
+                sweep.Read(first.Host, $"Tutorial step {steps} explained");
+                Assert.True(first.Game.Ui.Click(MenuTestGame.DialogOk));
             }
+            Assert.Equal(tutorial.tutPieces.Count, steps);
+            first.Game.Step();
+            sweep.Read(first.Host, "Tutorial done");
         }
 
-        using var mission = new MissionScene(language: language);
+        using var mission = new MissionScene(language: language, houseAds: true);
         var host = mission.Host;
         mission.Game.StepSeconds(1f);
         sweep.Read(host, "Driving");
