@@ -30,6 +30,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly DrawList _list = new();
     private readonly List<Light> _lights = new();
     private readonly Dictionary<string, DrawList> _targetLists = new();
+    /// <summary>Frames between two drawings of a camera's picture.</summary>
+    private const int TargetFramesApart = 2;
+    private long _frames;
     private long _flushEvery, _sinceFlush;
 
     public WorldRenderer(TextureLibrary textures) => _textures = textures;
@@ -55,8 +58,9 @@ public sealed class WorldRenderer : IDisposable
 
     public void Draw(GameHost host, int width, int height)
     {
-        // Cameras that draw into pictures (a rear-view mirror) go first, so the interface can show them this frame.
-        if (!OldDrawing)
+        // Cameras that draw into pictures (a rear-view mirror) go first, so the interface can show them this
+        // frame; every other frame is enough for a small picture, and halves what it costs.
+        if (!OldDrawing && _frames++ % TargetFramesApart == 0)
             foreach (var c in host.Renderers.Cameras)
                 if (c.TargetTexture is { } id)
                 {

@@ -136,7 +136,7 @@ public static class ChassisModelBuilder
         mirrorCamera.MirrorImage = true;
         mirrorCamera.FieldOfView = 32f;
         mirrorCamera.Near = 0.3f;
-        mirrorCamera.Far = 220f;
+        mirrorCamera.Far = 160f;
 
         // The cab as the driver sees it (left-hand drive, seat on −X).
         var interior = go.AddChild("Interior");
