@@ -138,7 +138,7 @@ public static class GameWindow
             world.Draw(host, width, height);
             ui.Draw(host);
             times.EndDraw();
-            if (showStats) DrawStats(world, fonts, times);
+            if (showStats) DrawStats(host, world, fonts, times);
 
             if (start.IsDone)
             {
@@ -195,7 +195,8 @@ public static class GameWindow
             Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
-    private static void DrawStats(WorldRenderer world, FontLibrary fonts, FrameTimes times)
+    /// <summary>The frame-time readout, where it covers none of the interface (<see cref="StatsPlacement"/>).</summary>
+    private static void DrawStats(GameHost host, WorldRenderer world, FontLibrary fonts, FrameTimes times)
     {
         var (tick, draw) = times.Mean;
         if (Raylib.GetTime() % 1 < Raylib.GetFrameTime()) times.Reset();
@@ -203,7 +204,9 @@ public static class GameWindow
             $"{Raylib.GetFPS()} fps   tick {tick:F1} ms   drawing {draw:F1} ms   shapes {world.Drawn} (culled {world.Culled})   draw calls {world.DrawCalls}");
         var font = fonts.Get(18);
         var size = Raylib.MeasureTextEx(font, text, 18, 0);
-        Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawTextEx(font, text, new Vector2(16, 12), 18, 0, Raylib_cs.Color.White);
+        var box = new Vector2(size.X + 16, size.Y + 8);
+        var at = StatsPlacement.Place(box, host.Ui.CollectDrawList(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawRectangle((int)at.X, (int)at.Y, (int)box.X, (int)box.Y, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawTextEx(font, text, at + new Vector2(8, 4), 18, 0, Raylib_cs.Color.White);
     }
 }

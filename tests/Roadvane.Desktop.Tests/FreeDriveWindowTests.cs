@@ -40,6 +40,35 @@ public sealed class FreeDriveWindowTests : IDisposable
         Assert.True(white > 1500, $"only {white} trailer-white pixels in the middle");
     }
 
+    [XvfbTheory]
+    [InlineData("1280x720")]
+    public void The_mirror_shows_the_street_behind_in_the_chase_view(string screen)
+    {
+        var shot = Path.Combine(_folder, "mirror.png");
+        Directory.CreateDirectory(Path.Combine(_folder, "Roadvane"));
+        File.WriteAllText(Path.Combine(_folder, "Roadvane", "prefs.json"), """{"ints":{"#game_tut":1},"floats":{},"strings":{}}""");
+
+        var result = DesktopProgram.Run(["--scene", "ShipmentState", "--screenshot", shot, "--frames", "90"], _folder, withDisplay: true, screen: screen);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        var png = PngImage.Read(shot);
+        // The mirror's picture sits top centre below the buttons (330 × 130 at 1280×720, lower by the
+        // banner's 64 while one shows): this band lies inside it either way.
+        var colours = new HashSet<int>();
+        int frame = 0, samples = 0;
+        for (int y = 166; y < 206; y += 2)
+            for (int x = 495; x < 785; x += 3)
+            {
+                uint p = png.Pixel(x, y);
+                int r = (int)(p >> 24), g = (int)(p >> 16) & 255, b = (int)(p >> 8) & 255;
+                colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
+                if (r < 30 && g < 30 && b < 35) frame++;
+                samples++;
+            }
+        Assert.True(colours.Count >= 12, $"the mirror shows only {colours.Count} shades: it is blank");
+        Assert.True(frame < samples / 4, $"{frame} of {samples} pixels are the mirror's empty frame");
+    }
+
     [Fact]
     public void The_drive_demo_holds_the_throttle_changes_lane_and_back_and_keeps_its_heading()
     {

@@ -5,7 +5,8 @@ namespace Roadvane.Desktop.Rendering;
 
 /// <summary>
 /// The shader of the 3D view: instanced shapes with a flat colour, a directional light (Lambert)
-/// plus ambient, and distance fog into the sky colour. Shapes may be drawn two-sided, so the normal
+/// plus ambient, up to <see cref="SceneLighting.MaxLocalLights"/> lamps (point and spot lights fading
+/// out over their range: headlights on the road), and distance fog into the sky colour. Shapes may be drawn two-sided, so the normal
 /// is turned towards the viewer before lighting. It comes in programs that differ in how normal and
 /// vertex colour cross the triangle (smooth, or flat for meshes of boxes whose corners are shared
 /// between faces, <see cref="Roadvane.Engine.Mesh.Flat"/>, where each triangle takes them from its
@@ -18,6 +19,7 @@ public sealed class LitShader : IDisposable
     /// <summary>What both stages start with: the version, the program's switches, and how the shading crosses a triangle.</summary>
     private const string Prelude = """
         #version 330
+        #define MAX_LOCAL 6
         DEFINES
         #ifdef FLAT
         #define INTERPOLATION flat
@@ -76,6 +78,12 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int unlit;
+        uniform int localCount;
+        uniform vec3 localPosition[MAX_LOCAL];
+        uniform vec3 localDirection[MAX_LOCAL];
+        uniform vec3 localColor[MAX_LOCAL];
+        // Range, then the cosines of the cone's outer and inner edge (a point light's lie below -1).
+        uniform vec3 localShape[MAX_LOCAL];
         out vec4 finalColor;
         void main()
         {
@@ -91,7 +99,17 @@ public sealed class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 if (dot(n, toEye) < 0.0) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
-                rgb = base.rgb * (ambientColor + lightColor * diffuse);
+                vec3 lamps = vec3(0.0);
+                for (int i = 0; i < localCount; i++)
+                {
+                    vec3 toLamp = localPosition[i] - fragPosition;
+                    float d = length(toLamp);
+                    vec3 l = toLamp / max(d, 0.0001);
+                    float fade = clamp(1.0 - d / localShape[i].x, 0.0, 1.0);
+                    float cone = smoothstep(localShape[i].y, localShape[i].z, dot(-l, localDirection[i]));
+                    lamps += localColor[i] * (fade * fade * cone * max(dot(n, l), 0.0));
+                }
+                rgb = base.rgb * (ambientColor + lightColor * diffuse + lamps);
             }
             float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
@@ -104,6 +122,7 @@ public sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public Material Material;
         public readonly int LightDirection, LightColor, AmbientColor, ViewPosition, FogColor, FogRange, Unlit;
+        public readonly int LocalCount, LocalPosition, LocalDirection, LocalColor, LocalShape;
 
         public Program(bool flat, bool textured, bool single)
         {
@@ -124,12 +143,21 @@ public sealed class LitShader : IDisposable
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            LocalCount = Raylib.GetShaderLocation(Shader, "localCount");
+            LocalPosition = Raylib.GetShaderLocation(Shader, "localPosition");
+            LocalDirection = Raylib.GetShaderLocation(Shader, "localDirection");
+            LocalColor = Raylib.GetShaderLocation(Shader, "localColor");
+            LocalShape = Raylib.GetShaderLocation(Shader, "localShape");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
     }
 
     private readonly Program[] _programs = new Program[8];
+    private readonly Vector3[] _localPosition = new Vector3[SceneLighting.MaxLocalLights];
+    private readonly Vector3[] _localDirection = new Vector3[SceneLighting.MaxLocalLights];
+    private readonly Vector3[] _localColor = new Vector3[SceneLighting.MaxLocalLights];
+    private readonly Vector3[] _localShape = new Vector3[SceneLighting.MaxLocalLights];
     private readonly Texture2D _white;
     private Program _current;
 
@@ -148,8 +176,25 @@ public sealed class LitShader : IDisposable
 
     public void SetScene(in SceneLighting light, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
+        int lamps = Math.Min(light.Local.Count, SceneLighting.MaxLocalLights);
+        for (int i = 0; i < lamps; i++)
+        {
+            var l = light.Local[i];
+            _localPosition[i] = l.Position;
+            _localDirection[i] = l.Direction;
+            _localColor[i] = l.Color;
+            _localShape[i] = new Vector3(l.Range, l.CosOuter, l.CosInner);
+        }
         foreach (var p in _programs)
         {
+            Raylib.SetShaderValue(p.Shader, p.LocalCount, lamps, ShaderUniformDataType.Int);
+            if (lamps > 0)
+            {
+                Raylib.SetShaderValueV(p.Shader, p.LocalPosition, _localPosition, ShaderUniformDataType.Vec3, lamps);
+                Raylib.SetShaderValueV(p.Shader, p.LocalDirection, _localDirection, ShaderUniformDataType.Vec3, lamps);
+                Raylib.SetShaderValueV(p.Shader, p.LocalColor, _localColor, ShaderUniformDataType.Vec3, lamps);
+                Raylib.SetShaderValueV(p.Shader, p.LocalShape, _localShape, ShaderUniformDataType.Vec3, lamps);
+            }
             Raylib.SetShaderValue(p.Shader, p.LightDirection, light.Direction, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.LightColor, light.Color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.AmbientColor, light.Ambient, ShaderUniformDataType.Vec3);

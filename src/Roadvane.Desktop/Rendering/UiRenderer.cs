@@ -116,14 +116,29 @@ public sealed class UiRenderer
                 dest = new RlRect(rect.X + (rect.Width - tex.Width * k) / 2, rect.Y + (rect.Height - tex.Height * k) / 2, tex.Width * k, tex.Height * k);
             }
             var source = new RlRect(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+            // A camera's picture lies upside down in OpenGL's memory: read it bottom up.
+            if (_textures.IsRenderTarget(image.Sprite!)) source = new RlRect(source.X, tex.Height - source.Y, source.Width, -source.Height);
             DrawRotated(dest, rotation, pivot, (d, origin, angle) => Raylib.DrawTexturePro(tex, source, d, origin, angle, tint));
             return;
         }
         float radius = image.CornerRadius * it.PixelsPerUnit;
-        if (radius > 0.5f && rotation == 0)
+        if (radius > 0.5f)
         {
             float shorter = MathF.Min(rect.Width, rect.Height);
-            Raylib.DrawRectangleRounded(rect, Math.Clamp(radius * 2f / shorter, 0f, 1f), Math.Clamp((int)(radius / 2), 4, 16), tint);
+            float roundness = Math.Clamp(radius * 2f / shorter, 0f, 1f);
+            int segments = Math.Clamp((int)(radius / 2), 4, 16);
+            if (rotation == 0)
+            {
+                Raylib.DrawRectangleRounded(rect, roundness, segments, tint);
+                return;
+            }
+            // Turned about the pivot by the batch's transform, so a round shape stays round at every angle.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0);
+            Rlgl.Rotatef(-rotation, 0, 0, 1);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+            Raylib.DrawRectangleRounded(rect, roundness, segments, tint);
+            Rlgl.PopMatrix();
             return;
         }
         DrawRotated(rect, rotation, pivot, (d, origin, angle) => Raylib.DrawRectanglePro(d, origin, angle, tint));

@@ -29,6 +29,10 @@ public sealed class WorldRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly DrawList _list = new();
     private readonly List<Light> _lights = new();
+    private readonly Dictionary<string, DrawList> _targetLists = new();
+    /// <summary>Frames between two drawings of a camera's picture.</summary>
+    private const int TargetFramesApart = 2;
+    private long _frames;
     private long _flushEvery, _sinceFlush;
 
     public WorldRenderer(TextureLibrary textures) => _textures = textures;
@@ -54,12 +58,29 @@ public sealed class WorldRenderer : IDisposable
 
     public void Draw(GameHost host, int width, int height)
     {
+        // Cameras that draw into pictures (a rear-view mirror) go first, so the interface can show them this
+        // frame; every other frame is enough for a small picture, and halves what it costs.
+        if (!OldDrawing && _frames++ % TargetFramesApart == 0)
+            foreach (var c in host.Renderers.Cameras)
+                if (c.TargetTexture is { } id)
+                {
+                    var target = _textures.RenderTarget(id, c.TargetWidth, c.TargetHeight);
+                    if (!_targetLists.TryGetValue(id, out var list)) _targetLists[id] = list = new DrawList();
+                    Raylib.BeginTextureMode(target);
+                    DrawView(host, c, list, target.Texture.Width, target.Texture.Height, stats: false);
+                    Raylib.EndTextureMode();
+                }
         var camera = OldDrawing ? WalkForCamera(host) : Roadvane.Engine.Camera.Main(host);
         if (camera == null)
         {
             Raylib.ClearBackground(NoCamera);
             return;
         }
+        DrawView(host, camera, _list, width, height, stats: true);
+    }
+
+    private void DrawView(GameHost host, Roadvane.Engine.Camera camera, DrawList list, int width, int height, bool stats)
+    {
         var sky = camera.Background with { A = 1f };
         Raylib.ClearBackground(RaylibColors.From(sky));
 
@@ -69,14 +90,16 @@ public sealed class WorldRenderer : IDisposable
         float fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
         float aspect = width / (float)Math.Max(height, 1);
         var view = ViewMatrix(eye, t.Forward, t.Up);
+        // A mirror's picture is the view turned left for right, which turns the triangles' winding back.
+        if (camera.MirrorImage) view *= Matrix4x4.CreateScale(-1f, 1f, 1f);
         var frustum = Frustum.From(view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far));
 
-        _list.Collect(host, camera, frustum, eye, height);
+        list.Collect(host, camera, frustum, eye, height);
 
         _lights.Clear();
         if (OldDrawing) foreach (var scene in host.Scenes.RunningScenes) scene.FindAll(_lights);
         else _lights.AddRange(host.Renderers.Lights);
-        var light = SceneLighting.From(_lights);
+        var light = SceneLighting.From(_lights, eye);
         _shader.SetScene(light, eye, new Vector3(sky.R, sky.G, sky.B), new Vector2(far * 0.55f, far * 0.98f));
 
         Rlgl.DrawRenderBatchActive();
@@ -87,19 +110,19 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(camera.MirrorImage ? CullBack : CullFront);
 
-        DrawCalls = 0;
-        _flushEvery = OldDrawing ? long.MaxValue : Math.Max(MinTrianglesPerFlush, _list.Triangles / FlushesPerFrame);
+        if (stats) DrawCalls = 0;
+        _flushEvery = OldDrawing ? long.MaxValue : Math.Max(MinTrianglesPerFlush, list.Triangles / FlushesPerFrame);
         _sinceFlush = 0;
         // Solid shapes first, outlines over them, see-through ones last without writing depth.
         // Near shapes first and the wide ground planes after them, so the rasteriser can skip
         // hidden pixels by depth instead of shading them (this is what keeps llvmpipe fast).
-        DrawPass(b => !b.Wireframe && b.Color.A >= 1f && !b.Ground);
-        DrawPass(b => !b.Wireframe && b.Color.A >= 1f && b.Ground);
-        DrawPass(b => b.Wireframe);
+        DrawPass(list, b => !b.Wireframe && b.Color.A >= 1f && !b.Ground);
+        DrawPass(list, b => !b.Wireframe && b.Color.A >= 1f && b.Ground);
+        DrawPass(list, b => b.Wireframe);
         Rlgl.DisableDepthMask();
-        DrawPass(b => !b.Wireframe && b.Color.A < 1f);
+        DrawPass(list, b => !b.Wireframe && b.Color.A < 1f);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(CullBack);
@@ -123,9 +146,9 @@ public sealed class WorldRenderer : IDisposable
         return best;
     }
 
-    private unsafe void DrawPass(Func<BatchKey, bool> include)
+    private unsafe void DrawPass(DrawList list, Func<BatchKey, bool> include)
     {
-        foreach (var (key, batch) in _list.Ordered)
+        foreach (var (key, batch) in list.Ordered)
         {
             if (!include(key)) continue;
             var span = CollectionsMarshal.AsSpan(batch.Transforms);

@@ -7,8 +7,14 @@ namespace Roadvane.Engine.Vehicles;
 /// </summary>
 public sealed class VehicleSceneManager : Component
 {
-    /// <summary>The live manager of the running scenes, if any.</summary>
-    public static VehicleSceneManager? Instance { get; private set; }
+    private static VehicleSceneManager? s_instance;
+
+    /// <summary>The live manager of the running scenes, if any: never one left behind by another (disposed) host.</summary>
+    public static VehicleSceneManager? Instance
+    {
+        get => s_instance is { IsDestroyed: false } m && m.Host == GameHost.Current ? m : null;
+        private set => s_instance = value;
+    }
 
     /// <summary>Raised when a vehicle of the running scenes has been built and started (player and AI vehicles alike).</summary>
     public event Action<VehicleController>? PlayerVehicleSpawned;
@@ -40,7 +46,7 @@ public sealed class VehicleSceneManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     protected override void OnCloned() => PlayerVehicleSpawned = null;

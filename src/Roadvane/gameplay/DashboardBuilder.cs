@@ -80,8 +80,9 @@ public static class DashboardBuilder
         d.recordingLabel = Ui.Text(dashboard, "Tx Recording", "", UiLayout.At(UiAnchor.Top, 0, -84, 200, 30), 22);
         d.recordingLabel.GameObject.SetActive(false);
 
-        // Parking countdown, top centre.
-        var parking = Ui.Panel(dashboard, "Img Parking", UiLayout.At(UiAnchor.Top, 0, -90, 240, 120), PanelColor);
+        // Parking countdown, top centre below the mirror's picture (below the top strip's 12 + 64 and the mirror's frame), moving down with them under a banner.
+        var parking = Ui.Panel(dashboard, "Img Parking", UiLayout.At(UiAnchor.Top, 0, -12 - 70 - DrivingControlsBuilder.MirrorFrameHeight - 8, 240, 120), PanelColor);
+        parking.GameObject.AddComponent(new Roadvane.Ads.BannerInset { side = Roadvane.Platform.BannerPosition.Top });
         parking.CornerRadius = 14f;
         parking.RaycastTarget = false;
         LocText.Attach(Ui.Text(parking, "Tx Parking Title", "", UiLayout.At(UiAnchor.Top, 0, -8, 220, 30), 22, TextAlign.MiddleCenter, Amber), "parking");

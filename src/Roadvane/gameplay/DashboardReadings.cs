@@ -8,15 +8,15 @@ namespace Roadvane.Gameplay;
 /// </summary>
 public static class DashboardReadings
 {
-    /// <summary>km/h with no decimals and "KMH" below, or miles an hour (× 0.62) with "MPH".</summary>
-    public static string Speed(float kmh, bool miles) => miles
-        ? (kmh * 0.62f).ToString("0", CultureInfo.InvariantCulture) + "\nMPH"
-        : Roadvane.Truck.TruckCabLabels.SpeedText(kmh);
+    /// <summary>km/h with no decimals and its unit ("KMH") below, or miles an hour (× 0.62) with theirs ("MPH").</summary>
+    public static string Speed(float kmh, bool miles, string? unit = null) => miles
+        ? (kmh * 0.62f).ToString("0", CultureInfo.InvariantCulture) + "\n" + (unit ?? "MPH")
+        : Roadvane.Truck.TruckCabLabels.SpeedText(kmh, unit ?? "KMH");
 
-    /// <summary>"N" in neutral or while shifting, the gear number from 1 driving forward, "R" otherwise.</summary>
-    public static string Gear(bool neutral, bool changing, int direction, int gear)
+    /// <summary>"N" in neutral or while shifting, the gear number from 1 driving forward, "R" otherwise (each sign in the player's language when given).</summary>
+    public static string Gear(bool neutral, bool changing, int direction, int gear, string neutralSign = "N", string reverseSign = "R")
     {
-        if (neutral || changing) return "N";
-        return direction == 1 ? (gear + 1).ToString("0", CultureInfo.InvariantCulture) : "R";
+        if (neutral || changing) return neutralSign;
+        return direction == 1 ? (gear + 1).ToString("0", CultureInfo.InvariantCulture) : reverseSign;
     }
 }

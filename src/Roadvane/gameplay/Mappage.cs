@@ -188,7 +188,7 @@ public sealed class Mappage : PageImpl
             city.Color = unlocked ? MenuTheme.Text : MenuTheme.TextMuted;
             marker.Find("Img MoneyBG/Tx Money")!.GetComponent<UiText>()!.Text = string.Format(services.Shell.Text("map_money"), levels[k].payment);
             marker.Find("Img TimeBG/Tx Time")!.GetComponent<UiText>()!.Text = TimeText(levels[k]);
-            marker.Find("Img TypeBG/Tx Type")!.GetComponent<UiText>()!.Text = string.Format(services.Shell.Text("map_type"), levels[k].deliveryType);
+            marker.Find("Img TypeBG/Tx Type")!.GetComponent<UiText>()!.Text = string.Format(services.Shell.Text("map_type"), CargoText(levels[k].deliveryType));
         }
         int unlockedCount = Enumerable.Range(0, levels.Length).Count(IsUnlocked);
         _progress.Text = string.Format(services.Shell.Text("map_progress"), unlockedCount, levels.Length);
@@ -198,6 +198,13 @@ public sealed class Mappage : PageImpl
 
     /// <summary>"map_time" with whole minutes and the remaining seconds of the level's delivery time.</summary>
     public string TimeText(Level level) => string.Format(services.Shell.Text("map_time"), level.deliveryTime / 60, level.deliveryTime % 60);
+
+    /// <summary>The cargo's name in the player's language ("cargo_" and the level's delivery type in lower case); the type itself when the language has no name for it.</summary>
+    public string CargoText(string deliveryType)
+    {
+        var text = services.Shell.Text("cargo_" + deliveryType.ToLowerInvariant());
+        return text == Localization.MissingText ? deliveryType : text;
+    }
 
     /// <summary>Shows the level at position <paramref name="k"/> in the info panel and moves the pulse to its marker.</summary>
     public void Select(int k)
@@ -220,7 +227,7 @@ public sealed class Mappage : PageImpl
         _city.Text = level.cityName;
         _money.Text = TweenExtensions.ToCoinValues(level.payment);
         _time.Text = TimeText(level);
-        _cargo.Text = level.deliveryType;
+        _cargo.Text = CargoText(level.deliveryType);
 
         // A ring that grows from the flag and fades, again and again, until another marker is chosen.
         var pulse = btnLevels[k].GameObject.Find("Img Pulse")!;

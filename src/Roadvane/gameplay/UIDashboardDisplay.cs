@@ -451,14 +451,16 @@ public sealed class UIDashboardDisplay : Component
         if (v == null || inputs == null) return;
         inputs.Refresh();
         if (RPMLabel != null) SetNumber(RPMLabel, (int)MathF.Round(inputs.Rpm));
-        if (KMHLabel != null) SetText(KMHLabel, DashboardReadings.Speed(inputs.KMH, inputs.Units == SpeedUnit.Mph));
-        if (GearLabel != null) SetText(GearLabel, DashboardReadings.Gear(inputs.NGear, inputs.ChangingGear, inputs.Direction, inputs.Gear));
+        var text = services.Shell;
+        bool miles = inputs.Units == SpeedUnit.Mph;
+        if (KMHLabel != null) SetText(KMHLabel, DashboardReadings.Speed(inputs.KMH, miles, text.Text(miles ? "unit_mph" : "unit_kmh")));
+        if (GearLabel != null) SetText(GearLabel, DashboardReadings.Gear(inputs.NGear, inputs.ChangingGear, inputs.Direction, inputs.Gear, text.Text("gear_neutral"), text.Text("gear_reverse")));
         if (DamageLabel != null) SetText(DamageLabel, TruckCabLabels.HealthText(v.Health, v.MaxHealth));
         if (recordingLabel != null)
         {
             var mode = VehicleKitSettings.RecorderMode;
             recordingLabel.GameObject.SetActive(mode != RecorderMode.Neutral);
-            recordingLabel.Text = mode == RecorderMode.Record ? "Recording" : mode == RecorderMode.Play ? "Playing" : "";
+            recordingLabel.Text = mode == RecorderMode.Record ? text.Text("recorder_recording") : mode == RecorderMode.Play ? text.Text("recorder_playing") : "";
             recordingLabel.Color = mode == RecorderMode.Record ? Color.Red : Color.Green;
         }
         if (ABS != null) ABS.Color = inputs.Abs ? Color.Yellow : Color.White;

@@ -94,16 +94,19 @@ public static class ChassisModelBuilder
             panels.Add(Shapes.Box(go, "Wings", new Vector3(0, rf * 2f + 0.1f, zFrontAxle), new Vector3(2.5f, 0.12f, rf * 2.6f), body.Paint));
             RigShapes.Collider(go, new Vector3(0, (cabFloor + hoodTop) / 2, cabFrontZ + 1.2f), new Vector3(1.9f, hoodTop - cabFloor, 2.4f));
             foreach (var side in new[] { -1f, 1f })
-                Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 1.05f, rf * 2f + 0.3f, zFrontAxle + 0.5f), new Vector3(0.35f, 0.3f, 0.2f), RigShapes.Lamp).Unlit = true;
+                Headlight(go, side, new Vector3(side * 1.05f, rf * 2f + 0.3f, zFrontAxle + 0.5f), new Vector3(0.35f, 0.3f, 0.2f));
         }
         else
         {
             Shapes.Box(shell, "Grille", new Vector3(0, cabFloor + 0.55f, cabFrontZ + 0.03f), new Vector3(1.6f, 0.7f, 0.04f), body.Trim);
             foreach (var side in new[] { -1f, 1f })
-                Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", new Vector3(side * 0.95f, 0.8f, zFront + 0.06f), new Vector3(0.4f, 0.22f, 0.06f), RigShapes.Lamp).Unlit = true;
+                Headlight(go, side, new Vector3(side * 0.95f, 0.8f, zFront + 0.06f), new Vector3(0.4f, 0.22f, 0.06f));
         }
         foreach (var side in new[] { -1f, 1f })
-            Shapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.0f, 0.9f, zRear - 0.02f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
+            Shapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.0f, 0.9f, zRear - 0.02f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp);
+        // Amber marker lamps along the front of the cab roof.
+        for (int i = 0; i < 3; i++)
+            Shapes.Box(shell, $"Marker Lamp {i}", new Vector3((i - 1) * 0.55f, cabTop + 0.05f, cabFrontZ - 0.12f), new Vector3(0.2f, 0.1f, 0.1f), RigShapes.MarkerLamp);
 
         // Exhaust stacks behind the cab and the tanks below it.
         for (int i = 0; i < body.ExhaustStacks; i++)
@@ -116,13 +119,24 @@ public static class ChassisModelBuilder
         Shapes.Box(go, "Battery Box", new Vector3(1.0f, 0.85f, cabBackZ + 0.55f), new Vector3(0.5f, 0.5f, 0.9f), RigShapes.Frame);
 
         // Side mirrors on arms at the cab's front corners.
-        var mirror = go.AddChild("Mirror");
-        chassis.mirror = mirror;
+        var sideMirrors = go.AddChild("Side Mirrors");
+        float mirrorY = cabFloor + body.CabHeight * 0.6f;
         foreach (var side in new[] { -1f, 1f })
         {
-            Shapes.Box(mirror, side < 0 ? "Arm L" : "Arm R", new Vector3(side * 1.35f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.3f, 0.05f, 0.05f), RigShapes.Frame);
-            Shapes.Box(mirror, side < 0 ? "Glass L" : "Glass R", new Vector3(side * 1.5f, cabFloor + body.CabHeight * 0.6f, cabFrontZ - 0.25f), new Vector3(0.08f, 0.55f, 0.28f), RigShapes.Frame);
+            Shapes.Box(sideMirrors, side < 0 ? "Arm L" : "Arm R", new Vector3(side * 1.35f, mirrorY, cabFrontZ - 0.25f), new Vector3(0.3f, 0.05f, 0.05f), RigShapes.Frame);
+            Shapes.Box(sideMirrors, side < 0 ? "Glass L" : "Glass R", new Vector3(side * 1.5f, mirrorY, cabFrontZ - 0.25f), new Vector3(0.08f, 0.55f, 0.28f), RigShapes.Frame);
         }
+        // The mirror view: what the driver's left mirror shows, back along the rig and a little outward.
+        var mirror = go.AddChild("Mirror");
+        chassis.mirror = mirror;
+        var mirrorCamera = mirror.AddChild("Mirror Camera").At(new Vector3(-1.62f, mirrorY + 0.15f, cabFrontZ - 0.3f)).Rotated(new Vector3(4f, 188f, 0f)).AddComponent<Camera>();
+        mirrorCamera.TargetTexture = RearViewMirror.PictureId;
+        mirrorCamera.TargetWidth = 320;
+        mirrorCamera.TargetHeight = 120;
+        mirrorCamera.MirrorImage = true;
+        mirrorCamera.FieldOfView = 32f;
+        mirrorCamera.Near = 0.3f;
+        mirrorCamera.Far = 160f;
 
         // The cab as the driver sees it (left-hand drive, seat on −X).
         var interior = go.AddChild("Interior");
@@ -157,5 +171,17 @@ public static class ChassisModelBuilder
         var mounts = new AccessoryModelBuilder.Mounts(zFront, guardTop, cabFloor, cabTop, cabFrontZ, cabBackZ);
         var accessory = AccessoryModelBuilder.Build(go, design.CatalogItemId, mounts, accessories, new PaintMaterial(panels, body.Paint), stockExhausts);
         return new Parts(chassis, mirror, interiors, exteriors, new Vector3(0, cabTop, cabFrontZ), accessory);
+    }
+
+    /// <summary>A headlamp with its beam: a spot light shining ahead and a little down, switched with the lamps (<see cref="RigLamps"/>).</summary>
+    private static void Headlight(GameObject go, float side, Vector3 at, Vector3 size)
+    {
+        var lamp = Shapes.Box(go, side < 0 ? "Headlight L" : "Headlight R", at, size, RigShapes.Lamp);
+        var beam = lamp.GameObject.AddChild("Beam").At(new Vector3(0, 0, size.Z / 2 + 0.05f)).Rotated(new Vector3(7f, side * 4f, 0)).AddComponent<Light>();
+        beam.Kind = LightKind.Spot;
+        beam.Color = RigShapes.Lamp;
+        beam.Intensity = 1.6f;
+        beam.Range = 45f;
+        beam.SpotAngle = 50f;
     }
 }

@@ -19,7 +19,15 @@ public sealed class DrivingControls : Component
     public VehicleInputMapper? mapper;
     public GameObject? goButtons, goTilt, goWheel;
     public UiButton? btnLeft, btnRight, btnThrottle, btnBrake;
+    /// <summary>The top buttons that show a state: lit while the lamps are on, or the mirror shows.</summary>
+    public UiButton? btnLights, btnMirror;
+    /// <summary>The mirror's picture on the screen (shown by <see cref="RearViewMirror"/>).</summary>
+    public GameObject? goMirrorPicture;
     public UiRect? wheelRect;
+
+    /// <summary>How a held pedal and a switched-on button look: the pedal darkened, the button lit amber.</summary>
+    public static readonly Color HeldShade = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color OnColor = new(0.85f, 0.55f, 0.08f, 0.9f);
 
     /// <summary>Wheel turn (degrees) that gives full lock; the wheel springs back when let go.</summary>
     public float wheelLockDegrees = 135f;
@@ -29,12 +37,18 @@ public sealed class DrivingControls : Component
     private bool _dragging;
     private float _lastPointerAngle;
     private float _wheelAngle;
+    private readonly Dictionary<UiButton, Color> _baseColors = new();
 
     public MobileControlMode Mode => mapper?.Mode ?? MobileControlMode.SteeringWheel;
+    /// <summary>The drag's angle, degrees clockwise: what the wheel steers by.</summary>
     public float WheelAngle => _wheelAngle;
+    /// <summary>The angle the wheel is drawn at: the drag while dragged, else the truck's steering from any input.</summary>
+    public float ShownWheelAngle { get; private set; }
 
     protected override void Start()
     {
+        foreach (var b in new[] { btnThrottle, btnBrake, btnLights, btnMirror })
+            if (b?.TargetGraphic is { } g) _baseColors[b] = g.Color;
         Hold(btnLeft, v => _left = v);
         Hold(btnRight, v => _right = v);
         Hold(btnThrottle, v => _throttle = v);
@@ -80,6 +94,31 @@ public sealed class DrivingControls : Component
             MobileControlMode.SteeringWheel => WheelSteer(),
             _ => 0f,
         };
+        ShowState();
+    }
+
+    /// <summary>
+    /// Pedals darken while held from any input (screen, keys, gamepad triggers); the wheel turns with the
+    /// truck's steering; the lights and mirror buttons light up while switched on.
+    /// </summary>
+    private void ShowState()
+    {
+        var controls = mapper?.Vehicle?.Controls;
+        // A pedal held on the screen already shows the button's pressed tint.
+        Shade(btnThrottle, !_throttle && controls?.Throttle > 0.05f ? HeldShade : Color.White, null);
+        Shade(btnBrake, !_brake && controls?.Brake > 0.05f ? HeldShade : Color.White, null);
+        Shade(btnLights, Color.White, mapper?.Vehicle?.Lights.LowBeams == true ? OnColor : null);
+        Shade(btnMirror, Color.White, TruckSimAddon.Instance?.IsMirrorActive == true ? OnColor : null);
+        ShownWheelAngle = _dragging || controls == null ? _wheelAngle : controls.Steer * wheelLockDegrees;
+        // The drawn wheel turns with the steering (screen rotation is anticlockwise-positive).
+        if (wheelRect != null) wheelRect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -ShownWheelAngle * MathUtil.Deg2Rad);
+    }
+
+    private void Shade(UiButton? button, Color shade, Color? replace)
+    {
+        if (button?.TargetGraphic is not { } g || !_baseColors.TryGetValue(button, out var baseColor)) return;
+        var c = replace ?? baseColor;
+        g.Color = new Color(c.R * shade.R, c.G * shade.G, c.B * shade.B, c.A);
     }
 
     /// <summary>Tilt stands in as the pointer's place across the window (centre straight on), or the right stick.</summary>
@@ -114,8 +153,6 @@ public sealed class DrivingControls : Component
                 _lastPointerAngle = a;
             }
             else _wheelAngle = MathUtil.MoveTowards(_wheelAngle, 0f, wheelReturnRate * dt);
-            // The drawn wheel turns with the drag (screen rotation is anticlockwise-positive).
-            wheelRect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_wheelAngle * MathUtil.Deg2Rad);
         }
         return _wheelAngle / wheelLockDegrees;
     }

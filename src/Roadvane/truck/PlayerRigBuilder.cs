@@ -109,6 +109,8 @@ public static class PlayerRigBuilder
         var cabCanvas = CabLabels(scene, labels);
         cab.interiors = cab.interiors.Append(cabCanvas).ToArray();
         var (canvas, controls) = DrivingControlsBuilder.Build(scene, mapper);
+        truck.AddComponent(new RearViewMirror { cab = cab, picture = controls.goMirrorPicture });
+        truck.AddComponent(new RigLamps { trailer = trailerGo });
         manager.ActivePlayerCanvas = canvas;
         // Outside view first: the cab models hide until the camera enters the cab.
         foreach (var go in cab.interiors) go.SetActive(false);

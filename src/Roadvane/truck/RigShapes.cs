@@ -13,6 +13,7 @@ public static class RigShapes
     public static readonly Color Frame = Color.FromHex("#262626");
     public static readonly Color Lamp = Color.FromHex("#FFF4C8");
     public static readonly Color TailLamp = Color.FromHex("#C0141E");
+    public static readonly Color MarkerLamp = Color.FromHex("#FF9A1A");
 
     /// <summary>A box collider on <paramref name="go"/> covering a box given in <paramref name="go"/>'s space.</summary>
     public static BoxCollider Collider(GameObject go, Vector3 center, Vector3 size)

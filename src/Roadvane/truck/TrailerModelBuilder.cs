@@ -40,7 +40,12 @@ public static class TrailerModelBuilder
             default: comY = BuildReefer(go, design, deck); break;
         }
         foreach (var side in new[] { -1f, 1f })
-            Shapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.05f, deck - 0.1f, Rear - 0.03f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp).Unlit = true;
+        {
+            Shapes.Box(go, side < 0 ? "Tail Lamp L" : "Tail Lamp R", new Vector3(side * 1.05f, deck - 0.1f, Rear - 0.03f), new Vector3(0.3f, 0.15f, 0.05f), RigShapes.TailLamp);
+            // Amber marker lamps along each side of the deck.
+            for (int i = 0; i < 3; i++)
+                Shapes.Box(go, $"Marker Lamp {(side < 0 ? "L" : "R")}{i}", new Vector3(side * 1.27f, deck - 0.1f, Rear + 1.5f + i * 3.5f), new Vector3(0.05f, 0.1f, 0.2f), RigShapes.MarkerLamp);
+        }
         // Lower than the load's true centre: a game rig should slide before it rolls over in a city turn.
         var com = go.AddChild("COM").At(new Vector3(0, MathF.Min(comY, deck) * 0.85f, -0.8f));
         return new TrailerCustomization.Trailer

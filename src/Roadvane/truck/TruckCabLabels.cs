@@ -27,14 +27,18 @@ public sealed class TruckCabLabels : Component
     {
         if (!VehicleSceneManager.IsInitialized || _vehicle == null || _wheel is not { IsShown: true }) return;
         var active = VehicleSceneManager.Instance?.ActivePlayerVehicle ?? _vehicle;
-        if (txKMLabel != null) txKMLabel.Text = SpeedText(_vehicle.Speed);
+        if (txKMLabel != null) txKMLabel.Text = SpeedText(_vehicle.Speed, SpeedUnit);
         if (txHPLabel != null) txHPLabel.Text = HealthText(active.Damage.Health, active.Damage.MaxHealth);
         double fuel = FuelPercent(active.Fuel.Tank, active.Fuel.Capacity);
         if (fuelIndicator != null) fuelIndicator.Color = FuelLampColor(fuel);
         if (txFuelLabel != null) txFuelLabel.Text = FuelText(fuel);
     }
 
-    public static string SpeedText(float kmh) => kmh.ToString("0", CultureInfo.InvariantCulture) + "\nKMH";
+    /// <summary>The language's unit; a rig without the game's texts (a bare test rig) keeps "KMH", as the cab's labels keep their designed texts.</summary>
+    private static string SpeedUnit => UtilityScripts.Localization.Instance == null ? "KMH" : UtilityScripts.Localization.GetText("unit_kmh");
+
+    /// <summary>km/h with no decimals and the unit below (the language's "unit_kmh").</summary>
+    public static string SpeedText(float kmh, string unit = "KMH") => kmh.ToString("0", CultureInfo.InvariantCulture) + "\n" + unit;
 
     /// <summary>"%" and the health percent truncated toward zero (0.5 of 100 shows %0).</summary>
     public static string HealthText(float health, float maxHealth) =>

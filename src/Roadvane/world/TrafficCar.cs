@@ -33,6 +33,8 @@ public sealed class TrafficCar : Component
     public static float speedBoost = 6f;
 
     public WaypointContainer? container;
+    /// <summary>Where the car's top speed is drawn from: its traffic's seeded one, else any.</summary>
+    public Random? random;
     public int currentWaypoint;
     public float radius = 15f;
     public int resultBuffer = 5;
@@ -69,7 +71,7 @@ public sealed class TrafficCar : Component
         var rotation = ahead.LengthSquared() > 1e-8f ? MathUtil.LookRotation(Vector3.Normalize(ahead), Vector3.UnitY) : Transform.Rotation;
         Transform.SetPositionAndRotation(here, rotation);
         results = new RaycastHit[resultBuffer];
-        maxSpeed = baseSpeed + Random.Shared.NextSingle() * baseSpeed;
+        maxSpeed = baseSpeed + (random ?? Random.Shared).NextSingle() * baseSpeed;
     }
 
     protected override void FixedUpdate()

@@ -26,6 +26,13 @@ public sealed class TrafficManager : Component
     /// <summary>Counts cars over the whole run so every car has its own name.</summary>
     public static int uniqueId;
 
+    /// <summary>
+    /// Seed of the cars' speeds: the same traffic every time a scene is built, so a drive (and a test of
+    /// one) meets the same cars at the same places.
+    /// </summary>
+    public int seed = DefaultSeed;
+    public const int DefaultSeed = 1;
+
     public Traffic[] traffics = [];
     public TrafficCar[] tCarTemplates = [];
     public float activateMultiplier = 2f;
@@ -35,6 +42,7 @@ public sealed class TrafficManager : Component
 
     protected override void Start()
     {
+        var speeds = new Random(seed);
         if (tCarTemplates.Length == 0)
         {
             s_log.LogError("Traffic manager '{Name}' has no car templates; no traffic", GameObject.Name);
@@ -61,6 +69,7 @@ public sealed class TrafficManager : Component
                 var copy = template.GameObject.Instantiate(GameObject);
                 var car = copy.GetComponent<TrafficCar>()!;
                 car.container = loop;
+                car.random = speeds;
                 car.currentWaypoint = i * spacing;
                 uniqueId++;
                 copy.Name = "tCar" + uniqueId;

@@ -349,7 +349,8 @@ public class MissionOutcomeTests
         Assert.Equal("%53", d.DamageLabel!.Text);
         Assert.Equal("%10", d.txFuelPercentage!.Text);
         Assert.Equal(Color.Red, d.fuelIndicator!.Color);
-        Assert.EndsWith("\nKMH", d.KMHLabel!.Text);
+        // The unit is the language's, below the figure.
+        Assert.EndsWith("\n" + m.Shell.Text("unit_kmh"), d.KMHLabel!.Text);
         Assert.True(d.gauges!.ActiveSelf);
 
         var camera = Roadvane.Engine.Vehicles.VehicleSceneManager.Instance!.ActivePlayerCamera!;

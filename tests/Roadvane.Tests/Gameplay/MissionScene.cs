@@ -3,6 +3,7 @@ using Roadvane.Engine.Vehicles;
 using Roadvane.Gameplay;
 using Roadvane.Platform;
 using Roadvane.Services;
+using Roadvane.Startup;
 using Roadvane.Truck;
 
 namespace Roadvane.Tests.Gameplay;
@@ -14,12 +15,34 @@ namespace Roadvane.Tests.Gameplay;
 /// </summary>
 public sealed class MissionScene : IDisposable
 {
-    public MissionScene(int route = 0, bool signedIn = true, bool tutorialSeen = true, bool waitForSetUp = true)
+    /// <param name="language">
+    /// With a language code, the scene runs with the game's own texts, dialogs and ad handler (the app's
+    /// services in that language) instead of the recording shell.
+    /// </param>
+    /// <param name="houseAds">With <paramref name="language"/>: the game's own ads, so the banner shows over the driving screen.</param>
+    public MissionScene(int route = 0, bool signedIn = true, bool tutorialSeen = true, bool waitForSetUp = true, int? language = null, bool houseAds = false)
     {
         Client = new ClientTestGame();
         Backend.IsSignedIn = signedIn;
         GameAnalytics.Initialize(Backend);
-        Services = Client.Services(Shell);
+        if (language is { } code)
+        {
+            Host.Preferences.SetInt(UtilityScript.Storage.Keys.Language, code);
+            var platform = houseAds
+                ? new ClientPlatform
+                {
+                    Backend = Database.Backend,
+                    Connectivity = new FakeConnectivityProbe(),
+                    PlatformAccount = new FakePlatformAccount(),
+                    Device = new FixedDeviceIdentity(),
+                    Ads = Roadvane.Ads.HouseAdNetwork.Create(Host.Scenes.Persistent, new Roadvane.Ads.HouseAdSettings(),
+                        Roadvane.Ads.HouseAdCreatives.From(Roadvane.Content.GameContent.Shipped())),
+                }
+                : null;
+            Services = Client.Services(new AppGameShell(Host), platform);
+            AppServices.CreateAll(Host.Scenes.Persistent, Services);
+        }
+        else Services = Client.Services(Shell);
         Services.Settings.Route.Value = route;
         if (tutorialSeen) Services.Settings.GameTut.Value = true;
         Host.Scenes.Register("ShipmentState", new ShipmentStateSceneBuilder(Services));
