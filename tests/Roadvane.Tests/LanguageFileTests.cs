@@ -35,6 +35,7 @@ public partial class LanguageFileTests
         { "balance", ["{0}"] },
         { "guest_account_new", ["{0}"] }, { "storage_restored", ["{0}", "{1}"] }, { "storage_reset", ["{0}"] },
         { "storage_failed", ["{0}"] }, { "content_broken", ["{0}"] },
+        { "video_not_confirmed", [] }, { "video_limit_reached", [] },
         { "ctl_camera", [] }, { "ctl_mirror", [] }, { "ctl_truck", [] }, { "ctl_trailer", [] }, { "ctl_lights", [] },
         { "ctl_brake", [] }, { "ctl_gas", [] }, { "ctl_tilt_hint", [] },
         { "unit_kmh", [] }, { "unit_mph", [] }, { "gear_neutral", [] }, { "gear_reverse", [] },

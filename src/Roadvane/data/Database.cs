@@ -122,9 +122,10 @@ public static class Database
 
     /// <summary>
     /// Adds money for <paramref name="payout"/>'s reason; the server checks the reason and pays its own figure,
-    /// so <paramref name="amount"/> is what the game shows and a different one is refused.
+    /// so <paramref name="amount"/> is what the game shows and a different one is refused. <paramref name="failed"/>
+    /// hears why it failed, before <paramref name="action"/> hears false.
     /// </summary>
-    public static void AddVirtualCurrency(int amount, Payout payout, Action<bool>? action)
+    public static void AddVirtualCurrency(int amount, Payout payout, Action<bool>? action, Action<BackendError>? failed = null)
     {
         ArgumentNullException.ThrowIfNull(payout);
         Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest
@@ -140,6 +141,7 @@ public static class Database
             error =>
             {
                 s_log.LogError("AddVirtualCurrency Request is failed {ErrorReport} added to user's account.", error.ErrorReport);
+                Events.InvokeEach(failed, error, nameof(AddVirtualCurrency));
                 Events.InvokeEach(action, false, nameof(AddVirtualCurrency));
                 RefreshBalanceAfterFailure();
             });

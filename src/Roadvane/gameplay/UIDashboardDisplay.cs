@@ -377,21 +377,36 @@ public sealed class UIDashboardDisplay : Component
         services.Shell.ShowInfo("no_video");
     }
 
-    /// <summary>Books the money as income; a failed request keeps the panel so the player can try again.</summary>
+    /// <summary>
+    /// Books the money as income; a failed request keeps the panel so the player can try again. When the server
+    /// will not count the video (its session unconfirmed, or the day's videos taken), asking for twice the payment
+    /// again would be refused for ever: the doubling is dropped, so the single payment or another video is on offer.
+    /// A delivery the server has already paid is done.
+    /// </summary>
     private void AddPayment(int amount, Action stopBusy)
     {
-        var payout = Payout.ForDelivery(Controller?.deliveryId ?? "", amount > Payment ? _doubleVideo : null);
+        bool doubled = amount > Payment;
+        var payout = Payout.ForDelivery(Controller?.deliveryId ?? "", doubled ? _doubleVideo : null);
+        string message = "connection_error";
+        bool paidBefore = false;
         Database.AddVirtualCurrency(amount, payout, ok =>
         {
             stopBusy();
             if (IsDestroyed) return;
-            if (ok)
+            if (ok || paidBefore)
             {
                 services.Shell.LoadScene("Launcher", 2, false);
                 return;
             }
             SetCollecting(false);
-            services.Shell.ShowInfo("connection_error");
+            services.Shell.ShowInfo(message);
+        }, error =>
+        {
+            paidBefore = error.Code == BackendError.AlreadyClaimed;
+            if (!doubled || error.Code is not (BackendError.VideoNotVerified or BackendError.DailyLimitReached)) return;
+            _earnedDouble = false;
+            _doubleVideo = null;
+            message = error.Code == BackendError.DailyLimitReached ? "video_limit_reached" : "video_not_confirmed";
         });
     }
 

@@ -11,6 +11,12 @@ public sealed record BackendError(int Code, string ErrorReport)
     public const int NotSignedIn = 1001;
     public const int ValueAlreadyExists = 1031;
     public const int InsufficientFunds = 1059;
+    /// <summary>The delivery, spin or social page has been paid before.</summary>
+    public const int AlreadyClaimed = 1021;
+    /// <summary>The named video session is missing, not closed, too short or paid before.</summary>
+    public const int VideoNotVerified = 1022;
+    /// <summary>The account has taken the day's video rewards.</summary>
+    public const int DailyLimitReached = 1023;
 
     /// <summary>The server could not be reached (refused, unreachable, connection dropped).</summary>
     public const int Connection = 2000;

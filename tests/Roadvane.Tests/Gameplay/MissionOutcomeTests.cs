@@ -240,6 +240,41 @@ public class MissionOutcomeTests
         Assert.Equal("Launcher", Assert.Single(m.Shell.Loads).Scene);
     }
 
+    [Theory]
+    [InlineData(BackendError.VideoNotVerified, "video_not_confirmed")]
+    [InlineData(BackendError.DailyLimitReached, "video_limit_reached")]
+    public void A_double_payment_the_server_will_not_count_the_video_for_falls_back_to_the_single_payment(int refusal, string message)
+    {
+        using var m = new MissionScene(route: 2);
+        var videos = new Videos();
+        m.Dashboard.showRewardBasedVideo = videos.Show;
+        m.Bus.Raise(GameSceneEvent.ParkCompleted, true, null);
+        Assert.True(m.Click("Delivery Completed/Btn Collect Double"));
+        videos.Shown[0].Done(true);
+        m.Game.ExpectLogged("AddVirtualCurrency Request is failed");
+        m.AnswerAddMoney(ok: false, failure: refusal);
+        Assert.Equal(message, m.Shell.Open?.TextId);
+        m.Shell.Press1();
+
+        Assert.True(m.Click("Delivery Completed/Btn Collect"));
+        var claim = m.Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
+        Assert.Equal((260, null), (claim.Amount, claim.VideoSession));
+        m.AnswerAddMoney(ok: true);
+        Assert.Equal("Launcher", Assert.Single(m.Shell.Loads).Scene);
+    }
+
+    [Fact]
+    public void A_delivery_the_server_has_already_paid_leaves_the_completed_panel()
+    {
+        using var m = new MissionScene();
+        m.Bus.Raise(GameSceneEvent.ParkCompleted, true, null);
+        Assert.True(m.Click("Delivery Completed/Btn Collect"));
+        m.Game.ExpectLogged("AddVirtualCurrency Request is failed");
+        m.AnswerAddMoney(ok: false, failure: BackendError.AlreadyClaimed);
+        Assert.Null(m.Shell.Open);
+        Assert.Equal("Launcher", Assert.Single(m.Shell.Loads).Scene);
+    }
+
     [Fact]
     public void Without_a_video_to_show_the_completed_panel_says_so_and_offers_the_single_payment()
     {

@@ -77,11 +77,11 @@ public sealed class MissionScene : IDisposable
         else call.Fail(code);
     }
 
-    public void AnswerAddMoney(bool ok)
+    public void AnswerAddMoney(bool ok, int failure = 1000)
     {
         var call = Backend.Pending(nameof(IGameBackend.AddUserVirtualCurrency)) ?? throw new InvalidOperationException("no payment is waiting");
         if (ok) call.Succeed(new ModifyCurrencyResult { VirtualCurrency = "VC", Balance = 1000 });
-        else call.Fail(1000, "payment refused");
+        else call.Fail(failure, "payment refused");
     }
 
     public void Dispose() => Client.Dispose();
