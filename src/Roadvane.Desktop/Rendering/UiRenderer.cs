@@ -141,6 +141,13 @@ public sealed class UiRenderer
             Rlgl.PopMatrix();
             return;
         }
+        if (rotation == 0 && rect.Width > 0 && rect.Height > 0 && (rect.Width < 2 || rect.Height < 2))
+        {
+            // A hairline on a page drawn smaller than its units falls between pixel centres and vanishes: snap it to whole pixels.
+            Raylib.DrawRectangle((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y),
+                Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)), tint);
+            return;
+        }
         DrawRotated(rect, rotation, pivot, (d, origin, angle) => Raylib.DrawRectanglePro(d, origin, angle, tint));
     }
 
