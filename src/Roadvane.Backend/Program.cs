@@ -10,10 +10,11 @@ builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level =>
 // Under systemd (Type=notify): tells it when the server is up and logs in journald's format; elsewhere nothing.
 builder.Host.UseSystemd();
 ListenAddresses.Apply(builder);
-BackendApp.ConfigureServices(builder);
-var app = builder.Build();
+WebApplication? app = null;
 try
 {
+    BackendApp.ConfigureServices(builder);
+    app = builder.Build();
     await BackendApp.StartAsync(app);
 }
 catch (Exception e) when (e is BackendStartException or CatalogException)
@@ -21,7 +22,7 @@ catch (Exception e) when (e is BackendStartException or CatalogException)
     // A bad setting, a broken catalog, a busy port, an unreachable database: one line each, no stack trace.
     var (problems, exitCode) = e is BackendStartException start ? (start.Problems, start.ExitCode) : ([e.Message], BackendStartException.BadSettingsExitCode);
     foreach (var problem in problems) Console.Error.WriteLine("roadvane-backend: cannot start: " + problem);
-    await app.DisposeAsync();
+    if (app != null) await app.DisposeAsync();
     return exitCode;
 }
 starting = false;

@@ -28,6 +28,7 @@ public class StartupSettingsTests
         { "RateLimits__Routes__purchase=0", ["RateLimits:Routes:purchase must be at least 1."] },
         { "Economy__MaxAmountPerRequest=ten", ["Economy:MaxAmountPerRequest must be a whole number; \"ten\" is not."] },
         { "RemoteConfig__AllowLogin=maybe", ["RemoteConfig:AllowLogin must be true or false; \"maybe\" is not."] },
+        { "Logging__LogLevel__Default=loud", ["Logging:LogLevel:Default must be one of Trace, Debug, Information, Warning, Error, Critical, None; \"loud\" is not."] },
         { "Proxy__KnownProxies=10.0.0.5;Proxy__KnownNetworks=10.0.0.0/33", ["Proxy:KnownNetworks holds \"10.0.0.0/33\", which is not a network such as 10.0.0.0/8."] },
     };
 

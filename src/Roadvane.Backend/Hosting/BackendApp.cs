@@ -23,10 +23,12 @@ public static class BackendApp
     /// <summary>The most any request body may carry; every route's own limit is far lower.</summary>
     public const int MaxBodyBytes = 64 * 1024;
 
+    /// <summary>Registers everything; a logging level the host could not read is a <see cref="BackendStartException"/> already here.</summary>
     public static void ConfigureServices(WebApplicationBuilder builder)
     {
         var services = builder.Services;
         var configuration = builder.Configuration;
+        if (LogLevelSettings.Problems(configuration) is { Count: > 0 } logging) throw new BackendStartException(logging, fixTheSettings: true);
         Bind<StorageSettings>(services, configuration, "Storage");
         Bind<AuthSettings>(services, configuration, "Auth");
         Bind<EconomySettings>(services, configuration, "Economy");

@@ -8,7 +8,7 @@ namespace Roadvane.Backend.Hosting;
 /// Why a backend did not start, as sentences an operator can act on: one per bad setting, or the database
 /// or the listening address that failed. The standalone server prints each on a line of its own and exits (<see cref="ExitCode"/>); the game gets it as this exception and carries on without a backend.
 /// </summary>
-public sealed partial class BackendStartException(IReadOnlyList<string> problems, bool fixTheSettings, Exception cause)
+public sealed partial class BackendStartException(IReadOnlyList<string> problems, bool fixTheSettings, Exception? cause = null)
     : Exception(string.Join(" ", problems), cause)
 {
     /// <summary>Exit code when a setting or the catalog is wrong: starting again does not help (a service manager should not retry).</summary>
