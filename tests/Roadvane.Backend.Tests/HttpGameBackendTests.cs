@@ -269,7 +269,7 @@ public class HttpGameBackendTests
     public void Unreachable_server_gives_a_connection_error_on_the_main_thread()
     {
         var main = new MainThreadQueue();
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = new Uri($"http://127.0.0.1:{port}/") }, main.Post);
         var answer = main.Call<HealthResult>(backend.CheckHealth);
         Assert.Equal(BackendError.Connection, answer.Error!.Code);
@@ -313,12 +313,5 @@ public class HttpGameBackendTests
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
             Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body) });
-    }
-
-    static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }

@@ -129,7 +129,7 @@ public class LeaderboardAndAnalyticsTests
     public async Task Operator_key_must_be_long_and_wrong_keys_are_limited(Store store)
     {
         var start = await Record.ExceptionAsync(() => TestBackend.StartAsync(store, new Dictionary<string, string?> { ["Operator:Key"] = "short-key" }));
-        Assert.IsType<InvalidOperationException>(start);
+        Assert.IsType<Hosting.BackendStartException>(start);
         Assert.Contains("Operator:Key", start.Message);
 
         await using var b = await TestBackend.StartAsync(store, new Dictionary<string, string?>

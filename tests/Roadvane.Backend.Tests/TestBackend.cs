@@ -24,6 +24,9 @@ public sealed class TestBackend : IAsyncDisposable
     public string? PlatformIssuerKey => _running.PlatformIssuerKey;
     public IServiceProvider Services => _running.Services;
 
+    /// <summary>The folder of the SQLite file "roadvane-backend.db" (unused on PostgreSQL).</summary>
+    public string DataFolder => _folder!;
+
     /// <summary>The server's warnings and errors.</summary>
     public CollectingLogs Logs { get; }
 
@@ -65,7 +68,8 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<RunningBackend> StartSecondServerAsync() =>
         BackendHost.StartAsync(new BackendHostOptions { DataFolder = _folder!, Settings = _settings });
 
-    static async Task<string> NewSchemaAsync()
+    /// <summary>A connection string to a new, empty schema on the test PostgreSQL.</summary>
+    public static async Task<string> NewSchemaAsync()
     {
         var builder = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable(OnPostgresAttribute.Variable));
         var schema = "t" + Guid.NewGuid().ToString("N");

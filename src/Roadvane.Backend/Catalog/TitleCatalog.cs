@@ -102,9 +102,9 @@ public sealed class TitleCatalog
     }
 }
 
-/// <summary>A broken catalog file: names the file and the field so the operator can fix it.</summary>
+/// <summary>A broken content file the server reads (the catalog, the levels' payments): names the file and the field so the operator can fix it.</summary>
 public sealed class CatalogException(string file, string field, string problem)
-    : Exception($"Catalog file {file}: field {field} {problem}")
+    : Exception($"Content file {file}: field {field} {problem}")
 {
     public string File { get; } = file;
     public string Field { get; } = field;

@@ -16,7 +16,7 @@ namespace Roadvane.Backend.Economy;
 /// SQLite runs the steps as statements on its writer; PostgreSQL runs them in one call of the
 /// server-side function (one round trip, the row lock held only inside the database).
 /// </summary>
-public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock, ILogger<LedgerRunner> log)
+public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock, ILogger<LedgerRunner> log, Telemetry.BackendMetrics metrics)
 {
     public const string RequestIdHeader = "Idempotency-Key";
 
@@ -32,9 +32,19 @@ public sealed class LedgerRunner(StoreDatabase store, TimeProvider clock, ILogge
         var plan = new LedgerPlan(operation, currency, steps, JsonSerializer.Serialize(answer, Json), answerBalance);
         var hash = RequestHash(operation, request);
         var now = Sql.Now(clock);
-        var outcome = store.Provider == StoreProvider.Postgres
-            ? await PostgresLedger.RunAsync(store, accountId, requestId, hash, now, plan)
-            : await store.InTransactionAsync((c, tx) => RunStatementsAsync(c, tx, accountId, requestId, hash, now, plan));
+        LedgerOutcome outcome;
+        try
+        {
+            outcome = store.Provider == StoreProvider.Postgres
+                ? await PostgresLedger.RunAsync(store, accountId, requestId, hash, now, plan)
+                : await store.InTransactionAsync((c, tx) => RunStatementsAsync(c, tx, accountId, requestId, hash, now, plan));
+        }
+        catch (BackendException e)
+        {
+            metrics.MoneyOperation(operation, e.Code.ToString());
+            throw;
+        }
+        metrics.MoneyOperation(operation, "applied");
         foreach (var statistic in outcome.Saturated)
             log.LogWarning("Statistic {Statistic} of account {Account} reached 2147483647; its later bookings stop there", statistic, accountId);
         return JsonSerializer.Deserialize<T>(outcome.Answer, Json)!;

@@ -80,6 +80,7 @@ public sealed class ErrorRecordMiddleware(RequestDelegate next, ILogger<ErrorRec
         System.Text.Json.JsonSerializerOptions options, int? status = null)
     {
         // With its length up front, so a client that is still sending its body can read the answer whole.
+        context.RequestServices.GetService<Telemetry.BackendMetrics>()?.Error(code);
         var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new ErrorRecord((int)code, code.ToString(), report), options);
         context.Response.StatusCode = status ?? BackendErrorStatus.Of(code);
         context.Response.ContentType = "application/json; charset=utf-8";

@@ -51,7 +51,10 @@ public sealed class RunningBackend(WebApplication app, Uri baseAddress, string? 
     }
 }
 
-/// <summary>Starts the backend in-process on 127.0.0.1 with SQLite in a given folder (or any store the settings name).</summary>
+/// <summary>
+/// Starts the backend in-process on 127.0.0.1 with SQLite in a given folder (or any store the settings name).
+/// A start that fails throws (<see cref="BackendStartException"/>, or the catalog's <see cref="Catalog.CatalogException"/>); it never ends the process.
+/// </summary>
 public static class BackendHost
 {
     public static async Task<RunningBackend> StartAsync(BackendHostOptions options)
@@ -81,13 +84,12 @@ public static class BackendHost
         var app = builder.Build();
         try
         {
-            await BackendApp.PrepareAsync(app);
-            BackendApp.ConfigurePipeline(app);
-            await app.StartAsync();
+            await BackendApp.StartAsync(app);
         }
         catch
         {
-            // A refused start (a broken catalog or setting, a busy port) leaves no store or thread behind.
+            // A refused start (a broken catalog, a BackendStartException for a setting or a busy port) leaves no
+            // store or thread behind, and the game's process carries on.
             await app.DisposeAsync();
             throw;
         }

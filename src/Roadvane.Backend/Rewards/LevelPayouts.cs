@@ -54,9 +54,10 @@ public sealed class LevelPayouts
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            throw new InvalidOperationException($"{path}: {e.Message}", e);
+            throw new Catalog.CatalogException(path, "(the whole file)", e.Message);
         }
     }
 
-    static InvalidOperationException Fault(string path, string field) => new($"{path}: {field} is missing or not valid.");
+    // Shipped content like the catalog: the game names the broken file to the player instead of blaming the saved game.
+    static Catalog.CatalogException Fault(string path, string field) => new(path, field, "is missing or not valid.");
 }

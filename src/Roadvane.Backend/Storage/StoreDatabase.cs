@@ -22,12 +22,8 @@ public sealed class StoreDatabase : IAsyncDisposable
 
     public StoreDatabase(StorageSettings settings)
     {
-        Provider = settings.Provider.Trim().ToLowerInvariant() switch
-        {
-            "sqlite" or "" => StoreProvider.Sqlite,
-            "postgres" or "postgresql" or "npgsql" => StoreProvider.Postgres,
-            var other => throw new InvalidOperationException($"Storage:Provider \"{other}\" is not known; use \"Sqlite\" or \"Postgres\"."),
-        };
+        // The settings were checked at start (StorageSettings.Validate); this guards direct use.
+        Provider = settings.Store ?? throw new InvalidOperationException($"Storage:Provider \"{settings.Provider}\" is not known; use \"Sqlite\" or \"Postgres\".");
         if (Provider == StoreProvider.Postgres)
         {
             if (string.IsNullOrWhiteSpace(settings.ConnectionString))
@@ -64,6 +60,30 @@ public sealed class StoreDatabase : IAsyncDisposable
         if (!named.Contains("maxautoprepare")) builder.MaxAutoPrepare = 64;
         if (!named.Contains("noresetonclose")) builder.NoResetOnClose = true;
         return builder.ToString();
+    }
+
+    /// <summary>
+    /// Throws unless the database answers and holds the schema. SQLite opens a connection of its own,
+    /// outside the pool and without creating the file: a pooled connection still reads a file that was
+    /// moved or deleted, and a new empty file would look healthy.
+    /// </summary>
+    public async Task CheckReachableAsync(CancellationToken ct)
+    {
+        const string probe = "SELECT COUNT(*) FROM schema_version";
+        if (_postgres != null)
+        {
+            await using var pooled = await _postgres.OpenConnectionAsync(ct);
+            await using var command = pooled.CreateCommand();
+            command.CommandText = probe;
+            await command.ExecuteScalarAsync(ct);
+            return;
+        }
+        var own = new SqliteConnectionStringBuilder(_sqlite) { Pooling = false, Mode = SqliteOpenMode.ReadWrite };
+        await using var connection = new SqliteConnection(own.ToString());
+        await connection.OpenAsync(ct);
+        await using var check = connection.CreateCommand();
+        check.CommandText = probe;
+        await check.ExecuteScalarAsync(ct);
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
