@@ -145,7 +145,7 @@ public class SelfHostingTests
             ("roadvane.requests", v => v == 1, [("route", "health"), ("status", 200)]),
             ("roadvane.requests", v => v == 1, [("route", "currency-subtract"), ("status", 409)]),
             ("roadvane.request.duration", v => v > 0, [("route", "health")]),
-            ("roadvane.money.operations", v => v == 1, [("operation", "add_currency"), ("outcome", "applied")]),
+            ("roadvane.money.operations", v => v == 1, [("operation", "test_earn"), ("outcome", "applied")]),   // the new player's funding
             ("roadvane.money.operations", v => v == 1, [("operation", "subtract_currency"), ("outcome", "InsufficientFunds")]),
             ("roadvane.errors", v => v == 1, [("code", (int)BackendErrorCode.InsufficientFunds)]),
             ("roadvane.errors", v => v == 1, [("code", (int)BackendErrorCode.NoSuchOperation)]),
