@@ -16,7 +16,7 @@ namespace Roadvane.Engine;
 /// contacts and triggers in <see cref="PhysicsNotifications"/>, which pairs may touch in
 /// <see cref="CollisionFilter"/>, ray casts in <see cref="RayQueries"/>.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     private readonly World _world;
     private readonly CollisionFilter _filter;
@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     private bool _inSubstep;
     private float _substepDt;
     private int _substeps = 2;
+    private bool _disposed;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -40,6 +41,14 @@ public sealed class PhysicsWorld
     }
 
     public GameHost Host { get; }
+
+    /// <summary>Frees Jitter2's world, whose bodies, contacts and island buffers live in unmanaged memory.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 
     internal World Jitter => _world;
 
