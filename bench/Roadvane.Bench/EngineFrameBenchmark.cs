@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Roadvane.Engine;
 
@@ -7,13 +7,49 @@ namespace Roadvane.Bench;
 /// <summary>
 /// A frame of the engine under load: 10,000 active objects (in groups of ten under 1,000 parents),
 /// each with a per-frame component that moves its transform, then every world position read as a
-/// front end would. Prints the median and 99th percentile of GameHost.Tick and the bytes allocated per frame.
-/// Options: [objects] [frames].
+/// front end would; with and without a menu page's worth of UI whose draw list the front end walks.
+/// Reports the time and bytes of GameHost.Tick and that walk per frame.
 /// </summary>
-public sealed class EngineFrameBenchmark : IBenchmark
+public class EngineFrameBenchmark : MicroBenchmark
 {
-    public string Name => "engine-frame";
-    public string Description => "GameHost.Tick with 10,000 moving objects: median/p99 ms and bytes allocated per frame";
+    public override string Name => "engine-frame";
+    public override string Description => "GameHost.Tick with 10,000 moving objects, with and without a 200-row UI list (BenchmarkDotNet)";
+
+    private const float Dt = 1f / 60f;
+
+    [Params(10_000)]
+    public int Objects { get; set; }
+
+    [Params(false, true)]
+    public bool WithUi { get; set; }
+
+    private GameHost _host = null!;
+    private readonly List<Transform> _transforms = new();
+    private Vector3 _sink;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new GameHost();
+        _transforms.Clear();
+        _host.Scenes.Register("Bench", new Builder(Objects, _transforms, WithUi));
+        _host.Scenes.Load("Bench");
+        for (int i = 0; i < 100; i++) Frame();
+    }
+
+    [GlobalCleanup]
+    public void TearDown() => _host.Dispose();
+
+    [Benchmark]
+    public Vector3 Frame()
+    {
+        if (WithUi) _host.Input.SetPointerPosition(new Vector2(640, 200 + _frame++ % 300));
+        _host.Tick(Dt);
+        foreach (var t in _transforms) _sink += t.Position;
+        if (WithUi) _sink.X += _host.Ui.CollectDrawList().Count; // the front end's walk
+        return _sink;
+    }
 
     private sealed class Mover : Component
     {
@@ -50,41 +86,5 @@ public sealed class EngineFrameBenchmark : IBenchmark
             }
             yield return 1f;
         }
-    }
-
-    public Task RunAsync(string[] args)
-    {
-        int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
-        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 1000;
-        bool withUi = args.Contains("--ui");
-        using var host = new GameHost();
-        var transforms = new List<Transform>(count);
-        host.Scenes.Register("Bench", new Builder(count, transforms, withUi));
-        host.Scenes.Load("Bench");
-
-        const float dt = 1f / 60f;
-        Vector3 sink = default;
-        for (int i = 0; i < 100; i++) { host.Tick(dt); foreach (var t in transforms) sink += t.Position; }
-
-        var samples = new List<double>(frames);
-        long allocated = 0;
-        GC.Collect();
-        for (int i = 0; i < frames; i++)
-        {
-            if (withUi) host.Input.SetPointerPosition(new Vector2(640, 200 + i % 300));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.Tick(dt);
-            foreach (var t in transforms) sink += t.Position;
-            if (withUi) sink.X += host.Ui.CollectDrawList().Count; // the front end's walk
-            samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Console.WriteLine($"engine-frame: {count} objects, {frames} frames{(withUi ? ", with a 200-row UI list" : "")}");
-        Console.WriteLine($"  median {Stats.Percentile(samples, 50):F3} ms, p99 {Stats.Percentile(samples, 99):F3} ms");
-        Console.WriteLine($"  allocated {allocated / (double)frames:F0} bytes per frame");
-        Console.WriteLine($"  (checksum {sink.X + sink.Z:F1})");
-        return Task.CompletedTask;
     }
 }

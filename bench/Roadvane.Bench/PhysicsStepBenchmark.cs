@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -13,76 +13,88 @@ namespace Roadvane.Bench;
 /// <summary>
 /// Cost of one 0.02 s physics step: (a) bare Jitter2 with a hitched truck and trailer on ray-cast wheels,
 /// (b) the engine with the kit's truck and trailer, 40 traffic bodies and a city of ~2000 static boxes,
-/// a quarter of them switched off.
+/// a quarter of them switched off and a few switched over every fifth step as distance activation does,
+/// (c) the same city with the traffic off and the rig parked. Each iteration builds its scene afresh, lets
+/// it settle for 300 steps untimed, then times 3000 steps, so every figure is per step of the same run.
 /// </summary>
-public sealed class PhysicsStepBenchmark : IBenchmark
+[WarmupCount(2)]
+[IterationCount(10)]
+[InvocationCount(1)]
+public class PhysicsStepBenchmark : MicroBenchmark
 {
-    public string Name => "physics-step";
-    public string Description => "µs per step of bare Jitter2 (truck+trailer) and ms per step of the engine with the kit in a city";
+    public override string Name => "physics-step";
+    public override string Description => "time per 0.02 s step of bare Jitter2 (truck+trailer), the engine with the kit in a city, and that city idle (BenchmarkDotNet)";
 
     private const int Warmup = 300;
-    private const int Samples = 3000;
+    private const int Steps = 3000;
 
-    public Task RunAsync(string[] args)
-    {
-        var bare = BareJitter();
-        Console.WriteLine($"(a) bare Jitter2, truck + trailer on 10 ray-cast wheels, 2 substeps of 0.01 s: median {Stats.Percentile(bare, 50):F1} µs, p99 {Stats.Percentile(bare, 99):F1} µs per step");
-        var (kit, info) = KitInCity();
-        Console.WriteLine($"(b) engine + kit: {info}");
-        Console.WriteLine($"    median {Stats.Percentile(kit, 50):F3} ms, p99 {Stats.Percentile(kit, 99):F3} ms per step (whole frame with one physics step)");
-        var idle = IdleCity();
-        Console.WriteLine($"(c) the same city with traffic off and the rig parked: median {Stats.Percentile(idle, 50):F3} ms, p99 {Stats.Percentile(idle, 99):F3} ms per step");
-        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
-        {
-            Console.WriteLine($"    p90 {Stats.Percentile(kit, 90):F3} p95 {Stats.Percentile(kit, 95):F3} max {kit.Max():F3}");
-            for (int i = 0; i < kit.Count; i++) if (kit[i] > 1.0) Console.Write($"{i}:{kit[i]:F1} ");
-            Console.WriteLine();
-        }
-        return Task.CompletedTask;
-    }
+    private BareRig? _bare;
+    private GameHost? _host;
+    private CityBuilder? _city;
+    private Random _rng = new(3);
 
     // ---------- (a) ----------
 
-    private static List<double> BareJitter()
+    [IterationSetup(Target = nameof(BareJitter))]
+    public void SetUpBare()
     {
-        var world = new Jitter2.World();
-        var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(2000, 1, 2000));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
+        _bare = new BareRig();
+        for (int i = 0; i < Warmup; i++) _bare.Step(i);
+    }
 
-        var truck = world.CreateRigidBody();
-        truck.AddShape(new BoxShape(2.5f, 1.0f, 6.8f));
-        truck.Position = new JVector(0, 1.3f, 0);
-        truck.SetMassInertia(9000f);
-        var trailer = world.CreateRigidBody();
-        trailer.AddShape(new BoxShape(2.5f, 2.6f, 12f));
-        trailer.Position = new JVector(0, 2.5f, -7.05f);
-        trailer.SetMassInertia(6000f);
-        var socket = world.CreateConstraint<BallSocket>(truck, trailer);
-        socket.Initialize(new JVector(0, 1.25f, -2.05f));
-        var cone = world.CreateConstraint<ConeLimit>(truck, trailer);
-        cone.Initialize(JVector.UnitZ, AngularLimit.FromDegree(0, 80));
+    [Benchmark(OperationsPerInvoke = Steps, Description = "(a) bare Jitter2, truck + trailer on 10 ray-cast wheels, 2 substeps")]
+    public void BareJitter()
+    {
+        for (int i = Warmup; i < Warmup + Steps; i++) _bare!.Step(i);
+    }
 
-        var truckWheels = new[] { new JVector(-1.05f, -0.6f, 2.4f), new JVector(1.05f, -0.6f, 2.4f), new JVector(-1.05f, -0.6f, -1.4f), new JVector(1.05f, -0.6f, -1.4f), new JVector(-1.05f, -0.6f, -2.75f), new JVector(1.05f, -0.6f, -2.75f) };
-        var trailerWheels = new[] { new JVector(-1.05f, -1.8f, -4f), new JVector(1.05f, -1.8f, -4f), new JVector(-1.05f, -1.8f, -5.3f), new JVector(1.05f, -1.8f, -5.3f) };
-        var truckLast = new float[truckWheels.Length];
-        var trailerLast = new float[trailerWheels.Length];
-        var samples = new List<double>(Samples);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + Samples; i++)
+    [IterationCleanup(Target = nameof(BareJitter))]
+    public void TearDownBare()
+    {
+        _bare!.World.Dispose();
+        _bare = null;
+    }
+
+    /// <summary>The truck and trailer on a ground box, with no engine around them.</summary>
+    private sealed class BareRig
+    {
+        public readonly Jitter2.World World = new();
+        private readonly RigidBody _truck, _trailer;
+        private readonly JVector[] _truckWheels = [new(-1.05f, -0.6f, 2.4f), new(1.05f, -0.6f, 2.4f), new(-1.05f, -0.6f, -1.4f), new(1.05f, -0.6f, -1.4f), new(-1.05f, -0.6f, -2.75f), new(1.05f, -0.6f, -2.75f)];
+        private readonly JVector[] _trailerWheels = [new(-1.05f, -1.8f, -4f), new(1.05f, -1.8f, -4f), new(-1.05f, -1.8f, -5.3f), new(1.05f, -1.8f, -5.3f)];
+        private readonly float[] _truckLast = new float[6];
+        private readonly float[] _trailerLast = new float[4];
+
+        public BareRig()
         {
-            sw.Restart();
+            var ground = World.CreateRigidBody();
+            ground.AddShape(new BoxShape(2000, 1, 2000));
+            ground.Position = new JVector(0, -0.5f, 0);
+            ground.MotionType = MotionType.Static;
+
+            _truck = World.CreateRigidBody();
+            _truck.AddShape(new BoxShape(2.5f, 1.0f, 6.8f));
+            _truck.Position = new JVector(0, 1.3f, 0);
+            _truck.SetMassInertia(9000f);
+            _trailer = World.CreateRigidBody();
+            _trailer.AddShape(new BoxShape(2.5f, 2.6f, 12f));
+            _trailer.Position = new JVector(0, 2.5f, -7.05f);
+            _trailer.SetMassInertia(6000f);
+            var socket = World.CreateConstraint<BallSocket>(_truck, _trailer);
+            socket.Initialize(new JVector(0, 1.25f, -2.05f));
+            var cone = World.CreateConstraint<ConeLimit>(_truck, _trailer);
+            cone.Initialize(JVector.UnitZ, AngularLimit.FromDegree(0, 80));
+        }
+
+        public void Step(int i)
+        {
             for (int s = 0; s < 2; s++)
             {
-                Wheels(world, truck, truckWheels, truckLast, 0.01f, drive: i > 50 ? 8000f : 0f);
-                Wheels(world, trailer, trailerWheels, trailerLast, 0.01f, drive: 0f);
-                world.Step(0.01f, false);
+                Wheels(World, _truck, _truckWheels, _truckLast, 0.01f, drive: i > 50 ? 8000f : 0f);
+                Wheels(World, _trailer, _trailerWheels, _trailerLast, 0.01f, drive: 0f);
+                World.Step(0.01f, false);
             }
-            sw.Stop();
-            if (i >= Warmup) samples.Add(sw.Elapsed.TotalMicroseconds);
         }
-        return samples;
     }
 
     private static RigidBody? s_ignored;
@@ -190,74 +202,74 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         }
     }
 
-    private static (List<double>, string) KitInCity()
+    [IterationSetup(Target = nameof(KitInCity))]
+    public void SetUpKit()
+    {
+        (_host, _city) = City();
+        _rng = new Random(3);
+        for (int i = 0; i < Warmup; i++) DriveStep(i);
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps, Description = "(b) engine + kit: rig, 30 kinematic and 10 dynamic cars, ~2000 city boxes")]
+    public void KitInCity()
+    {
+        for (int i = Warmup; i < Warmup + Steps; i++) DriveStep(i);
+    }
+
+    private void DriveStep(int i)
+    {
+        var truck = _city!.Truck!;
+        truck.Controls.Throttle = 0.6f;
+        truck.Controls.Steer = MathF.Sin(i * 0.01f) * 0.05f;
+        // Distance activation switches a block's colliders now and then as the truck moves on:
+        // two houses go off and two others come on, so about a quarter stays off.
+        if (i % 5 == 0)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                BoxCollider on, off;
+                do on = _city.Houses[_rng.Next(_city.Houses.Count)]; while (!on.Enabled);
+                do off = _city.Houses[_rng.Next(_city.Houses.Count)]; while (off.Enabled);
+                on.Enabled = false;
+                off.Enabled = true;
+            }
+        }
+        _host!.Tick(0.02f);
+    }
+
+    // ---------- (c) ----------
+
+    [IterationSetup(Target = nameof(IdleCity))]
+    public void SetUpIdle()
+    {
+        (_host, _city) = City();
+        foreach (var car in _city.Movers) car.SetActive(false);
+        _city.Truck!.Controls.Handbrake = 1f;
+        for (int i = 0; i < 250; i++) _host.Tick(0.02f); // the rig and the standing cars fall asleep
+        if (!_city.Truck.Body.IsSleeping) throw new InvalidOperationException("the parked rig did not fall asleep");
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps, Description = "(c) the same city, traffic off, the rig parked and asleep")]
+    public void IdleCity()
+    {
+        for (int i = 0; i < Steps; i++) _host!.Tick(0.02f);
+    }
+
+    [IterationCleanup(Targets = [nameof(KitInCity), nameof(IdleCity)])]
+    public void TearDownCity()
+    {
+        _host!.Dispose();
+        _host = null;
+        _city = null;
+    }
+
+    private static (GameHost, CityBuilder) City()
     {
         var host = new GameHost();
         var builder = new CityBuilder(blocks: 23, kinematicCars: 30, dynamicCars: 10);
         host.Scenes.Register("City", builder);
         host.Scenes.Load("City");
         host.Tick(0.02f);
-        var truck = builder.Truck!;
-        var samples = new List<double>(Samples);
-        var sw = new Stopwatch();
-        var rng = new Random(3);
-        long allocated = 0;
-        int gcs = 0, toggled = 0;
-        for (int i = 0; i < Warmup + Samples; i++)
-        {
-            if (i == Warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); gcs = GC.CollectionCount(0); }
-            truck.Controls.Throttle = 0.6f;
-            truck.Controls.Steer = MathF.Sin(i * 0.01f) * 0.05f;
-            // Distance activation switches a block's colliders now and then as the truck moves on.
-            if (i % 5 == 0)
-            {
-                // Two houses go off and two others come on, so about a quarter stays off.
-                for (int k = 0; k < 2; k++)
-                {
-                    BoxCollider on, off;
-                    do on = builder.Houses[rng.Next(builder.Houses.Count)]; while (!on.Enabled);
-                    do off = builder.Houses[rng.Next(builder.Houses.Count)]; while (off.Enabled);
-                    on.Enabled = false;
-                    off.Enabled = true;
-                    toggled += 2;
-                }
-            }
-            sw.Restart();
-            host.Tick(0.02f);
-            sw.Stop();
-            if (i >= Warmup) samples.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        gcs = GC.CollectionCount(0) - gcs;
-        var p = host.Physics;
-        var info = $"{p.BodyCount} bodies ({builder.Movers.Count} kinematic traffic with 3 look-ahead rays each, 10 dynamic, truck, trailer), " +
-                   $"{builder.Boxes} city boxes, {p.StaticColliderCount - 1} switched on at the end ({toggled} switches during the run, 4 every 5 steps), " +
-                   $"truck at {truck.Speed:F0} km/h; {allocated / Samples} bytes allocated per step, {gcs} gen-0 collections";
-        host.Dispose();
-        return (samples, info);
-    }
-
-    /// <summary>The same city with the traffic switched off and the rig parked: what a quiet step costs.</summary>
-    private static List<double> IdleCity()
-    {
-        var host = new GameHost();
-        var builder = new CityBuilder(blocks: 23, kinematicCars: 30, dynamicCars: 10);
-        host.Scenes.Register("City", builder);
-        host.Scenes.Load("City");
-        foreach (var car in builder.Movers) car.SetActive(false);
-        builder.Truck!.Controls.Handbrake = 1f;
-        for (int i = 0; i < 250; i++) host.Tick(0.02f); // the rig and the standing cars fall asleep
-        var samples = new List<double>(Samples);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Samples; i++)
-        {
-            sw.Restart();
-            host.Tick(0.02f);
-            sw.Stop();
-            samples.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        Console.WriteLine($"    (rig asleep: {builder.Truck.Body.IsSleeping})");
-        host.Dispose();
-        return samples;
+        return (host, builder);
     }
 }

@@ -19,15 +19,36 @@ public static class Program
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name)
             .ToList();
-        var chosen = args.Length > 0 ? all.FirstOrDefault(b => b.Name == args[0]) : null;
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Usage(Console.Out, all);
+            return 0;
+        }
+        var chosen = all.FirstOrDefault(b => b.Name == args[0]);
         if (chosen == null)
         {
-            Console.WriteLine("usage: dotnet run -c Release --project bench/Roadvane.Bench -- <name> [options]");
-            foreach (var b in all) Console.WriteLine($"  {b.Name,-20} {b.Description}");
-            return args.Length == 0 ? 0 : 2;
+            Console.Error.WriteLine($"error: there is no benchmark named '{args[0]}'");
+            Usage(Console.Error, all);
+            return 2;
         }
-        await chosen.RunAsync(args.Skip(1).ToArray());
+        try
+        {
+            await chosen.RunAsync(args.Skip(1).ToArray());
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            // Load benchmarks read numbers in a fixed order, the others hand their options to BenchmarkDotNet.
+            Console.Error.WriteLine($"error: {chosen.Name}: bad option in '{string.Join(' ', args.Skip(1))}': {e.Message}");
+            return 2;
+        }
         return 0;
+    }
+
+    private static void Usage(TextWriter to, IEnumerable<IBenchmark> all)
+    {
+        to.WriteLine("usage: dotnet run -c Release --project bench/Roadvane.Bench -- <name> [options]");
+        to.WriteLine("benchmarks (those marked BenchmarkDotNet take its options, e.g. --job short):");
+        foreach (var b in all) to.WriteLine($"  {b.Name,-20} {b.Description}");
     }
 }
 

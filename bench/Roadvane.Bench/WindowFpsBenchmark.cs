@@ -31,7 +31,7 @@ public sealed class WindowFpsBenchmark : IBenchmark
             {
                 var (exit, output) = await Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", dll,
                     "--scene", scene, "--measure-fps", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)], data);
-                var lines = output.Split('\n').Where(l => l.StartsWith("fps:") || l.StartsWith("shapes")).ToList();
+                var lines = output.Split('\n').Where(l => l.StartsWith("fps:", StringComparison.Ordinal) || l.StartsWith("shapes", StringComparison.Ordinal)).ToList();
                 Console.WriteLine(exit == 0 && lines.Count > 0 ? $"{scene,-14} {string.Join("   ", lines)}" : $"{scene,-14} failed (exit {exit})");
             }
         }

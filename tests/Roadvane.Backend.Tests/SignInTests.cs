@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using Roadvane.Backend.Accounts;
 using Roadvane.Backend.Contracts;
 using Roadvane.Backend.Errors;
@@ -99,8 +100,7 @@ public class SignInTests
         var forged = Issuer("another-secret-that-is-long-enough-to-use", DateTimeOffset.UtcNow).Issue("desktop:host/ann");
         var good = Issuer(TestBackend.PlatformSecret, DateTimeOffset.UtcNow).Issue("desktop:host/ann");
         var parts = good.Split('.');
-        var tampered = parts[0] + "." + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"sub\":\"desktop:host/bob\",\"jti\":\"x\",\"exp\":9999999999}"))
-            .TrimEnd('=').Replace('+', '-').Replace('/', '_') + "." + parts[2];
+        var tampered = parts[0] + "." + Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes("{\"sub\":\"desktop:host/bob\",\"jti\":\"x\",\"exp\":9999999999}")) + "." + parts[2];
         foreach (var store in Stores.Available)
             foreach (var code in new[] { expired, forged, tampered, "v1.garbage", "", "v1.a.b" })
                 data.Add(store, code);

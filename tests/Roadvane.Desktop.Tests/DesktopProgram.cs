@@ -20,10 +20,11 @@ public static class DesktopProgram
     /// Like a test game, the run fails on an error line in the program's log that is not named in
     /// <paramref name="expectLogged"/>, and on a named one that was not logged.
     /// </summary>
+    /// <param name="executable">A packaged build's program to start instead of the built one under <c>dotnet</c>; it gets no installed .NET.</param>
     public static Result Run(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null,
-        IEnumerable<string>? expectLogged = null)
+        IEnumerable<string>? expectLogged = null, string? executable = null)
     {
-        using var running = Start(args, dataFolder, withDisplay, screen, display);
+        using var running = Start(args, dataFolder, withDisplay, screen, display, executable);
         return running.Finish(expectLogged);
     }
 
@@ -32,9 +33,11 @@ public static class DesktopProgram
     /// running game (send it a signal) before <see cref="Running.Finish"/> waits for it and checks its log.
     /// Its log and crash files go into <paramref name="dataFolder"/>'s "state" folder.
     /// </summary>
-    public static Running Start(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null)
+    public static Running Start(IEnumerable<string> args, string dataFolder, bool withDisplay, string screen = "1280x720", string? display = null,
+        string? executable = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Roadvane.Desktop.dll");
+        string[] program = executable != null ? [executable] : ["dotnet", dll];
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -44,18 +47,20 @@ public static class DesktopProgram
         if (withDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in (string[])["-a", "-s", $"-screen 0 {screen}x24", .. program]) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
+            psi.FileName = program[0];
+            foreach (var a in program[1..]) psi.ArgumentList.Add(a);
             if (display != null) psi.Environment["DISPLAY"] = display;
             else psi.Environment.Remove("DISPLAY");
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataFolder;
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataFolder, "state");
+        // A packaged build brings its own runtime: point the hosts' search for an installed one at nothing.
+        if (executable != null) psi.Environment["DOTNET_ROOT"] = Path.Combine(dataFolder, "no-dotnet-installed");
         return new Running(Process.Start(psi)!, string.Join(' ', psi.ArgumentList));
     }
 

@@ -91,10 +91,10 @@ public class PhysicsTests
         }
         Assert.Equal("enter Car", zoneLog.Events[0]);
         Assert.Equal("exit Car", zoneLog.Events[^1]);
-        Assert.Single(zoneLog.Events, e => e.StartsWith("enter"));
-        Assert.Single(zoneLog.Events, e => e.StartsWith("exit"));
+        Assert.Single(zoneLog.Events, e => e.StartsWith("enter", StringComparison.Ordinal));
+        Assert.Single(zoneLog.Events, e => e.StartsWith("exit", StringComparison.Ordinal));
         // Inside at z = 8..12: enter at 8, stay at 9..12, exit once it stands at 13.
-        Assert.Equal(4, zoneLog.Events.Count(e => e.StartsWith("stay")));
+        Assert.Equal(4, zoneLog.Events.Count(e => e.StartsWith("stay", StringComparison.Ordinal)));
         Assert.Equal(zoneLog.Frames[0] + 5, zoneLog.Frames[^1]);
         // The other side hears the same, naming the zone.
         Assert.Equal(new[] { "enter Zone", "stay Zone", "stay Zone", "stay Zone", "stay Zone", "exit Zone" }, carLog!.Events);

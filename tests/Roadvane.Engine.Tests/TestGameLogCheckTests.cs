@@ -9,8 +9,8 @@ public class TestGameLogCheckTests
 {
     private sealed class Broken : Component
     {
-        private readonly string? _name = null;
-        protected internal override void Update() => _ = _name!.Length;
+        private static string? Missing() => null;
+        protected internal override void Update() => _ = Missing()!.Length;
     }
 
     [Fact]

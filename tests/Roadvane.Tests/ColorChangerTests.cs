@@ -3,7 +3,7 @@ using Roadvane.TestKit;
 
 namespace Roadvane.Tests;
 
-public class ColorChangerTests : IDisposable
+public sealed class ColorChangerTests : IDisposable
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
     private readonly TestGame _game = new();

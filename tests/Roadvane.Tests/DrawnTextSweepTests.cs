@@ -150,7 +150,7 @@ public sealed partial class DrawnTextSweepTests
                 foreach (var form in new[] { text, text.ToUpperInvariant(), text.ToLowerInvariant() })
                 {
                     _texts.Add(form);
-                    var holes = Regex.Matches(form, @"\{\d+\}").Count;
+                    var holes = Regex.Count(form, @"\{\d+\}");
                     if (holes == 0) continue;
                     var pattern = "^" + string.Join("(.+?)", Regex.Split(form, @"\{\d+\}").Select(Regex.Escape)) + "$";
                     _patterns.Add((new Regex(pattern, RegexOptions.Singleline), holes));

@@ -165,7 +165,9 @@ public class EventManagerTests
         Assert.True(_bus.IsTornDown);
     }
 
+#pragma warning disable CA1069 // aliased on purpose: the bus must refuse such an enumeration
     private enum Aliased { A = 0, B = 0 }
+#pragma warning restore CA1069
 
     [Fact]
     public void Enumeration_with_aliased_values_is_refused()

@@ -5,7 +5,7 @@ using UtilityScripts;
 
 namespace Roadvane.Tests;
 
-public class InGameNotificationTests : IDisposable
+public sealed class InGameNotificationTests : IDisposable
 {
     private readonly TestGame _game = new();
     private readonly InGameNotification _dialog;

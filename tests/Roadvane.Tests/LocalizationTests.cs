@@ -7,7 +7,7 @@ using UtilityScripts;
 
 namespace Roadvane.Tests;
 
-public class LocalizationTests : IDisposable
+public sealed class LocalizationTests : IDisposable
 {
     private readonly LanguageFolder _folder = new();
 

@@ -6,7 +6,7 @@ using UtilityScripts;
 
 namespace Roadvane.Tests;
 
-public class SceneControllerTests : IDisposable
+public sealed class SceneControllerTests : IDisposable
 {
     private readonly TestGame _game = new();
     private readonly SceneController _sc;

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -34,7 +35,7 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
     /// <summary>A fresh code for one platform account (for example "desktop:machine/user").</summary>
     public string Issue(string platformAccount)
     {
-        var payload = new Payload(platformAccount, SessionTickets.Base64Url(RandomNumberGenerator.GetBytes(16)),
+        var payload = new Payload(platformAccount, Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16)),
             clock.GetUtcNow().AddSeconds(Lifetime).ToUnixTimeSeconds());
         return Sign(JsonSerializer.SerializeToUtf8Bytes(payload, Json));
     }
@@ -42,8 +43,8 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
     /// <summary>A code carrying <paramref name="payload"/> as it stands, signed with the secret (tests build odd payloads with it).</summary>
     internal string Sign(byte[] payload)
     {
-        var body = SessionTickets.Base64Url(payload);
-        return "v1." + body + "." + SessionTickets.Base64Url(HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes(body)));
+        var body = Base64Url.EncodeToString(payload);
+        return "v1." + body + "." + Base64Url.EncodeToString(HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes(body)));
     }
 
     /// <summary>Checks signature and expiry; returns the platform account, the code id and its expiry.</summary>
@@ -55,8 +56,8 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
         byte[] signature, body;
         try
         {
-            signature = FromBase64Url(parts[2]);
-            body = FromBase64Url(parts[1]);
+            signature = Base64Url.DecodeFromChars(parts[2]);
+            body = Base64Url.DecodeFromChars(parts[1]);
         }
         catch (FormatException) { throw Invalid(); }
         var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[1]));
@@ -76,10 +77,4 @@ public sealed class PlatformAuthCodes(IOptions<AuthSettings> settings, TimeProvi
     }
 
     static BackendException Invalid() => new(BackendErrorCode.InvalidAuthCode, "The platform auth code is not valid.");
-
-    static byte[] FromBase64Url(string s)
-    {
-        s = s.Replace('-', '+').Replace('_', '/');
-        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
-    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -13,7 +14,7 @@ public sealed class PlatformIssuerKey
 {
     public const string Header = "X-Platform-Issuer-Key";
 
-    public string Value { get; } = SessionTickets.Base64Url(RandomNumberGenerator.GetBytes(32));
+    public string Value { get; } = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
 
     public bool Matches(string? given) =>
         given != null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Value), Encoding.UTF8.GetBytes(given));

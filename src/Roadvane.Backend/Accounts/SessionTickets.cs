@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
@@ -15,7 +16,7 @@ public sealed class SessionTickets(StoreDatabase store, IOptions<AuthSettings> s
 {
     public async Task<string> IssueAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction tx, string accountId)
     {
-        var ticket = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var ticket = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var now = Sql.Now(clock);
         var expires = now + (long)TimeSpan.FromHours(Math.Max(1, settings.Value.SessionHours)).TotalMilliseconds;
         await connection.ExecuteAsync(tx, "DELETE FROM sessions WHERE account_id = @a AND expires_at <= @now", ("@a", accountId), ("@now", now));
@@ -46,6 +47,4 @@ public sealed class SessionTickets(StoreDatabase store, IOptions<AuthSettings> s
     }
 
     public static string Hash(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
-
-    public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

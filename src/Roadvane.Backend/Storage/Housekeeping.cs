@@ -13,21 +13,21 @@ public sealed class Housekeeping(StoreDatabase store, TimeProvider clock, ILogge
     public static readonly TimeSpan KeepRequests = TimeSpan.FromDays(7);
     public static readonly TimeSpan KeepVideos = TimeSpan.FromDays(2);
 
-    protected override async Task ExecuteAsync(CancellationToken stop)
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         using var timer = new PeriodicTimer(Every, clock);
         do
         {
             try
             {
-                await SweepAsync(stop);
+                await SweepAsync(stoppingToken);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning(e, "Housekeeping sweep failed; trying again in {Every}", Every);
             }
         }
-        while (await timer.WaitForNextTickAsync(stop));
+        while (await timer.WaitForNextTickAsync(stoppingToken));
     }
 
     public async Task SweepAsync(CancellationToken stop = default)

@@ -52,7 +52,8 @@ public readonly record struct SceneLighting(Vector3 Direction, Vector3 Color, Ve
         return new SceneLighting(
             sun != null ? Vector3.Normalize(sun.Transform.Forward) : Default.Direction,
             sun != null ? ToVector(sun.Color) * sun.Intensity : Vector3.Zero,
-            anyAmbient ? ambient : Default.Ambient) { Local = lamps };
+            anyAmbient ? ambient : Default.Ambient)
+        { Local = lamps };
     }
 
     private static LocalLight ToLocal(Light l)

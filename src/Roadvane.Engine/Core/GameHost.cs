@@ -133,6 +133,8 @@ public sealed class GameHost : IDisposable
     {
         Scenes.Active.Unload();
         Scenes.Persistent.Unload();
+        // The scenes' bodies are out of the world now, so its unmanaged buffers can go.
+        Physics.Dispose();
         Preferences.Flush();
         if (Current == this) Current = null;
     }

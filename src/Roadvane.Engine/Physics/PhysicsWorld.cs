@@ -17,7 +17,7 @@ namespace Roadvane.Engine;
 /// contacts and triggers in <see cref="PhysicsNotifications"/>, which pairs may touch in
 /// <see cref="CollisionFilter"/>, ray casts in <see cref="RayQueries"/>.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     private static readonly ILogger s_log = Log.For(typeof(PhysicsWorld));
 
@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     private bool _inSubstep;
     private float _substepDt;
     private int _substeps = 2;
+    private bool _disposed;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -43,6 +44,14 @@ public sealed class PhysicsWorld
     }
 
     public GameHost Host { get; }
+
+    /// <summary>Frees Jitter2's world, whose bodies, contacts and island buffers live in unmanaged memory.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 
     internal World Jitter => _world;
 

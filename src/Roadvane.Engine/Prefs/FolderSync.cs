@@ -29,6 +29,7 @@ public static class FolderSync
     private const string LibC = "libc.so.6";
 
     [DllImport(LibC, EntryPoint = "open", SetLastError = true)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA2101", Justification = "the path is marshalled as UTF-8 explicitly, as open() takes it")]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport(LibC, EntryPoint = "fsync", SetLastError = true)]

@@ -91,7 +91,7 @@ public sealed class MergedMeshes : Component
     private static Mesh? Join(List<Mesh> pieces)
     {
         var levels = new List<List<Mesh>>();
-        for (var level = pieces; level.All(m => m.Far != null); )
+        for (var level = pieces; level.All(m => m.Far != null);)
         {
             level = level.Select(m => m.Far!).ToList();
             if (level.Sum(m => m.Vertices.Length) > MeshCombiner.MaxVertices) break;

@@ -1,14 +1,27 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Roadvane.Engine.Vehicles;
 
 /// <summary>
 /// Reads tuning records from content JSON (camelCase names; members left out keep their defaults) and
 /// checks the figures, so a broken file names itself and the field instead of making a truck that flies.
+/// A member the tuning does not have is refused: a misspelt figure would otherwise keep its default unseen.
 /// </summary>
 public static class TuningFile
 {
-    private static readonly JsonSerializerOptions s_options = new(JsonSerializerDefaults.Web) { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonSerializerOptions s_options = new(JsonSerializerDefaults.Web)
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+    };
+
+    /// <summary>Members named "_comment", "_why" and so on are the authors' notes, as in every content file.</summary>
+    public const string NotePrefix = "_";
+
+    /// <summary>The problem of a member the tuning has no property for: "source: engine.maxTorqe: unknown field".</summary>
+    public const string UnknownField = "unknown field";
 
     public static VehicleTuning ReadVehicle(string json, string source)
     {
@@ -30,12 +43,32 @@ public static class TuningFile
     {
         try
         {
+            using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                if (FirstUnknown(doc.RootElement, s_options.GetTypeInfo(typeof(T)), "") is { } unknown)
+                    throw new InvalidDataException($"{source}: {unknown}: {UnknownField}");
+            }
             return JsonSerializer.Deserialize<T>(json, s_options) ?? throw new InvalidDataException($"{source}: empty tuning");
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{source}: {e.Path ?? "?"}: {e.Message}", e);
         }
+    }
+
+    /// <summary>The path of the first member of <paramref name="element"/> (at any depth) that the tuning type has no property for.</summary>
+    private static string? FirstUnknown(JsonElement element, JsonTypeInfo type, string path)
+    {
+        if (element.ValueKind != JsonValueKind.Object || type.Kind != JsonTypeInfoKind.Object) return null;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (member.Name.StartsWith(NotePrefix, StringComparison.Ordinal)) continue;
+            var at = path.Length == 0 ? member.Name : $"{path}.{member.Name}";
+            var property = type.Properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, StringComparison.OrdinalIgnoreCase));
+            if (property == null) return at;
+            if (FirstUnknown(member.Value, s_options.GetTypeInfo(property.PropertyType), at) is { } inner) return inner;
+        }
+        return null;
     }
 
     /// <summary>Every figure of a vehicle tuning that cannot work, as "field: problem".</summary>

@@ -145,7 +145,9 @@ public sealed class VehicleCamera : Component
                 CurrentView = VehicleCameraView.Chase;
                 SetFov(DefaultFieldOfView);
                 return true;
-            case 1: case 2: case 3:
+            case 1:
+            case 2:
+            case 3:
                 int i = CameraSwitchCount - 1;
                 if (i >= HoodCameras.Count || HoodCameras[i] == null || HoodCameras[i].IsDestroyed) return false;
                 var mountObject = HoodCameras[i];

@@ -6,17 +6,20 @@ namespace Roadvane.Content;
 /// <summary>
 /// One value inside a parsed content file together with its field path. Every accessor checks presence
 /// and type and throws a <see cref="ContentException"/> naming file and field, so loaders never meet a
-/// null or a wrong kind of value.
+/// null or a wrong kind of value. The nodes of one file remember which fields were asked for, so
+/// <see cref="ReadAll{T}"/> can refuse a field the reader does not know.
 /// </summary>
 public readonly struct ContentNode
 {
     private readonly JsonElement _element;
+    private readonly ContentReads? _reads;
 
-    private ContentNode(JsonElement element, string file, string path)
+    private ContentNode(JsonElement element, string file, string path, ContentReads? reads)
     {
         _element = element;
         File = file;
         Path = path;
+        _reads = reads;
     }
 
     public string File { get; }
@@ -26,8 +29,18 @@ public readonly struct ContentNode
 
     public JsonValueKind Kind => _element.ValueKind;
 
-    /// <summary>This value as JSON text, for readers that take a whole record (the vehicle kit's tuning).</summary>
-    public string RawJson => _element.GetRawText();
+    /// <summary>
+    /// This value as JSON text, for readers that take a whole record (the vehicle kit's tuning); that
+    /// reader answers for the fields inside it.
+    /// </summary>
+    public string RawJson
+    {
+        get
+        {
+            _reads?.MarkWhole(Path);
+            return _element.GetRawText();
+        }
+    }
 
     /// <summary>Parses a whole file; malformed JSON becomes a <see cref="ContentException"/> with line and column.</summary>
     public static ContentNode Parse(string json, string file)
@@ -40,7 +53,7 @@ public readonly struct ContentNode
                 CommentHandling = JsonCommentHandling.Skip,
             });
             // Clone so the node outlives the document.
-            return new ContentNode(doc.RootElement.Clone(), file, "");
+            return new ContentNode(doc.RootElement.Clone(), file, "", new ContentReads());
         }
         catch (JsonException e)
         {
@@ -65,6 +78,18 @@ public readonly struct ContentNode
         }
     }
 
+    /// <summary>
+    /// Reads this value with <paramref name="reader"/>, then refuses a field of it that the reader never
+    /// asked for, naming the file and the field: a misspelt name would otherwise keep its default unseen.
+    /// </summary>
+    public T ReadAll<T>(Func<ContentNode, T> reader)
+    {
+        var result = reader(this);
+        if (_reads?.FirstUnread(_element, Path) is { } unknown)
+            throw new ContentException(File, unknown, ContentReads.UnknownField);
+        return result;
+    }
+
     public ContentException Error(string problem) => new(File, Path, problem);
 
     public ContentException Error(string member, string problem) => new(File, Join(member), problem);
@@ -80,10 +105,14 @@ public readonly struct ContentNode
     public bool TryMember(string name, out ContentNode node)
     {
         RequireKind(JsonValueKind.Object, "an object");
-        if (_element.TryGetProperty(name, out var child) && child.ValueKind != JsonValueKind.Null)
+        if (_element.TryGetProperty(name, out var child))
         {
-            node = new ContentNode(child, File, Join(name));
-            return true;
+            _reads?.Mark(Join(name));
+            if (child.ValueKind != JsonValueKind.Null)
+            {
+                node = new ContentNode(child, File, Join(name), _reads);
+                return true;
+            }
         }
         node = default;
         return false;
@@ -121,7 +150,9 @@ public readonly struct ContentNode
         var i = 0;
         foreach (var item in _element.EnumerateArray())
         {
-            list.Add(new ContentNode(item, File, $"{Path}[{i}]"));
+            var at = $"{Path}[{i}]";
+            _reads?.Mark(at);
+            list.Add(new ContentNode(item, File, at, _reads));
             i++;
         }
         return list;

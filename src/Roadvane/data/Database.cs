@@ -129,9 +129,9 @@ public static class Database
     {
         ArgumentNullException.ThrowIfNull(payout);
         Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest
-            {
-                VirtualCurrency = m_CodeCurrency, Amount = amount, Reason = payout.Reason, Reference = payout.Reference, VideoSession = payout.VideoSession,
-            },
+        {
+            VirtualCurrency = m_CodeCurrency, Amount = amount, Reason = payout.Reason, Reference = payout.Reference, VideoSession = payout.VideoSession,
+        },
             _ =>
             {
                 s_log.LogInformation("AddVirtualCurrency Request is successful {Amount} added to user's account.", amount);

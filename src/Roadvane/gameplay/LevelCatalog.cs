@@ -16,10 +16,10 @@ public static class LevelCatalog
     public static List<Level> LoadDefault() => Load(ContentRoot.File(DefaultRelativePath), "content/" + DefaultRelativePath);
 
     /// <exception cref="ContentException">the file is missing, not JSON, or a field is wrong.</exception>
-    public static List<Level> Load(string fullPath, string file) => Read(ContentNode.Load(fullPath, file));
+    public static List<Level> Load(string fullPath, string file) => ContentNode.Load(fullPath, file).ReadAll(Read);
 
     /// <exception cref="ContentException">the text is not JSON, or a field is wrong.</exception>
-    public static List<Level> Parse(string json, string file) => Read(ContentNode.Parse(json, file));
+    public static List<Level> Parse(string json, string file) => ContentNode.Parse(json, file).ReadAll(Read);
 
     private static List<Level> Read(ContentNode root)
     {

@@ -72,10 +72,10 @@ public sealed class MenuMap
     }
 
     /// <exception cref="ContentException">the file is missing, not JSON, or a field is wrong.</exception>
-    public static MenuMap Load(string fullPath, string file) => Read(ContentNode.Load(fullPath, file));
+    public static MenuMap Load(string fullPath, string file) => ContentNode.Load(fullPath, file).ReadAll(Read);
 
     /// <exception cref="ContentException">the text is not JSON, or a field is wrong.</exception>
-    public static MenuMap Parse(string json, string file) => Read(ContentNode.Parse(json, file));
+    public static MenuMap Parse(string json, string file) => ContentNode.Parse(json, file).ReadAll(Read);
 
     private static MenuMap Read(ContentNode root)
     {

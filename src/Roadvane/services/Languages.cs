@@ -72,13 +72,16 @@ public sealed class Languages
         try
         {
             if (!File.Exists(indexPath)) throw new ContentException(indexPath, "", "missing");
-            foreach (var item in ContentNode.Load(indexPath, indexPath).AsItems())
+            return ContentNode.Load(indexPath, indexPath).ReadAll(list =>
             {
-                int code = item.Int("code");
-                if (!Enum.IsDefined((SystemLanguage)code)) throw item.Error("code", $"{code} is not a language code");
-                entries.Add(((SystemLanguage)code, item.String("file")));
-            }
-            return entries;
+                foreach (var item in list.AsItems())
+                {
+                    int code = item.Int("code");
+                    if (!Enum.IsDefined((SystemLanguage)code)) throw item.Error("code", $"{code} is not a language code");
+                    entries.Add(((SystemLanguage)code, item.String("file")));
+                }
+                return entries;
+            });
         }
         catch (ContentException e)
         {

@@ -70,15 +70,15 @@ public sealed class ClientPlatform
     /// <summary>No backend at all: never signed in, always offline (the launcher then offers a free drive).</summary>
     public static ClientPlatform Offline(string? dataFolder = null, StartupNotice? notice = null, IAdNetwork? ads = null,
         ILocalNotifications? notifications = null) => new()
-    {
-        Notice = notice,
-        Ads = ads ?? UnavailableAdNetwork.Instance,
-        Notifications = notifications ?? UnavailableLocalNotifications.Instance,
-        Backend = UnavailableGameBackend.Instance,
-        Connectivity = OfflineConnectivityProbe.Instance,
-        PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),
-        Device = new DeviceIdFile(dataFolder),
-    };
+        {
+            Notice = notice,
+            Ads = ads ?? UnavailableAdNetwork.Instance,
+            Notifications = notifications ?? UnavailableLocalNotifications.Instance,
+            Backend = UnavailableGameBackend.Instance,
+            Connectivity = OfflineConnectivityProbe.Instance,
+            PlatformAccount = new DesktopPlatformAccount(UnavailableGameBackend.Instance),
+            Device = new DeviceIdFile(dataFolder),
+        };
 
     /// <summary>Nothing installed (a new test game).</summary>
     internal static void Uninstall()

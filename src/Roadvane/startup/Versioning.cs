@@ -1,3 +1,4 @@
+using System.Reflection;
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using UtilityScripts;
@@ -6,7 +7,8 @@ namespace UtilityScript;
 
 /// <summary>
 /// The version label: "V" and the app's version, or the text of the content resource "version" when
-/// there is one (read once per run).
+/// there is one (read once per run). The app's version is the build's informational version, which the
+/// build takes from the git tags, without its build metadata (the commit after "+").
 /// </summary>
 public sealed class Versioning : Component
 {
@@ -19,8 +21,17 @@ public sealed class Versioning : Component
     private static string? s_resource;
     private static bool s_resourceLoaded;
 
-    public static string AppVersion =>
-        typeof(Versioning).Assembly.GetName().Version is { } v ? v.ToString(3) : "0.0.0";
+    public static string AppVersion { get; } = FromInformational(
+        typeof(Versioning).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+    /// <summary>The version shown to players: the informational version up to its build metadata.</summary>
+    public static string FromInformational(string? informational)
+    {
+        var text = informational?.Trim();
+        if (string.IsNullOrEmpty(text)) return "0.0.0";
+        int plus = text.IndexOf('+');
+        return plus > 0 ? text[..plus] : plus == 0 ? "0.0.0" : text;
+    }
 
     protected override void Start()
     {

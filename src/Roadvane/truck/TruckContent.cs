@@ -23,17 +23,17 @@ public sealed record TruckContent(IReadOnlyList<ChassisDesign> Chassis, IReadOnl
         ContentRoot.File("trucks/chassis.json"), ContentRoot.File("trucks/trailers.json"), ContentRoot.File("trucks/accessories.json"));
 
     public static TruckContent Load(string chassisPath, string trailersPath, string accessoriesPath) => new(
-        ReadChassis(ContentNode.Load(chassisPath, ChassisFile)),
-        ReadTrailers(ContentNode.Load(trailersPath, TrailersFile)),
-        ReadAccessories(ContentNode.Load(accessoriesPath, AccessoriesFile)));
+        ContentNode.Load(chassisPath, ChassisFile).ReadAll(ReadChassis),
+        ContentNode.Load(trailersPath, TrailersFile).ReadAll(ReadTrailers),
+        ContentNode.Load(accessoriesPath, AccessoriesFile).ReadAll(ReadAccessories));
 
     /// <summary>Content from texts; the shipped sale tables unless <paramref name="accessoriesJson"/> is given.</summary>
     public static TruckContent Parse(string chassisJson, string trailersJson, string? accessoriesJson = null) => new(
-        ReadChassis(ContentNode.Parse(chassisJson, ChassisFile)),
-        ReadTrailers(ContentNode.Parse(trailersJson, TrailersFile)),
-        ReadAccessories(accessoriesJson == null
+        ContentNode.Parse(chassisJson, ChassisFile).ReadAll(ReadChassis),
+        ContentNode.Parse(trailersJson, TrailersFile).ReadAll(ReadTrailers),
+        (accessoriesJson == null
             ? ContentNode.Load(ContentRoot.File("trucks/accessories.json"), AccessoriesFile)
-            : ContentNode.Parse(accessoriesJson, AccessoriesFile)));
+            : ContentNode.Parse(accessoriesJson, AccessoriesFile)).ReadAll(ReadAccessories));
 
     private static IReadOnlyList<ChassisDesign> ReadChassis(ContentNode root)
     {

@@ -52,6 +52,9 @@ public static class TuningReader
         catch (InvalidDataException e)
         {
             var problem = e.Message.StartsWith(n.Path + ": ", StringComparison.Ordinal) ? e.Message[(n.Path.Length + 2)..] : e.Message;
+            // An unknown member is named as a field of the content file, like the game's own readers do.
+            if (problem.EndsWith(": " + TuningFile.UnknownField, StringComparison.Ordinal))
+                throw n.Error(problem[..^(TuningFile.UnknownField.Length + 2)], TuningFile.UnknownField);
             throw n.Error(problem);
         }
     }

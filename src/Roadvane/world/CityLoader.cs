@@ -17,10 +17,10 @@ public static class CityLoader
 
     /// <summary>Loads <see cref="CityFile"/> below <paramref name="rootFolder"/> (the folder that holds content/).</summary>
     public static CityData Load(string rootFolder) =>
-        Read(ContentNode.Load(Path.Combine(rootFolder, CityFile), CityFile));
+        ContentNode.Load(Path.Combine(rootFolder, CityFile), CityFile).ReadAll(Read);
 
     /// <summary>Parses city JSON; <paramref name="file"/> is the name used in error messages.</summary>
-    public static CityData Parse(string json, string file = CityFile) => Read(ContentNode.Parse(json, file));
+    public static CityData Parse(string json, string file = CityFile) => ContentNode.Parse(json, file).ReadAll(Read);
 
     private static CityData Read(ContentNode root)
     {

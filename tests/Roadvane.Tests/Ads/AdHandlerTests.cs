@@ -5,7 +5,7 @@ using UtilityScripts;
 
 namespace Roadvane.Tests.Ads;
 
-public class AdHandlerTests : IDisposable
+public sealed class AdHandlerTests : IDisposable
 {
     private readonly TestGame _game = new();
     private readonly FakeAdNetwork _network = new();

@@ -7,7 +7,7 @@ using UtilityScripts;
 
 namespace Roadvane.Tests.Ads;
 
-public class HouseAdNetworkTests : IDisposable
+public sealed class HouseAdNetworkTests : IDisposable
 {
     private readonly TestGame _game = new();
     private HouseAdNetwork _network = null!;

@@ -152,7 +152,7 @@ public class GamePlayControllerTests
         Assert.Equal(1, m.Controller.nextLevel!.id);
         var slot = LevelManager.ReadSaveSlot();
         Assert.Equal([0, 1], slot.levelIds);
-        Assert.Equal(string.Format("notify_newlevel", "London", 200), m.Services.Settings.NewLevelMessage.Value);
+        Assert.Equal("notify_newlevel", m.Services.Settings.NewLevelMessage.Value); // no text yet: the id itself, with nothing to fill in
         m.Shell.Texts["notify_newlevel"] = "{0} pays {1}";
         Assert.Contains(Analytics(m), e => e.EventId == "level0" && e.Status == GameAnalytics.Complete);
         Assert.True(m.Panel("Delivery Completed")!.ActiveSelf);

@@ -16,8 +16,10 @@ public sealed class GarageFixture : IDisposable
 {
     public const string PagePath = "Canvas/Page Garage";
 
+    private static readonly JsonSerializerOptions CatalogJson = new() { PropertyNameCaseInsensitive = true };
+
     private static readonly List<CatalogItem> ShippedCatalog = JsonSerializer.Deserialize<CatalogFile>(
-        File.ReadAllText(ContentPaths.Of("catalog", "catalog.json")), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!.Items;
+        File.ReadAllText(ContentPaths.Of("catalog", "catalog.json")), CatalogJson)!.Items;
 
     private sealed record CatalogFile(List<CatalogItem> Items);
 

@@ -20,7 +20,9 @@ public enum PathHeuristic
 /// exceeds the road distance (so the path found is the shortest), or plain Dijkstra without one. Start and end are first taken to the nearest point on a road stretch; from there the
 /// search may only leave along the directions the stretch can be driven.
 /// <para>
-/// One search keeps its open-set heap and per-node arrays for its whole life and marks them valid with a
+/// The open set is the base library's <see cref="PriorityQueue{TElement, TPriority}"/>; a node may sit in it
+/// more than once, and the search skips stale entries when it pops them, which keeps pushing cheap.
+/// One search keeps its open set and per-node arrays for its whole life and marks them valid with a
 /// generation number instead of clearing them, so a search in steady state allocates nothing. Not
 /// thread-safe: use one instance per thread (the graph itself may be shared).
 /// </para>
@@ -36,7 +38,7 @@ public sealed class PathSearch
     private readonly float[] _goalToLandmark;
     private readonly int _goal;
     private readonly NodeState[] _state;
-    private readonly NodeHeap _open;
+    private readonly PriorityQueue<int, float> _open;
     private int _generation;
     private Vector3 _goalPoint;
 
@@ -50,7 +52,7 @@ public sealed class PathSearch
         // One slot more than the graph has nodes: the end point on its stretch is a node of its own.
         _goal = graph.NodeCount;
         _state = new NodeState[graph.NodeCount + 1];
-        _open = new NodeHeap(graph.EdgeCount + 8);
+        _open = new PriorityQueue<int, float>(graph.EdgeCount + 8);
     }
 
     /// <summary>How far start and end may lie from the nearest road; farther counts as no road.</summary>
@@ -112,7 +114,7 @@ public sealed class PathSearch
         var starts = _graph.EdgeStarts;
         var edges = _graph.Edges;
         var generation = _generation;
-        while (_open.TryPop(out var node))
+        while (_open.TryDequeue(out var node, out _))
         {
             ref var current = ref state[node];
             if (current.Closed == generation) continue;
@@ -154,7 +156,7 @@ public sealed class PathSearch
         s.Cost = cost;
         s.Parent = parent;
         // An infinite estimate means the goal cannot be reached from here at all.
-        if (!float.IsPositiveInfinity(s.Heuristic)) _open.Push(node, cost + s.Heuristic);
+        if (!float.IsPositiveInfinity(s.Heuristic)) _open.Enqueue(node, cost + s.Heuristic);
     }
 
     private float Heuristic(int node)

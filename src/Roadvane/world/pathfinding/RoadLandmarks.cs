@@ -49,7 +49,7 @@ internal sealed class RoadLandmarks
         var fromTable = new float[n * k];
         var toTable = new float[n * k];
         var distances = new double[n];
-        var heap = new NodeHeap(edges.Length + 4);
+        var heap = new PriorityQueue<int, float>(edges.Length + 4);
         for (var l = 0; l < k; l++)
         {
             Dijkstra(landmarks[l], edgeStart, edges, distances, heap);
@@ -98,14 +98,14 @@ internal sealed class RoadLandmarks
         return picked;
     }
 
-    private static void Dijkstra(int source, int[] start, RoadEdge[] edges, double[] distance, NodeHeap heap)
+    private static void Dijkstra(int source, int[] start, RoadEdge[] edges, double[] distance, PriorityQueue<int, float> heap)
     {
         Array.Fill(distance, double.PositiveInfinity);
         heap.Clear();
         distance[source] = 0;
-        heap.Push(source, 0);
+        heap.Enqueue(source, 0);
         var done = new bool[distance.Length];
-        while (heap.TryPop(out var node))
+        while (heap.TryDequeue(out var node, out _))
         {
             if (done[node]) continue;
             done[node] = true;
@@ -115,7 +115,7 @@ internal sealed class RoadLandmarks
                 var d = distance[node] + edges[e].Cost;
                 if (d >= distance[next]) continue;
                 distance[next] = d;
-                heap.Push(next, (float)d);
+                heap.Enqueue(next, (float)d);
             }
         }
     }
