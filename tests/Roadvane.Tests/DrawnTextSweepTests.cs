@@ -193,7 +193,7 @@ public sealed partial class DrawnTextSweepTests
         }
     }
 
-    [GeneratedRegex(@"^[vV]\d+(\.\d+)+$")]
+    [GeneratedRegex(@"^[vV]\d+(\.\d+)+(-[0-9A-Za-z.-]+)?$")]
     private static partial Regex Version();
 
     [GeneratedRegex(@"^[^\p{L}]+\s(\p{L}.*)$")]
