@@ -60,9 +60,11 @@ public sealed class WorldRenderer : IDisposable
     {
         // Cameras that draw into pictures (a rear-view mirror) go first, so the interface can show them this
         // frame; every other frame is enough for a small picture, and halves what it costs.
-        if (!OldDrawing && _frames++ % TargetFramesApart == 0)
+        // A picture new this frame is drawn at once: the interface would otherwise look for it among the files.
+        bool due = _frames++ % TargetFramesApart == 0;
+        if (!OldDrawing)
             foreach (var c in host.Renderers.Cameras)
-                if (c.TargetTexture is { } id)
+                if (c.TargetTexture is { } id && (due || !_textures.IsRenderTarget(id)))
                 {
                     var target = _textures.RenderTarget(id, c.TargetWidth, c.TargetHeight);
                     if (!_targetLists.TryGetValue(id, out var list)) _targetLists[id] = list = new DrawList();
