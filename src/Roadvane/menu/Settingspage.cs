@@ -226,6 +226,8 @@ public sealed class Settingspage : PageImpl
         int current = GraphicsQuality.StoredLevel(Settings);
         s_log.LogInformation("QualityLevel change to {Quality} from {PreviousQuality}", levels[i].NameId, levels[current].NameId);
         Settings.QualitySettings.Value = i;
+        // In a delivery the view distance and the traffic follow at once.
+        Roadvane.Gameplay.DeliveryQuality.Apply(GameObject.Scene, levels[i]);
     }
 
     public void OnLanguageChanged(int i)
