@@ -96,6 +96,20 @@ public sealed class AudioMixPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_that_ignores_the_pause_starts_and_goes_on_while_the_rest_is_held()
+    {
+        var click = _loop.GameObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        click.IgnorePause = true;
+        _loop.Play();
+        Frame();
+        _game.Host.Audio.Paused = true;
+        click.Play();
+        Assert.Equal(new[] { $"levels {_loop.VoiceId} 0 1 0", $"pause {_loop.VoiceId}", "load click", $"start {click.VoiceId} click 1 1 0" }, Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void Each_clip_is_loaded_once_its_length_reaches_the_engine_and_a_missing_one_is_never_started()
     {
         var audio = _game.Host.Audio;

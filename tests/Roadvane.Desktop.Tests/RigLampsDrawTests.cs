@@ -7,7 +7,7 @@ namespace Roadvane.Desktop.Tests;
 
 /// <summary>
 /// The rig's lamps as the 3D view gets them, without a window: what the draw list holds for the lamps,
-/// and which lamps the lighting hands the shader, with the low beams off and on.
+/// and which lamps the lighting hands the shader, with the low beams off and on, and the brake lamps.
 /// </summary>
 public sealed class RigLampsDrawTests : IDisposable
 {
@@ -101,6 +101,45 @@ public sealed class RigLampsDrawTests : IDisposable
         (lamps, light) = Drawn();
         Assert.Equal(RigLamps.HeadOff, Assert.Single(lamps).Color);
         Assert.Empty(light.Local);
+    }
+
+    [Fact]
+    public void Braking_lights_the_tail_lamps_of_truck_and_trailer_brighter_even_with_the_low_beams_off()
+    {
+        int BrakeLamps(bool halo)
+        {
+            Drawn();
+            var lit = halo ? RigLamps.BrakeOn with { A = 0.45f } : RigLamps.BrakeOn;
+            return _list.Batches.Where(b => b.Key.Mesh.Shape == MeshShape.Box && b.Key.Unlit && b.Key.Color == lit).Sum(b => b.Value.Transforms.Count);
+        }
+        Assert.Equal((0, 0), (BrakeLamps(halo: false), BrakeLamps(halo: true)));
+
+        _game.Host.Input.SetKey(Key.S, true);
+        _game.Step(3);
+        Assert.False(_rig.Truck.Lights.LowBeams);
+        Assert.True(_rig.Truck.BrakeInput > 0.5f);
+        // Two on the truck's rear, two on the trailer's, each with its halo.
+        Assert.Equal((4, 4), (BrakeLamps(halo: false), BrakeLamps(halo: true)));
+        Assert.True(Luminance(RigLamps.BrakeOn) > Luminance(RigLamps.TailOn) * 1.3f, "braking shows brighter than the tail lamps alone");
+
+        _game.Host.Input.SetKey(Key.S, false);
+        _game.Step(2);
+        Assert.Equal((0, 0), (BrakeLamps(halo: false), BrakeLamps(halo: true)));
+        foreach (var tail in new[] { "Tail Lamp L", "Tail Lamp R" })
+        {
+            var lamp = _rig.Trailer.GameObject.Find(ActiveTrailerLamp(tail))!.GetComponent<MeshRenderer>()!;
+            Assert.Equal((RigLamps.TailOff, false), (lamp.Color, lamp.Unlit));
+        }
+
+        // With the low beams on, releasing the brake leaves the tail lamps at their own glow.
+        SwitchLights();
+        _game.Host.Input.SetKey(Key.S, true);
+        _game.Step(3);
+        Assert.Equal(4, BrakeLamps(halo: false));
+        _game.Host.Input.SetKey(Key.S, false);
+        _game.Step(2);
+        Assert.Equal(0, BrakeLamps(halo: false));
+        Assert.Equal(RigLamps.TailOn, _rig.Trailer.GameObject.Find(ActiveTrailerLamp("Tail Lamp L"))!.GetComponent<MeshRenderer>()!.Color);
     }
 
     private string ActiveTrailerLamp(string name)

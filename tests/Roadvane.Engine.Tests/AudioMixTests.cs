@@ -191,6 +191,38 @@ public class AudioMixTests
     }
 
     [Fact]
+    public void A_source_that_ignores_the_pause_plays_through_it_but_not_with_the_sound_switched_off()
+    {
+        using var f = new OneSource(s => s.Loop = true);
+        f.Audio.SetClipLength("click", 10f);
+        var click = f.Source.GameObject.AddComponent<AudioSource>();
+        click.Clip = "click";
+        click.IgnorePause = true;
+        f.Source.Play();
+        f.Audio.Paused = true;
+
+        click.Play();
+        f.Game.StepSeconds(0.5f);
+        var mix = f.Audio.CollectMix();
+        var held = VoiceOf(f.Game.Host, f.Source.VoiceId)!.Value;
+        var heard = VoiceOf(f.Game.Host, click.VoiceId)!.Value;
+        Assert.True(mix.Paused);
+        Assert.Equal((true, 0f, 0f), (held.Held, held.Volume, held.Time));
+        Assert.Equal((false, 1f), (heard.Held, heard.Volume));
+        Assert.Equal(0.5f, heard.Time, 3);
+
+        // The sound switch off: the click is held with the rest, and a new one does not start.
+        f.Audio.SoundSwitchedOff = true;
+        var before = heard.Time;
+        f.Game.StepSeconds(0.5f);
+        heard = VoiceOf(f.Game.Host, click.VoiceId)!.Value;
+        Assert.Equal((true, 0f, before), (heard.Held, heard.Volume, heard.Time));
+        click.Stop();
+        click.Play();
+        Assert.False(click.IsPlaying);
+    }
+
+    [Fact]
     public void A_muted_source_is_listed_silent_and_keeps_its_place()
     {
         using var f = new OneSource(s => s.Mute = true);

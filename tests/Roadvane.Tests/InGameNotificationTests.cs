@@ -90,6 +90,7 @@ public sealed class InGameNotificationTests : IDisposable
         d.Show(InGameNotification.NT_INFO, "hello", () => _ran.Add("ok"), null);
         d.m_btnOk!.Press();
         Assert.Equal(["ok"], _ran);
-        Assert.Equal(1, d.m_btnOk.OnClick.ListenerCount);
+        // Bound once: the dialog's own listener, and the click the button plays (PlaySFX).
+        Assert.Equal(2, d.m_btnOk.OnClick.ListenerCount);
     }
 }

@@ -5,8 +5,8 @@ namespace Roadvane.Desktop.Platform;
 /// <summary>
 /// Makes the device's sounds match the engine's mix, once a frame: a voice id it has not seen is
 /// started, a known one gets its new volume, pitch and pan, a loop that played out is started
-/// again, and a voice that left the mix is stopped. While the mix is paused, playing voices are
-/// paused and new ones wait; both go on when it resumes. Each clip is loaded once and its length
+/// again, and a voice that left the mix is stopped. A voice the pause holds (<see cref="AudioVoice.Held"/>)
+/// is paused while playing, or waits when new; both go on when it resumes. Each clip is loaded once and its length
 /// reported to the engine (0 when it cannot be played, so its one-shots end), so a missing file is
 /// reported once, not every frame.
 /// </summary>
@@ -34,7 +34,7 @@ internal sealed class AudioMixPlayer
             _listed.Add(v.Id);
             if (!_playing.TryGetValue(v.Id, out var p))
             {
-                if (mix.Paused) continue;
+                if (v.Held) continue;
                 _output.Start(v.Id, v.Clip, v.Volume, v.Pitch, v.Pan, v.Loop);
                 _playing[v.Id] = new Playing(v.Volume, v.Pitch, v.Pan);
                 continue;
@@ -44,9 +44,9 @@ internal sealed class AudioMixPlayer
                 (p.Volume, p.Pitch, p.Pan) = (v.Volume, v.Pitch, v.Pan);
                 _output.SetLevels(v.Id, v.Volume, v.Pitch, v.Pan);
             }
-            if (p.Paused != mix.Paused)
+            if (p.Paused != v.Held)
             {
-                p.Paused = mix.Paused;
+                p.Paused = v.Held;
                 if (p.Paused) _output.Pause(v.Id); else _output.Resume(v.Id);
             }
             else if (!p.Paused && v.Loop && !_output.IsPlaying(v.Id)) _output.Replay(v.Id);

@@ -23,13 +23,20 @@ public sealed class AudioSource : Component
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 500f;
 
+    /// <summary>
+    /// Sounds through the whole-game pause (<see cref="AudioSystem.Paused"/>): the interface's clicks on the
+    /// pause and settings panels. It stays silent while the player's sound switch is off (<see cref="AudioSystem.SoundSwitchedOff"/>).
+    /// </summary>
+    public bool IgnorePause { get; set; }
+
     /// <summary>The start id of the current play in the mix; 0 when not playing.</summary>
     public int VoiceId { get; internal set; }
     public bool IsPlaying => VoiceId != 0;
 
     /// <summary>
     /// Plays the clip from the beginning, cutting this source's current play. Nothing plays from a
-    /// disabled source or one without a clip, nor, while audio is paused, from a source that does not loop.
+    /// disabled source or one without a clip, nor, while audio is paused, from a source that does not loop
+    /// (unless it <see cref="IgnorePause"/>s and the sound is switched on).
     /// </summary>
     public void Play() => Host.Audio.StartSource(this);
 

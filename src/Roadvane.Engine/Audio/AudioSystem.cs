@@ -12,7 +12,8 @@ namespace Roadvane.Engine;
 /// from the front end (<see cref="SetClipLength"/>); a clip nobody has reported counts as
 /// <see cref="UnknownClipSeconds"/> long, so headless runs do not gather voices.</para>
 /// <para>While <see cref="Paused"/> every voice stays listed, silent and held where it was; nothing
-/// new starts except looping sources, which are listed held and begin when audio resumes.</para>
+/// new starts except looping sources, which are listed held and begin when audio resumes. Sources that
+/// <see cref="AudioSource.IgnorePause"/> (the interface's clicks) play on through it unless the sound is switched off.</para>
 /// </summary>
 public sealed class AudioSystem
 {
@@ -98,7 +99,8 @@ public sealed class AudioSystem
             var s = v.Source;
             var channel = s?.Channel ?? v.Channel;
             float volume = (s != null ? Unit(s.Volume) : v.Volume) * ChannelVolume(channel) * _master;
-            if (Paused || s is { Mute: true }) volume = 0f;
+            bool held = Holds(v);
+            if (held || s is { Mute: true }) volume = 0f;
             bool spatial = s is { Spatial: true };
             var at = spatial ? s!.Transform.Position : Vector3.Zero;
             float pan = 0f;
@@ -112,6 +114,7 @@ public sealed class AudioSystem
                 Time = v.Time,
                 Spatial = spatial,
                 Position = at,
+                Held = held,
             });
         }
         return _mix;
@@ -120,10 +123,11 @@ public sealed class AudioSystem
     /// <summary>Moves every voice on by a frame of real time (sound does not follow the time scale); ends clips that ran out.</summary>
     internal void Advance(float realDelta)
     {
-        if (Paused || realDelta <= 0f) return;
+        if (realDelta <= 0f) return;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
+            if (Holds(v)) continue;
             v.Time += realDelta * PitchOf(v);
             float length = ClipLength(v.Clip) ?? UnknownClipSeconds;
             if (v.Time < length) continue;
@@ -137,7 +141,7 @@ public sealed class AudioSystem
     {
         StopSource(source);
         if (!source.IsActiveAndEnabled || source.Clip == null) return;
-        if (Paused && !source.Loop) return;
+        if (Paused && !source.Loop && !PlaysThroughPause(source)) return;
         source.VoiceId = Start(source.Clip, source, 1f, source.Channel).Id;
     }
 
@@ -184,6 +188,11 @@ public sealed class AudioSystem
             if (_listeners[i].IsActiveAndEnabled) return _listeners[i].Transform;
         return Camera.Main(_host)?.Transform;
     }
+
+    /// <summary>Whether the pause holds this voice where it is.</summary>
+    private bool Holds(Voice v) => Paused && !(v.Source is { } s && PlaysThroughPause(s));
+
+    private bool PlaysThroughPause(AudioSource source) => source.IgnorePause && !SoundSwitchedOff;
 
     private static float PitchOf(Voice v) => Math.Clamp(v.Source?.Pitch is { } p && !float.IsNaN(p) ? p : 1f, MinPitch, MaxPitch);
 

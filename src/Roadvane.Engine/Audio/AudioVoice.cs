@@ -9,11 +9,13 @@ namespace Roadvane.Engine;
 /// sound, 0 when muted or paused); <see cref="Pitch"/> is the playback speed (1 as recorded);
 /// <see cref="Pan"/> runs from -1 (left) to 1 (right). <see cref="Time"/> is how far into the clip
 /// the engine counts the play; <see cref="Spatial"/> and <see cref="Position"/> (world) are what the
-/// fade and pan were worked out from, for a front end that places sounds itself.
+/// fade and pan were worked out from, for a front end that places sounds itself. <see cref="Held"/>: the
+/// voice is held where it is by the pause (false for one that sounds through it, <see cref="AudioSource.IgnorePause"/>).
 /// </summary>
 public readonly record struct AudioVoice(int Id, string Clip, AudioChannel Channel, bool Loop, float Volume, float Pitch, float Pan)
 {
     public float Time { get; init; }
     public bool Spatial { get; init; }
     public Vector3 Position { get; init; }
+    public bool Held { get; init; }
 }

@@ -32,8 +32,19 @@ public readonly record struct UiDrawItem(UiGraphic Graphic, Rect ScreenRect, Col
 /// </summary>
 public sealed class UiSystem
 {
-    /// <summary>Pointer travel in pixels before a press becomes a drag.</summary>
-    public const float DragThreshold = 6f;
+    /// <summary>The least pointer travel, in window pixels, before a press becomes a drag.</summary>
+    public const float MinDragThreshold = 10f;
+
+    /// <summary>Share of the window's shorter side the pointer travels before a press becomes a drag (16 px at 1080 high).</summary>
+    public const float DragThresholdShare = 0.015f;
+
+    /// <summary>
+    /// Pointer travel in window pixels before a press becomes a drag: a share of the window's shorter side,
+    /// at least <see cref="MinDragThreshold"/>. A bigger window is mostly a denser screen, where a hand that
+    /// twitches while clicking, or a finger that rolls while tapping, moves more pixels; so a press that moves
+    /// a little stays a click, and only a real drag pans a list or map.
+    /// </summary>
+    public float DragThreshold => MathF.Max(MinDragThreshold, MathF.Min(Host.ScreenWidth, Host.ScreenHeight) * DragThresholdShare);
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();

@@ -217,7 +217,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         var truck = Ui.Image(card, "Img Truck", UiLayout.Center(360, 150, 0, 70), null, Color.White);
         var slogan = Ui.Text(card, "Tx Slogan", "", UiLayout.Center(820, 90, 0, -60), 34, TextAlign.MiddleCenter, Color.White);
         slogan.Bold = true;
-        var close = Ui.Button(card, "Btn Close", "", UiLayout.At(UiAnchor.Bottom, 0, 50, 420, 72), Close, Color.FromHex("#F2A541"), 28);
+        var close = PlaySFX.Click(Ui.Button(card, "Btn Close", "", UiLayout.At(UiAnchor.Bottom, 0, 50, 420, 72), Close, Color.FromHex("#F2A541"), 28));
         var label = close.GameObject.FindRequired("Text").GetComponent<UiText>()!;
         root.GameObject.SetActive(false);
         return (root.GameObject, new AdCard(truck, slogan), label);

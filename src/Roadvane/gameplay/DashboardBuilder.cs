@@ -165,7 +165,7 @@ public static class DashboardBuilder
 
     private static UiButton Button(UiParent parent, string name, string textId, UiLayout layout, Color color, float size)
     {
-        var b = Ui.Button(parent, name, "", layout, null, color, size);
+        var b = PlaySFX.Click(Ui.Button(parent, name, "", layout, null, color, size));
         var label = b.GetComponentInChildren<UiText>(includeInactive: true)!;
         label.Color = Color.White;
         label.Bold = true;

@@ -89,7 +89,7 @@ public sealed class Mappage : PageImpl
         };
         var marker = Ui.Image(_markers, "Marker " + k, new UiLayout(place.Place, place.Place, pivot, Vector2.Zero, size), color: new Color(1, 1, 1, 0.01f));
         marker.GameObject.AddComponent(new EnumComponent { enumAsInt = (int)level.cityEnum, enumTypeAsInt = 0 });
-        var button = marker.GameObject.AddComponent<UiButton>();
+        var button = PlaySFX.Click(marker.GameObject.AddComponent<UiButton>());
         button.Colors = MenuTheme.ButtonStates;
         int id = level.id;
         button.OnClick.AddListener(() => Select(IndexOf(id)));
@@ -109,7 +109,7 @@ public sealed class Mappage : PageImpl
         var play = Ui.Image(marker, "Btn Play", Grow(flagAt, 10), color: MenuTheme.Accent.WithAlpha(0.3f));
         play.CornerRadius = (FlagSize + 10) / 2;
         play.RaycastTarget = false;
-        play.GameObject.AddComponent<UiButton>().OnClick.AddListener(() => OnPressedMap(id));
+        PlaySFX.Click(play.GameObject.AddComponent<UiButton>()).OnClick.AddListener(() => OnPressedMap(id));
         var flag = Ui.Image(marker, "Img Flag", flagAt, color: MenuTheme.Locked);
         flag.CornerRadius = FlagSize / 2;
         flag.RaycastTarget = false;

@@ -26,7 +26,7 @@ public sealed class QuickTutorial : Component
         public void Bind()
         {
             if (rect == null) return;
-            btn = rect.GameObject.GetComponent<UiButton>() ?? rect.GameObject.AddComponent<UiButton>();
+            btn = rect.GameObject.GetComponent<UiButton>() ?? PlaySFX.Click(rect.GameObject.AddComponent<UiButton>());
             if (callback != null) btn.OnClick.AddListener(callback);
         }
 

@@ -110,7 +110,7 @@ public static class MenuTheme
         var button = Ui.Button(parent, name, textId == null ? null : "", layout, onClick, primary ? Accent : Line, fontSize);
         button.Colors = primary ? ButtonStates : SurfaceButtonStates;
         ((UiImage)button.TargetGraphic!).CornerRadius = Radius;
-        button.GameObject.AddComponent(new PlaySFX { type = SFXType.Click });
+        PlaySFX.Click(button);
         if (textId != null)
         {
             var label = button.GameObject.Find("Text")!.GetComponent<UiText>()!;

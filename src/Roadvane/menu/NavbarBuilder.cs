@@ -23,7 +23,7 @@ public static class NavbarBuilder
 
         var top = Ui.Image(content, "AddNavbar", UiLayout.TopStrip(MenuSceneBuilder.TopBarHeight), color: MenuTheme.Surface);
         Ui.Image(top, "Img Line", UiLayout.BottomStrip(2), color: MenuTheme.Line).RaycastTarget = false;
-        var home = Ui.Button(top, "Btn Home", "", UiLayout.At(UiAnchor.Left, MenuTheme.Margin, 0, 240, 48), color: Color.Clear);
+        var home = PlaySFX.Click(Ui.Button(top, "Btn Home", "", UiLayout.At(UiAnchor.Left, MenuTheme.Margin, 0, 240, 48), color: Color.Clear));
         home.Colors = MenuTheme.ButtonStates;
         var brand = home.GameObject.Find("Text")!.GetComponent<UiText>()!;
         brand.Alignment = TextAlign.MiddleLeft;
@@ -33,7 +33,7 @@ public static class NavbarBuilder
         LocText.Attach(brand, "menu_brand");
         home.GameObject.AddComponent<ToHomepage>();
 
-        var coins = Ui.Button(top, "Btn Currency", null, UiLayout.At(UiAnchor.Right, -MenuTheme.Margin, 0, 220, 44), color: MenuTheme.Line);
+        var coins = PlaySFX.Click(Ui.Button(top, "Btn Currency", null, UiLayout.At(UiAnchor.Right, -MenuTheme.Margin, 0, 220, 44), color: MenuTheme.Line));
         coins.Colors = MenuTheme.SurfaceButtonStates;
         coins.OnClick.AddListener(() => UIManager.Instance?.ChangePage(freeCoinsPage));
         ((UiImage)coins.TargetGraphic!).CornerRadius = 22;
@@ -50,7 +50,7 @@ public static class NavbarBuilder
             var layout = new UiLayout(new(i * width, 0), new((i + 1) * width, 1), new(0.5f, 0.5f), new(0, 1), new(-8, -14));
             var tab = Ui.Button(bottom, Tabs[i].Name, "", layout, color: MenuTheme.Line);
             tab.Colors = MenuTheme.TabStates;
-            tab.GameObject.AddComponent(new PlaySFX { type = SFXType.Click });
+            PlaySFX.Click(tab);
             ((UiImage)tab.TargetGraphic!).CornerRadius = 10;
             var label = tab.GameObject.Find("Text")!.GetComponent<UiText>()!;
             label.RectTransform.Stretch(6, 6, 0, 6);

@@ -138,7 +138,7 @@ public sealed class Settingspage : PageImpl
     {
         var track = Ui.Image(row, "Img BgToggle", UiLayout.At(UiAnchor.Right, 0, 0, 150, 50), color: MenuTheme.Line);
         track.CornerRadius = 25;
-        m_btnAudio = track.GameObject.AddComponent<UiButton>();
+        m_btnAudio = PlaySFX.Click(track.GameObject.AddComponent<UiButton>());
         m_btnAudio.TargetGraphic = track;
         m_btnAudio.Colors = MenuTheme.SurfaceButtonStates;
         m_btnAudio.OnClick.AddListener(OnPressedAudio);
@@ -226,6 +226,8 @@ public sealed class Settingspage : PageImpl
         int current = GraphicsQuality.StoredLevel(Settings);
         s_log.LogInformation("QualityLevel change to {Quality} from {PreviousQuality}", levels[i].NameId, levels[current].NameId);
         Settings.QualitySettings.Value = i;
+        // In a delivery the view distance and the traffic follow at once.
+        Roadvane.Gameplay.DeliveryQuality.Apply(GameObject.Scene, levels[i]);
     }
 
     public void OnLanguageChanged(int i)

@@ -66,6 +66,8 @@ public sealed class BaseAudioPlayer : UniqueSingleton<BaseAudioPlayer>
         {
             var source = GameObject.AddChild($"AudioSource {i}").AddComponent<AudioSource>();
             source.Clip = audioDatas[i]._object as string;
+            // The pause and settings panels' buttons click while the game is paused.
+            source.IgnorePause = true;
             audioSources.Add(new EnumObject { enumAsInt = audioDatas[i].enumAsInt, _object = source });
         }
     }

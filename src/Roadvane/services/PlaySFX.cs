@@ -7,6 +7,13 @@ public sealed class PlaySFX : Component
 {
     public SFXType type;
 
+    /// <summary>Gives <paramref name="button"/> the interface click, the sound every button of the game makes when pressed.</summary>
+    public static UiButton Click(UiButton button)
+    {
+        button.GameObject.AddComponent(new PlaySFX { type = SFXType.Click });
+        return button;
+    }
+
     private UiButton? _button;
 
     protected override void Awake()

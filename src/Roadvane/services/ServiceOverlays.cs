@@ -71,6 +71,6 @@ public static class ServiceOverlays
         return canvas.GameObject.AddComponent<InGameNotification>();
     }
 
-    private static void Label(UiButton button, string id) => LocText.Attach(button.GameObject.FindRequired("Text").GetComponent<UiText>()!, id);
+    private static void Label(UiButton button, string id) => LocText.Attach(PlaySFX.Click(button).GameObject.FindRequired("Text").GetComponent<UiText>()!, id);
 
 }

@@ -38,7 +38,7 @@ public static class DrivingControlsBuilder
         var built = new UiButton[topButtons.Length];
         for (int i = 0; i < topButtons.Length; i++)
         {
-            built[i] = Ui.Button(top, topButtons[i].Name, "", UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22);
+            built[i] = PlaySFX.Click(Ui.Button(top, topButtons[i].Name, "", UiLayout.At(UiAnchor.TopRight, -12 - (topButtons.Length - 1 - i) * 132, 0, 120, 52), topButtons[i].Press, ButtonColor, 22));
             var label = built[i].GetComponentInChildren<UiText>(includeInactive: true)!;
             label.Color = Color.White;
             LocText.Attach(label, topButtons[i].Label);

@@ -105,7 +105,7 @@ public static class GaragePageBuilder
 
     private static void ElementTemplate(GameObject page)
     {
-        var element = Ui.Button(page, "CustomElem Template", null, UiLayout.Item(CardWidth - 16, 68), color: Theme.SurfaceRaised);
+        var element = PlaySFX.Click(Ui.Button(page, "CustomElem Template", null, UiLayout.Item(CardWidth - 16, 68), color: Theme.SurfaceRaised));
         element.Colors = Theme.ButtonStates;
         ((UiImage)element.TargetGraphic!).CornerRadius = 10;
         Ui.Image(element, "Icon", UiLayout.At(UiAnchor.Left, 14, 0, 40, 40)).CornerRadius = 8;

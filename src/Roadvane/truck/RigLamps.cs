@@ -6,11 +6,16 @@ namespace Roadvane.Truck;
 /// <summary>
 /// The rig's lamps follow the truck's low beams: switched on, the headlamps, tail lamps and amber marker
 /// lamps of the truck and its trailer glow (drawn unlit in full colour, with a halo) and the headlamps'
-/// beams light the road ahead; switched off they are dim glass lit like the body.
+/// beams light the road ahead; switched off they are dim glass lit like the body. While the brake is applied
+/// the tail lamps of both burn brighter (<see cref="BrakeOn"/>, with a stronger halo), whether the low beams are on or not.
 /// </summary>
 public sealed class RigLamps : Component
 {
-    public static readonly Color HeadOn = new(1f, 0.97f, 0.86f), TailOn = new(1f, 0.1f, 0.08f), MarkerOn = new(1f, 0.62f, 0.1f);
+    public static readonly Color HeadOn = new(1f, 0.97f, 0.86f), TailOn = new(0.8f, 0.06f, 0.05f), MarkerOn = new(1f, 0.62f, 0.1f);
+    /// <summary>The tail lamps while braking: brighter than <see cref="TailOn"/>, so the stop shows from behind by day too.</summary>
+    public static readonly Color BrakeOn = new(1f, 0.2f, 0.14f);
+    /// <summary>Brake pedal travel from which the brake lamps light.</summary>
+    public const float BrakeLampFrom = 0.05f;
     public static readonly Color HeadOff = new(0.62f, 0.62f, 0.58f), TailOff = new(0.38f, 0.04f, 0.05f), MarkerOff = new(0.45f, 0.28f, 0.06f);
 
     /// <summary>The trailer's model root, whose lamps go with the truck's.</summary>
@@ -19,6 +24,7 @@ public sealed class RigLamps : Component
     public readonly List<MeshRenderer> headlamps = new(), tailLamps = new(), markerLamps = new();
     /// <summary>The see-through halos around the lamps, shown while they are on.</summary>
     public readonly List<MeshRenderer> halos = new();
+    private readonly List<MeshRenderer> _tailHalos = new();
     /// <summary>The headlamps' beams.</summary>
     public readonly List<Light> beams = new();
 
@@ -26,6 +32,9 @@ public sealed class RigLamps : Component
 
     /// <summary>Whether the lamps are showing switched on.</summary>
     public bool IsOn { get; private set; }
+
+    /// <summary>Whether the brake lamps are showing lit.</summary>
+    public bool IsBraking { get; private set; }
 
     protected override void Awake()
     {
@@ -43,7 +52,10 @@ public sealed class RigLamps : Component
                 };
                 if (list == null) continue;
                 list.Add(r);
-                if (list != markerLamps) halos.Add(Halo(r, list == headlamps ? HeadOn : TailOn));
+                if (list == markerLamps) continue;
+                var halo = Halo(r, list == headlamps ? HeadOn : TailOn);
+                halos.Add(halo);
+                if (list == tailLamps) _tailHalos.Add(halo);
             }
             beams.AddRange(root.GetComponentsInChildren<Light>(includeInactive: true).Where(l => l.Kind == LightKind.Spot));
         }
@@ -65,6 +77,14 @@ public sealed class RigLamps : Component
         if (_vehicle != null) _vehicle.Lights.Changed -= OnLightsChanged;
     }
 
+    protected override void Update()
+    {
+        bool braking = _vehicle != null && _vehicle.BrakeInput >= BrakeLampFrom;
+        if (braking == IsBraking) return;
+        IsBraking = braking;
+        Apply(IsOn);
+    }
+
     private void OnLightsChanged(VehicleLights lights) => Apply(lights.LowBeams);
 
     /// <summary>Shows the lamps on or off.</summary>
@@ -72,9 +92,14 @@ public sealed class RigLamps : Component
     {
         IsOn = on;
         Paint(headlamps, on ? HeadOn : HeadOff, on);
-        Paint(tailLamps, on ? TailOn : TailOff, on);
+        Paint(tailLamps, IsBraking ? BrakeOn : on ? TailOn : TailOff, on || IsBraking);
         Paint(markerLamps, on ? MarkerOn : MarkerOff, on);
         foreach (var h in halos) h.Enabled = on;
+        foreach (var h in _tailHalos)
+        {
+            h.Enabled = on || IsBraking;
+            h.Color = IsBraking ? BrakeOn with { A = 0.45f } : TailOn with { A = 0.3f };
+        }
         foreach (var b in beams) b.Enabled = on;
     }
 

@@ -1,5 +1,6 @@
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
+using Roadvane.Services;
 
 namespace Roadvane.Tests.Gameplay;
 
@@ -31,6 +32,33 @@ public sealed class MissionSettingsTests : IDisposable
 
         Assert.Equal(MobileControlMode.TouchButtons, mapper.Mode);
         Assert.Equal(0, _m.Services.Settings.ControlSettings.Value);
+    }
+
+    [Fact]
+    public void A_quality_chosen_in_the_delivery_changes_its_view_distance_and_traffic_at_once()
+    {
+        var scene = _m.Host.Scenes.Active;
+        var chase = scene.FindFirst<VehicleCamera>()!.GetComponent<Camera>()!;
+        var traffic = scene.FindFirst<TrafficManager>()!;
+        int Cars() => traffic.traffics.Sum(t => t.cars.Count(c => !c.GameObject.IsDestroyed));
+        int CarsAt(GraphicsQuality q) => traffic.traffics.Sum(t => q.TrafficCars(t.carNum));
+        var (low, high) = (GraphicsQuality.Levels[0], GraphicsQuality.Levels[^1]);
+        Assert.Equal((high.ViewDistance, CarsAt(high)), (chase.Far, Cars()));
+        Assert.True(CarsAt(low) < CarsAt(high));
+        var quality = _m.Game.Ui.Get<UiDropdown>("Mission Panels/" + List + "/Prnt SettingsRow/Dropdown");
+
+        quality.Value = 0;
+        _m.Game.Step();
+        Assert.Equal((low.ViewDistance, CarsAt(low)), (chase.Far, Cars()));
+
+        quality.Value = GraphicsQuality.Levels.Count - 1;
+        _m.Game.Step();
+        Assert.Equal((high.ViewDistance, CarsAt(high)), (chase.Far, Cars()));
+        // The cars that came back each have a waypoint of their own, away from the others.
+        foreach (var loop in traffic.traffics.Where(t => t.cars.Count > 1))
+            Assert.Equal(loop.cars.Count, loop.cars.Select(c => c.currentWaypoint).Distinct().Count());
+        Assert.Equal(Cars(), traffic.traffics.SelectMany(t => t.cars).Select(c => c.GameObject.Name).Distinct().Count());
+        Assert.Equal(high.NameId, GraphicsQuality.Stored(_m.Host.Preferences).NameId);
     }
 
     [Fact]

@@ -60,6 +60,34 @@ public sealed class MappageTests
         Assert.Equal(4, PageOf(menu).Selected);
     }
 
+    /// <summary>A wobble a little under the drag threshold of each window: fixed at 6 px, each of them was a drag.</summary>
+    [Theory]
+    [InlineData(1280, 720, 9f)]
+    [InlineData(1920, 1080, 14f)]
+    [InlineData(3840, 2160, 28f)]
+    public void A_click_that_moves_a_few_pixels_presses_the_marker_while_a_real_drag_pans_the_zoomed_map(int width, int height, float wobble)
+    {
+        using var menu = MapWithUnlocked(0, 1, 2, 3, 4, 5, 6);
+        var ui = menu.Game.Ui;
+        ui.SetScreenSize(width, height);
+        menu.Game.Step();
+        const string view = "Canvas/Pages/Page Map/Img Content/Scroll View";
+        for (int i = 0; i < 20; i++) ui.Scroll(view, 1);
+        var content = ui.Get<UiRect>(view + "/Viewport/Content");
+
+        var at = ui.CenterOf($"{Markers}/Marker 4");
+        var panned = content.AnchoredPosition;
+        ui.Drag(at, at + new System.Numerics.Vector2(wobble * 0.6f, wobble * 0.8f));
+        Assert.Equal(4, PageOf(menu).Selected);
+        Assert.Equal(panned, content.AnchoredPosition);
+
+        at = ui.CenterOf($"{Markers}/Marker 2");
+        ui.Drag(at, at + new System.Numerics.Vector2(-height / 8f, 0), frames: 8);
+        Assert.Equal(4, PageOf(menu).Selected);
+        float now = ui.CenterOf($"{Markers}/Marker 2").X;
+        Assert.True(now < at.X - height / 16f, $"the map panned left with the pointer: {at.X} to {now}");
+    }
+
     [Fact]
     public void Choosing_a_marker_fills_the_info_panel_and_moves_the_pulse()
     {
