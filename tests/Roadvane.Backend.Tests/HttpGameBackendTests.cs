@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Roadvane.Platform;
+using Roadvane.TestKit;
 
 namespace Roadvane.Backend.Tests;
 
@@ -269,8 +270,8 @@ public class HttpGameBackendTests
     public void Unreachable_server_gives_a_connection_error_on_the_main_thread()
     {
         var main = new MainThreadQueue();
-        var port = LoopbackPort.Free();
-        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = new Uri($"http://127.0.0.1:{port}/") }, main.Post);
+        using var closed = new RefusingPort();
+        using var backend = new HttpGameBackend(new HttpGameBackendOptions { BaseAddress = closed.Address }, main.Post);
         var answer = main.Call<HealthResult>(backend.CheckHealth);
         Assert.Equal(BackendError.Connection, answer.Error!.Code);
         Assert.Equal(1, main.Posted);

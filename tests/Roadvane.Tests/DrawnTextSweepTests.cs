@@ -193,7 +193,8 @@ public sealed partial class DrawnTextSweepTests
         }
     }
 
-    [GeneratedRegex(@"^[vV]\d+(\.\d+)+(-[0-9A-Za-z.-]+)?$")]
+    // A release ("V1.2.0") or a build between tags ("V0.1.0-alpha.0.105").
+    [GeneratedRegex(@"^[vV]\d+(\.\d+)+(-[0-9A-Za-z-]+(\.[0-9A-Za-z-]+)*)?$")]
     private static partial Regex Version();
 
     [GeneratedRegex(@"^[^\p{L}]+\s(\p{L}.*)$")]

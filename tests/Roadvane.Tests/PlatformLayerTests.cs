@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Roadvane.Backend.Hosting;
 using Roadvane.Platform;
 using Roadvane.TestKit;
@@ -20,7 +18,7 @@ public sealed class PlatformLayerTests : IDisposable
     {
         using var game = new TestGame();
         await using var server = await BackendHost.StartAsync(new BackendHostOptions { DataFolder = Path.Combine(_folder, "server") });
-        var closedPort = FreePort();
+        using var closed = new RefusingPort();
 
         async Task<bool> Probe(Uri address)
         {
@@ -36,15 +34,6 @@ public sealed class PlatformLayerTests : IDisposable
 
         Assert.True(await Probe(new Uri(server.BaseAddress, "health")));
         Assert.False(await Probe(new Uri(server.BaseAddress, "no-such-page"))); // HTTP error status
-        Assert.False(await Probe(new Uri($"http://127.0.0.1:{closedPort}/health"))); // network error
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        Assert.False(await Probe(new Uri(closed.Address, "health"))); // network error
     }
 }

@@ -26,12 +26,10 @@ public class AutopilotTests
         }
     }
 
-    [Fact]
-    public void Without_a_mission_the_autopilot_parks_the_whole_rig_in_the_box_and_judges_it_itself()
+    /// <summary>The shipped city with its traffic and the player's rig at route 0's start, the autopilot at the wheel.</summary>
+    private static Autopilot DriveRouteZero(TestGame game)
     {
-        using var game = new TestGame();
         var city = GameContent.Shipped().City!;
-        Autopilot? pilot = null;
         game.LoadScene("ShipmentState", scene =>
         {
             var builder = new CityBuilder(city);
@@ -39,7 +37,14 @@ public class AutopilotTests
             var rig = PlayerRigBuilder.BuildAtRouteStart(scene, city, scene.Host);
             builder.FollowPlayer(rig.Truck.Transform);
         });
-        pilot = Autopilot.Attach(game.Scene, city, 0)!;
+        return Autopilot.Attach(game.Scene, city, 0)!;
+    }
+
+    [Fact]
+    public void Without_a_mission_the_autopilot_parks_the_whole_rig_in_the_box_and_judges_it_itself()
+    {
+        using var game = new TestGame();
+        var pilot = DriveRouteZero(game);
 
         game.StepUntil(() => pilot.Now is Autopilot.State.Parked or Autopilot.State.Failed, maxFrames: 120 * 50);
 
@@ -47,6 +52,38 @@ public class AutopilotTests
         Assert.True(pilot.rig!.IsInside(pilot.zone!.Bounds));
         Assert.True(pilot.InsideSeconds >= Autopilot.ParkSeconds);
         Assert.Equal(1f, pilot.vehicle!.Controls.Brake); // held in the box
+    }
+
+    /// <summary>
+    /// A drive is a function of its scene and its frames: no wall clock, unseeded random or state left over from
+    /// an earlier game may reach it, or a test of a drive passes on one run and fails on the next. The second
+    /// drive runs after the first game is gone, so whatever the first one leaves behind would show.
+    /// </summary>
+    [Fact]
+    public void The_same_drive_twice_in_one_process_is_the_same_to_the_last_bit()
+    {
+        static List<string> Drive()
+        {
+            using var game = new TestGame();
+            var pilot = DriveRouteZero(game);
+            var truck = pilot.vehicle!.Transform;
+            var trace = new List<string>();
+            for (int frame = 0; frame < 120 * 50 && pilot.Now is not (Autopilot.State.Parked or Autopilot.State.Failed); frame++)
+            {
+                game.Step();
+                if (frame % 25 == 0)
+                    trace.Add(FormattableString.Invariant($"{frame}: {truck.Position.X:R} {truck.Position.Y:R} {truck.Position.Z:R} {truck.Rotation.Y:R} {truck.Rotation.W:R} {pilot.Now}"));
+            }
+            trace.Add(pilot.Now + " " + pilot.Failure);
+            return trace;
+        }
+
+        var first = Drive();
+        var second = Drive();
+
+        int differs = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
+        Assert.True(differs < 0 && first.Count == second.Count,
+            differs < 0 ? $"{first.Count} against {second.Count} samples" : $"first: {first[differs]}\nsecond: {second[differs]}");
     }
 
     [Fact]
