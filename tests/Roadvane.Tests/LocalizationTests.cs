@@ -190,6 +190,31 @@ public sealed class LocalizationTests : IDisposable
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    // The device is set to Turkish throughout: the loaded language's casing rules apply, never the device's.
+    [Theory]
+    [InlineData(SystemLanguage.Turkish, "buy", "SATIN AL")]
+    [InlineData(SystemLanguage.Turkish, "title_daily_gift", "GÜNLÜK HEDİYE")]
+    [InlineData(SystemLanguage.English, "title_daily_gift", "DAILY GIFT")]
+    [InlineData(SystemLanguage.German, "title_daily_gift", "TAGESGESCHENK")]
+    public void Upper_case_widgets_follow_the_casing_of_the_loaded_language(SystemLanguage language, string id, string expected)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+            using var game = new TestGame();
+            game.Host.Preferences.SetInt("#language", (int)language);
+            Start(game, SystemLanguage.English, Languages.LoadDefault());
+            LocText widget = null!;
+            game.LoadScene("Menu", s =>
+            {
+                widget = LocText.Attach(s.CreateRoot("W").AddComponent<UiText>(), id, CaseStyle.UpperCase);
+            });
+            Assert.Equal(expected, widget.text);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
     [Theory]
     [InlineData("en-US", SystemLanguage.English)]
     [InlineData("de-AT", SystemLanguage.German)]
