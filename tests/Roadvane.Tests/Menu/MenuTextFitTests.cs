@@ -59,6 +59,14 @@ public sealed class MenuTextFitTests
                 Check(page);
                 company.OnPressedGoBackFromAvatarDialog();
             }
+            // The settings page's keys and gamepad panel opens over its list.
+            if (page.GameObject.GetComponent<Settingspage>() is { } settings)
+            {
+                settings.m_keyBindings.Open();
+                menu.Game.Step();
+                Check(page);
+                settings.m_keyBindings.Close();
+            }
         }
         void Check(Page page)
         {
