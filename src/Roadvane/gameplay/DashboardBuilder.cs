@@ -192,8 +192,7 @@ public static class DashboardBuilder
         return lamp;
     }
 
-    /// <summary>A lamp drawn as its label: the text takes the lamp's colour.</summary>
-    /// <summary>A lamp of the row with its localised name, or with <paramref name="symbol"/> (the indicators' arrows, which a blank lamp lacked).</summary>
+    /// <summary>A lamp of the row labelled with its localised name, or with <paramref name="symbol"/> (the indicators' arrows, which a blank lamp lacked).</summary>
     private static UiImage LampLabel(UiRect row, string name, string? textId, int index, string? symbol = null)
     {
         var lamp = Ui.Image(row, name, UiLayout.At(UiAnchor.Left, 14 + index * 76, 0, 68, 22), color: Color.White);

@@ -8,8 +8,11 @@ namespace Roadvane.Menu;
 /// </summary>
 public sealed class DisabledLabelFade : Component
 {
-    /// <summary>The label's alpha while the button cannot be pressed, matching its faded background.</summary>
-    public const float DisabledAlpha = 0.45f;
+    /// <summary>
+    /// The label's alpha while the button cannot be pressed: dimmer than an active label, yet a countdown shown
+    /// in light text on a waiting button stays easy to read (about 4.5 : 1 on the faded accent).
+    /// </summary>
+    public const float DisabledAlpha = 0.65f;
 
     private UiButton? _button;
     private CanvasGroup? _label;
@@ -26,7 +29,8 @@ public sealed class DisabledLabelFade : Component
     protected override void LateUpdate()
     {
         _button ??= GameObject.GetComponent<UiButton>();
-        _label ??= GameObject.Find(LabelName)?.GetComponent<CanvasGroup>();
+        // Found below the button rather than by name: pages rename the label they fill themselves ("Tx Claim").
+        _label ??= GameObject.GetComponentInChildren<CanvasGroup>();
         if (_button == null || _label == null) return;
         _label.Alpha = _button.IsInteractable() ? 1f : DisabledAlpha;
     }

@@ -1,3 +1,4 @@
+using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Truck;
 using UtilityScripts;
@@ -114,28 +115,14 @@ public class GaragepageTests
         double Contrast()
         {
             f.Game.Step();
-            var items = f.Game.Host.Ui.CollectDrawList();
-            Roadvane.Engine.Color Drawn(string path) => items.Single(i => i.Graphic.GameObject == f.Game.Ui.Find($"{GarageFixture.PagePath}/{path}")).Color;
-            var plate = Drawn("TruckSelection/Img Plate");
-            var button = Over(Drawn(Choose), plate);
-            var label = Over(Drawn(Choose + "/Text"), button);
-            double a = Luminance(label), b = Luminance(button);
-            return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+            GameObject At(string path) => f.Game.Ui.Find($"{GarageFixture.PagePath}/{path}");
+            return DrawnContrast.Of(f.Game.Host, At(Choose + "/Text"), At(Choose), At("TruckSelection/Img Plate"));
         }
         Assert.InRange(Contrast(), 3, 21);
         f.Page.OnPressedNextTruck();
         f.AnswerInventory("c2");
         Assert.Equal("choose", f.Text(Choose));
         Assert.InRange(Contrast(), 3, 21);
-    }
-
-    private static Roadvane.Engine.Color Over(Roadvane.Engine.Color top, Roadvane.Engine.Color below) =>
-        new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
-
-    private static double Luminance(Roadvane.Engine.Color c)
-    {
-        static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
     }
 
     // ----- the default truck -----
