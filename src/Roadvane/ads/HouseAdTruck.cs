@@ -8,11 +8,6 @@ namespace Roadvane.Ads;
 /// </summary>
 public static class HouseAdTruck
 {
-    private static readonly Color Cab = Color.FromHex("#D9DEE6");
-    private static readonly Color Window = Color.FromHex("#6E8BA8");
-    private static readonly Color Tyre = Color.FromHex("#3B4350");
-    private static readonly Color Hub = Color.FromHex("#AEB6C2");
-
     /// <summary>Builds the truck in a <paramref name="width"/> × <paramref name="height"/> box at <paramref name="layout"/>; returns the trailer, to be painted.</summary>
     public static UiImage Build(UiParent parent, UiLayout layout, float width, float height)
     {
@@ -21,12 +16,12 @@ public static class HouseAdTruck
         float radius = height * 0.08f;
 
         var trailer = Part(box, "Img Truck", 0, 0, trailerWidth, body, Color.White, radius);
-        var cab = Part(box, "Img Cab", trailerWidth + gap, body * 0.25f, width - trailerWidth - gap, body * 0.75f, Cab, radius);
-        Part(cab, "Img Window", cab.RectTransform.Rect.Width * 0.45f, body * 0.12f, cab.RectTransform.Rect.Width * 0.45f, body * 0.3f, Window, radius / 2);
+        var cab = Part(box, "Img Cab", trailerWidth + gap, body * 0.25f, width - trailerWidth - gap, body * 0.75f, Color.FromHex("#D9DEE6"), radius);
+        Part(cab, "Img Window", cab.RectTransform.Rect.Width * 0.45f, body * 0.12f, cab.RectTransform.Rect.Width * 0.45f, body * 0.3f, Color.FromHex("#6E8BA8"), radius / 2);
         foreach (var (name, x) in new[] { ("Img Wheel 1", width * 0.12f), ("Img Wheel 2", width * 0.28f), ("Img Wheel 3", width * 0.86f) })
         {
-            var tyre = Part(box, name, x - wheel / 2, height - wheel, wheel, wheel, Tyre, wheel / 2);
-            Part(tyre, "Img Hub", wheel * 0.3f, wheel * 0.3f, wheel * 0.4f, wheel * 0.4f, Hub, wheel * 0.2f);
+            var tyre = Part(box, name, x - wheel / 2, height - wheel, wheel, wheel, Color.FromHex("#3B4350"), wheel / 2);
+            Part(tyre, "Img Hub", wheel * 0.3f, wheel * 0.3f, wheel * 0.4f, wheel * 0.4f, Color.FromHex("#AEB6C2"), wheel * 0.2f);
         }
         return trailer;
     }
