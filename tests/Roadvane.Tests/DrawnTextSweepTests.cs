@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Roadvane.Engine;
 using Roadvane.Engine.Vehicles;
@@ -145,9 +146,11 @@ public sealed partial class DrawnTextSweepTests
         public Sweep(string language)
         {
             _file = language;
+            // Upper- and lower-case forms follow the language's own casing: Turkish capitals keep the dot on İ.
+            var culture = language == "tr" ? CultureInfo.GetCultureInfo("tr-TR") : CultureInfo.InvariantCulture;
             foreach (var text in LanguageFileTests.Load(language + ".json").Values)
             {
-                foreach (var form in new[] { text, text.ToUpperInvariant(), text.ToLowerInvariant() })
+                foreach (var form in new[] { text, text.ToUpper(culture), text.ToLower(culture) })
                 {
                     _texts.Add(form);
                     var holes = Regex.Count(form, @"\{\d+\}");

@@ -179,16 +179,36 @@ public sealed class LocalizationTests : IDisposable
     [InlineData(CaseStyle.CamelCase, "Drive The Truck", "drive The Truck")]
     [InlineData(CaseStyle.CamelCase, "D", "D")]
     [InlineData(CaseStyle.UpperCase, "", "")]
-    public void Case_styles(CaseStyle style, string text, string expected)
+    public void Case_styles(CaseStyle style, string text, string expected) =>
+        OnATurkishDevice(() => Assert.Equal(expected, LocText.ApplyCase(text, style)));
+
+    /// <summary>Runs <paramref name="test"/> with the current culture Turkish, whose dotted and dotless i must not leak into texts.</summary>
+    private static void OnATurkishDevice(Action test)
     {
         var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
-            Assert.Equal(expected, LocText.ApplyCase(text, style));
+            test();
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
+
+    // The device is set to Turkish throughout: the loaded language's casing rules apply, never the device's.
+    [Theory]
+    [InlineData(SystemLanguage.Turkish, "buy", "SATIN AL")]
+    [InlineData(SystemLanguage.Turkish, "title_daily_gift", "GÜNLÜK HEDİYE")]
+    [InlineData(SystemLanguage.English, "title_daily_gift", "DAILY GIFT")]
+    [InlineData(SystemLanguage.German, "title_daily_gift", "TAGESGESCHENK")]
+    public void Upper_case_widgets_follow_the_casing_of_the_loaded_language(SystemLanguage language, string id, string expected) => OnATurkishDevice(() =>
+    {
+        using var game = new TestGame();
+        game.Host.Preferences.SetInt("#language", (int)language);
+        Start(game, SystemLanguage.English, Languages.LoadDefault());
+        LocText widget = null!;
+        game.LoadScene("Menu", s => widget = LocText.Attach(s.CreateRoot("W").AddComponent<UiText>(), id, CaseStyle.UpperCase));
+        Assert.Equal(expected, widget.text);
+    });
 
     [Theory]
     [InlineData("en-US", SystemLanguage.English)]

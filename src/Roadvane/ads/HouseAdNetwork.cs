@@ -140,7 +140,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         {
             _bannerLoad.Ready = false;
             var (paint, slogan) = _creatives.Next();
-            _banner.GameObject.FindRequired("Img Truck").GetComponent<UiImage>()!.Color = paint;
+            _banner.GameObject.FindRequired("Prnt Truck/Img Truck").GetComponent<UiImage>()!.Color = paint;
             _banner.GameObject.FindRequired("Tx Slogan").GetComponent<UiText>()!.Text = slogan;
             _banner.GameObject.SetActive(true);
         }
@@ -195,7 +195,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         _bannerLoad.DueAt = _interstitialLoad.DueAt = _videoLoad.DueAt = double.NaN;
         _banner = Ui.Image(canvas, BannerPath, UiLayout.TopStrip(BannerHeight), null, Color.FromHex("#10161F"));
         _banner.RaycastTarget = false;
-        Ui.Image(_banner, "Img Truck", UiLayout.At(UiAnchor.Left, 16, 0, 96, 40), null, Color.White).RaycastTarget = false;
+        HouseAdTruck.Build(_banner, UiLayout.At(UiAnchor.Left, 16, 0, 96, 40), 96, 40);
         var bannerText = Ui.Text(_banner, "Tx Slogan", "", UiLayout.Stretch(128, 16, 4, 4), 26, TextAlign.MiddleLeft, Color.White);
         bannerText.RaycastTarget = false;
         _banner.GameObject.SetActive(false);
@@ -214,7 +214,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
         var sponsored = Ui.Text(card, "Tx Title", "", UiLayout.At(UiAnchor.Top, 0, -40, 800, 44), 28, TextAlign.MiddleCenter,
             new Color(1, 1, 1, 0.7f));
         LocText.Attach(sponsored, "ad_sponsored");
-        var truck = Ui.Image(card, "Img Truck", UiLayout.Center(360, 150, 0, 70), null, Color.White);
+        var truck = HouseAdTruck.Build(card, UiLayout.Center(360, 150, 0, 70), 360, 150);
         var slogan = Ui.Text(card, "Tx Slogan", "", UiLayout.Center(820, 90, 0, -60), 34, TextAlign.MiddleCenter, Color.White);
         slogan.Bold = true;
         var close = PlaySFX.Click(Ui.Button(card, "Btn Close", "", UiLayout.At(UiAnchor.Bottom, 0, 50, 420, 72), Close, Color.FromHex("#F2A541"), 28));

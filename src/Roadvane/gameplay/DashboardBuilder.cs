@@ -70,13 +70,13 @@ public static class DashboardBuilder
         d.DamageLabel = Value(panel, "Tx Health", "%100", 416, 110, 28);
         Caption(panel, "Tx Health Caption", "health", 416, 110);
         var lamps = Ui.Rect(panel, "Lamps", UiLayout.TopStrip(26, 6));
-        d.leftIndicator = LampLabel(lamps, "Img Left", null, 0);
+        d.leftIndicator = LampLabel(lamps, "Img Left", null, 0, "←");
         d.ABS = LampLabel(lamps, "Img ABS", "lamp_abs", 1);
         d.ESP = LampLabel(lamps, "Img ESP", "lamp_esp", 2);
         d.Park = LampLabel(lamps, "Img Park", "lamp_park", 3);
         d.heatIndicator = LampLabel(lamps, "Img Heat", "lamp_heat", 4);
         d.rpmIndicator = LampLabel(lamps, "Img Rpm", "lamp_rpm", 5);
-        d.rightIndicator = LampLabel(lamps, "Img Right", null, 6);
+        d.rightIndicator = LampLabel(lamps, "Img Right", null, 6, "→");
         d.recordingLabel = Ui.Text(dashboard, "Tx Recording", "", UiLayout.At(UiAnchor.Top, 0, -84, 200, 30), 22);
         d.recordingLabel.GameObject.SetActive(false);
 
@@ -192,17 +192,17 @@ public static class DashboardBuilder
         return lamp;
     }
 
-    /// <summary>A lamp drawn as its label: the text takes the lamp's colour.</summary>
-    private static UiImage LampLabel(UiRect row, string name, string? textId, int index)
+    /// <summary>A lamp of the row labelled with its localised name, or with <paramref name="symbol"/> (the indicators' arrows, which a blank lamp lacked).</summary>
+    private static UiImage LampLabel(UiRect row, string name, string? textId, int index, string? symbol = null)
     {
         var lamp = Ui.Image(row, name, UiLayout.At(UiAnchor.Left, 14 + index * 76, 0, 68, 22), color: Color.White);
         lamp.CornerRadius = 5f;
         lamp.RaycastTarget = false;
-        if (textId == null) return lamp;
+        if (textId == null && symbol == null) return lamp;
         // Mid grey reads on a lit (white, yellow, red) lamp and on a dark one alike.
-        var label = Ui.Text(lamp, "Text", "", UiLayout.Fill, 14, TextAlign.MiddleCenter, new Color(0.5f, 0.5f, 0.52f));
+        var label = Ui.Text(lamp, "Text", symbol ?? "", UiLayout.Fill, symbol == null ? 14 : 20, TextAlign.MiddleCenter, new Color(0.5f, 0.5f, 0.52f));
         label.Bold = true;
-        LocText.Attach(label, textId);
+        if (textId != null) LocText.Attach(label, textId);
         return lamp;
     }
 }

@@ -91,7 +91,8 @@ public sealed class Companypage : PageImpl
     {
         var tile = MenuTheme.Card(row, name, new UiLayout(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(-MenuTheme.Gap, 0)), MenuTheme.SurfaceRaised);
-        return MenuTheme.Plain(tile, textName, UiLayout.Stretch(20, 20), MenuTheme.TitleSize, TextAlign.MiddleCenter, MenuTheme.Accent, bold: true);
+        // Narrow insets: in a 4:3 window a tile is barely wider than its longest text ("Camiones 0/4").
+        return MenuTheme.Plain(tile, textName, UiLayout.Stretch(8, 8), MenuTheme.TitleSize, TextAlign.MiddleCenter, MenuTheme.Accent, bold: true);
     }
 
     private static UiText StatRow(UiImage stats, string name, string labelId, float top)

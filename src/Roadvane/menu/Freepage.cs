@@ -53,7 +53,9 @@ public sealed class Freepage : PageImpl
             (YoutubeId, "free_youtube", Color.FromHex("#E0433A"), e => OnPressedYoutube(e.id)),
             (TwitterId, "free_twitter", Color.FromHex("#3FA6E8"), e => OnPressedTwitter(e.id)),
         ];
-        const float height = 80, gap = 12;
+        const float height = 80, gap = 12, buttonWidth = 250, buttonInset = 16;
+        // The texts reach up to the button less a gap, so the narrower rows of a 4:3 window still hold them.
+        const float textRightInset = buttonWidth + buttonInset + 14;
         for (int i = 0; i < rows.Length; i++)
         {
             var (id, titleId, icon, press) = rows[i];
@@ -65,9 +67,9 @@ public sealed class Freepage : PageImpl
             badge.CornerRadius = 24;
             var coin = Ui.Image(badge, "Img Coin", UiLayout.Center(20, 20), color: Color.White.WithAlpha(0.9f));
             coin.CornerRadius = 10;
-            entry.m_txName = MenuTheme.Label(row, "Tx Name", titleId, UiLayout.Stretch(84, 470, 10, 40), MenuTheme.BodySize, bold: true);
-            entry.m_txAmount = MenuTheme.Plain(row, "Tx Amount", UiLayout.Stretch(84, 470, 40, 10), MenuTheme.SmallSize, color: MenuTheme.Accent, bold: true);
-            entry.m_btn = MenuTheme.Button(row, "Btn Earn", i == 0 ? "watch_video" : "follow", UiLayout.At(UiAnchor.Right, -16, 0, 250, 52), () => press(entry),
+            entry.m_txName = MenuTheme.Label(row, "Tx Name", titleId, UiLayout.Stretch(84, textRightInset, 10, 40), MenuTheme.BodySize, bold: true);
+            entry.m_txAmount = MenuTheme.Plain(row, "Tx Amount", UiLayout.Stretch(84, textRightInset, 40, 10), MenuTheme.SmallSize, color: MenuTheme.Accent, bold: true);
+            entry.m_btn = MenuTheme.Button(row, "Btn Earn", i == 0 ? "watch_video" : "follow", UiLayout.At(UiAnchor.Right, -buttonInset, 0, buttonWidth, 52), () => press(entry),
                 primary: true, fontSize: MenuTheme.SmallSize + 2);
             entry.m_txBtn = entry.m_btn.GameObject.Find("Text")!.GetComponent<UiText>()!;
             m_entries.Add(entry);

@@ -6,7 +6,7 @@ namespace Roadvane.Menu;
 /// <summary>
 /// The menu's look in one place: colours, type sizes, spacing and the few widget shapes every page uses,
 /// so pages agree with each other. Buttons get state colours that read as hover (brighter), press
-/// (darker) and disabled (greyed and faded).
+/// (darker) and disabled (greyed and faded, the label too).
 /// </summary>
 public static class MenuTheme
 {
@@ -120,6 +120,7 @@ public static class MenuTheme
             label.Overflow = TextOverflow.Ellipsis;
             label.RectTransform.Stretch(12, 12);
             LocText.Attach(label, textId);
+            DisabledLabelFade.Attach(button);
         }
         return button;
     }

@@ -40,6 +40,13 @@ public static class NavbarBuilder
         var coin = Ui.Image(coins, "Img Coin", UiLayout.At(UiAnchor.Left, 8, 0, 30, 30), color: MenuTheme.Accent);
         coin.CornerRadius = 15;
         coin.RaycastTarget = false;
+        // A coin, not a bare dot: a deeper face inside the rim, struck with the money sign.
+        var face = Ui.Image(coin, "Img Face", UiLayout.Center(22, 22), color: MenuTheme.AccentDeep);
+        face.CornerRadius = 11;
+        face.RaycastTarget = false;
+        var sign = Ui.Text(face, "Tx Sign", "$", UiLayout.Fill, 16, TextAlign.MiddleCenter, MenuTheme.Accent);
+        sign.Bold = true;
+        sign.RaycastTarget = false;
         MenuTheme.Plain(coins, "Tx Currency", UiLayout.Stretch(48, 16), MenuTheme.BodySize, TextAlign.MiddleRight, bold: true).Text = "0$";
 
         var bottom = Ui.Image(content, "Navbar", UiLayout.BottomStrip(MenuSceneBuilder.BottomBarHeight), color: MenuTheme.Surface);

@@ -120,7 +120,6 @@ public sealed class Spinpage : PageImpl
             var label = MenuTheme.Plain(m_prntPrizeWheel, "Tx Prize " + i, UiLayout.Center(80, 40), MenuTheme.SmallSize + 2, TextAlign.MiddleCenter,
                 MenuTheme.TextOnAccent, bold: true);
             label.Text = string.Format(services.Shell.Text("map_money"), prize.amount);
-            label.Transform.LocalRotation = RotationZ(prize.degree + 90);
             _labels.Add(label);
         }
         LayOutLabels();
@@ -153,14 +152,20 @@ public sealed class Spinpage : PageImpl
         LayOutLabels();
     }
 
-    /// <summary>Each label at 0.3 of the wheel's width from its centre, in the middle of its sector as the wheel stands now.</summary>
+    /// <summary>
+    /// Each label at 0.3 of the wheel's width from its centre, in the middle of its sector as the wheel stands now,
+    /// along its radius. A label on the left half would read upside down from the hub outwards, so it is turned
+    /// half round and reads from the rim inwards.
+    /// </summary>
     private void LayOutLabels()
     {
         float w = m_prntPrizeWheel.Rect.Width;
         for (int i = 0; i < _labels.Count; i++)
         {
-            float a = (m_prizeMembers[i].degree + 90 + WheelAngle) * MathF.PI / 180;
+            float along = m_prizeMembers[i].degree + 90;
+            float a = (along + WheelAngle) * MathF.PI / 180;
             _labels[i].RectTransform.AnchoredPosition = new Vector2(0.3f * w * MathF.Cos(a), 0.3f * w * MathF.Sin(a));
+            _labels[i].Transform.LocalRotation = RotationZ(MathF.Cos(a) < -0.001f ? along + 180 : along);
         }
     }
 

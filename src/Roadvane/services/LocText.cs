@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roadvane.Engine;
 
 namespace UtilityScripts;
@@ -48,18 +49,24 @@ public sealed class LocText : Component
 
     protected override void OnCloned() => _text = null;
 
-    /// <summary>Shows <paramref name="text"/> in this widget's case style.</summary>
-    public void OnLanguageUpdated(string text) => Widget.Text = ApplyCase(text, caseStyle);
+    /// <summary>Shows <paramref name="text"/> in this widget's case style, cased by the rules of the loaded language.</summary>
+    public void OnLanguageUpdated(string text) => Widget.Text = ApplyCase(text, caseStyle, Localization.Instance?.TextCulture);
 
-    public static string ApplyCase(string text, CaseStyle style)
+    /// <summary>
+    /// <paramref name="text"/> in <paramref name="style"/>, cased by the rules of <paramref name="culture"/>, the culture of the
+    /// language the text is written in (Turkish "Satın al" is "SATIN AL" and "Hediye" is "HEDİYE", which invariant casing
+    /// gets wrong); invariant when none is given. The device's own culture never changes a text's letters.
+    /// </summary>
+    public static string ApplyCase(string text, CaseStyle style, CultureInfo? culture = null)
     {
         if (style == CaseStyle.Default || string.IsNullOrEmpty(text)) return text;
+        culture ??= CultureInfo.InvariantCulture;
         return style switch
         {
-            CaseStyle.UpperCase => text.ToUpperInvariant(),
-            CaseStyle.LowerCase => text.ToLowerInvariant(),
-            CaseStyle.PascalCase when text.Length >= 2 => char.ToUpperInvariant(text[0]) + text[1..],
-            CaseStyle.CamelCase when text.Length >= 2 => char.ToLowerInvariant(text[0]) + text[1..],
+            CaseStyle.UpperCase => text.ToUpper(culture),
+            CaseStyle.LowerCase => text.ToLower(culture),
+            CaseStyle.PascalCase when text.Length >= 2 => char.ToUpper(text[0], culture) + text[1..],
+            CaseStyle.CamelCase when text.Length >= 2 => char.ToLower(text[0], culture) + text[1..],
             _ => text,
         };
     }

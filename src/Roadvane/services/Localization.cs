@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Roadvane.Engine;
 using Roadvane.Services;
@@ -13,6 +14,7 @@ namespace UtilityScripts;
 public sealed class Localization : UniqueSingleton<Localization>
 {
     private static readonly ILogger s_log = Log.For(typeof(Localization));
+    private static readonly CultureInfo s_turkish = CultureInfo.GetCultureInfo("tr-TR");
 
     public const string m_sKeyLang = Storage.Keys.Language;
     public const string MissingText = "#ERROR";
@@ -22,6 +24,12 @@ public sealed class Localization : UniqueSingleton<Localization>
     public Dictionary<string, string> m_selectedLangPairs = new(StringComparer.Ordinal);
     public SystemLanguage m_selectSysLang = SystemLanguage.English;
     public Dictionary<LocText, Action<string>> m_localizedTexts = new();
+
+    /// <summary>
+    /// The culture whose casing rules fit the loaded texts: Turkish has its own dotted and dotless i; the other
+    /// shipped languages case as the invariant culture does, so they keep it.
+    /// </summary>
+    public CultureInfo TextCulture => m_selectSysLang == SystemLanguage.Turkish ? s_turkish : CultureInfo.InvariantCulture;
 
     /// <summary>Raised after a language was applied, for texts that are formatted rather than shown by a <see cref="LocText"/>.</summary>
     public event Action? LanguageChanged;

@@ -255,7 +255,10 @@ public sealed class Garagepage : PageImpl
         if (btnChoose != null)
         {
             btnChoose.Interactable = !chosen;
-            SetText(btnChoose.GameObject.Find("Text"), Shell.Text(chosen ? "selected" : "choose"));
+            var label = btnChoose.GameObject.Find("Text");
+            SetText(label, Shell.Text(chosen ? "selected" : "choose"));
+            // The chosen truck's faded green plate reads "selected" in light green: dark text on it would be lost.
+            if (label?.GetComponent<UiText>() is { } text) text.Color = chosen ? MenuTheme.Success : MenuTheme.TextOnAccent;
         }
         previewedTruck = trucks[index];
         ShowTruckTexts(index);

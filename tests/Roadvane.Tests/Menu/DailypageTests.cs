@@ -45,6 +45,24 @@ public sealed class DailypageTests : IDisposable
         _menu.Game.Step();
     }
 
+    /// <summary>The claim button's label against the button over its card, as drawn: the ready "claim" and the waiting countdown both read (4.5 : 1).</summary>
+    [Fact]
+    public void The_claim_label_reads_on_its_button_ready_and_counting_down()
+    {
+        GameObject At(string path) => _menu.Game.Ui.Find(path);
+        double Contrast() => DrawnContrast.Of(_menu.Game.Host, At(Claim("/Tx Claim")), At(Claim()), At(MenuTestGame.PathIn(PageTypes.DailyGift, "Img Content/Img Card")));
+        _menu.Game.Step();
+        Assert.InRange(Contrast(), 4.5, 21);
+
+        Catalog(new() { ["VC"] = 750 });
+        _menu.Backend.RespondWith(nameof(IGameBackend.PurchaseItem), new PurchaseItemResult());
+        Assert.True(_menu.Game.Ui.Click(Claim()));
+        _menu.Game.StepUntil(() => InGameNotification.Instance!.IsShown, 100);
+        _menu.Game.Step(3);
+        Assert.Matches(@"^\d\d : \d\d : \d\d$", Label);
+        Assert.InRange(Contrast(), 4.5, 21);
+    }
+
     [Fact]
     public void A_claim_pays_the_bundle_books_it_as_income_and_counts_twelve_hours_down()
     {

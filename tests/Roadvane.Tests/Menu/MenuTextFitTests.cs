@@ -6,7 +6,7 @@ using UtilityScripts;
 namespace Roadvane.Tests.Menu;
 
 /// <summary>
-/// Every text of every menu page, in every shipped language, fits its box at the canvas's reference size:
+/// Every text of every menu page, in every shipped language, fits its box at the canvas's reference size and in a 4:3 window:
 /// a one-line text is not cut off with "...", a wrapping text's lines fit its height; and the map's
 /// markers do not cover each other.
 /// </summary>
@@ -18,11 +18,23 @@ public sealed class MenuTextFitTests
 
     public static TheoryData<int, string> Languages() => new() { { 10, "en" }, { 14, "fr" }, { 15, "de" }, { 34, "es" }, { 37, "tr" } };
 
+    /// <summary>Each shipped language in the reference window and in a 4:3 window, where the canvas is narrower.</summary>
+    public static TheoryData<int, string, int, int> LanguagesAndWindows()
+    {
+        var data = new TheoryData<int, string, int, int>();
+        foreach (var (width, height) in new[] { (1280, 720), (800, 600) })
+            foreach (var row in Languages()) data.Add((int)row[0], (string)row[1], width, height);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_page_text_fits_its_box(int language, string name)
+    [MemberData(nameof(LanguagesAndWindows))]
+    public void Every_page_text_fits_its_box(int language, string name, int width, int height)
     {
         using var menu = new MenuTestGame(beforeOpen: host => host.Preferences.SetInt(Storage.Keys.Language, language));
+        menu.Game.Ui.SetScreenSize(width, height);
+        menu.Game.Step();
+        name += $" {width}x{height}";
         Database.m_profile = new PlayerProfile { DisplayName = "Tolmar-99999" };
         Database.m_currencies = new() { ["VC"] = 12_345_678 };
         var problems = new List<string>();
@@ -46,6 +58,14 @@ public sealed class MenuTextFitTests
                 menu.Game.Step();
                 Check(page);
                 company.OnPressedGoBackFromAvatarDialog();
+            }
+            // The settings page's keys and gamepad panel opens over its list.
+            if (page.GameObject.GetComponent<Settingspage>() is { } settings)
+            {
+                settings.m_keyBindings.Open();
+                menu.Game.Step();
+                Check(page);
+                settings.m_keyBindings.Close();
             }
         }
         void Check(Page page)

@@ -52,6 +52,22 @@ public sealed class SpinpageTests : IDisposable
     private void DrawOnServer(int sector) =>
         _menu.Backend.RespondWith(nameof(IGameBackend.Spin), new SpinResult { SpinId = "spin-" + sector, Sector = sector, Amount = Spinpage.Prizes[sector].amount });
 
+    /// <summary>Drawn rotations of the prize labels: none reads upside down (its baseline never points left), before or after a spin.</summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void Every_prize_label_reads_upright_at_rest_and_after_a_spin(int drawn)
+    {
+        if (drawn >= 0) Spin(paid: true, sector: drawn);
+        _menu.Game.Step();
+        var labels = Enumerable.Range(0, 8).Select(i => _menu.Game.Ui.Find(In($"Img Content/Tx Prize {i}"))).ToHashSet();
+        var rotations = _menu.Game.Host.Ui.CollectDrawList().Where(d => labels.Contains(d.Graphic.GameObject))
+            .Select(d => (d.Graphic.GetComponent<UiText>()!.Text, d.Rotation)).ToList();
+        Assert.Equal(8, rotations.Count);
+        Assert.All(rotations, r => Assert.True(MathF.Cos(r.Rotation * MathF.PI / 180) > -0.01f, $"{r.Text} is drawn turned {r.Rotation:0} degrees"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(5)]

@@ -1,3 +1,4 @@
+using Roadvane.Engine;
 using Roadvane.Platform;
 using Roadvane.Truck;
 using UtilityScripts;
@@ -100,6 +101,28 @@ public class GaragepageTests
         Assert.Equal(1, f.Game.Host.Preferences.GetInt(TruckChassis.m_sKeyChassis));
         Assert.Same(f.Home, f.Manager.currentPage);
         Assert.False(choose.Interactable);
+    }
+
+    /// <summary>
+    /// The choose button's label as drawn against its plate as drawn (the faded button over the card beneath): at least
+    /// the 3 : 1 contrast large type needs, on the chosen truck ("selected", faded) and on another owned one ("choose").
+    /// </summary>
+    [Fact]
+    public void The_choose_buttons_label_stands_out_from_its_plate_chosen_or_not()
+    {
+        using var f = new GarageFixture(trucks: [TruckCharacter("c1", "SANIA", "truck_01"), TruckCharacter("c2", "NORDVIK", "truck_02")]);
+        f.OpenOwned();
+        double Contrast()
+        {
+            f.Game.Step();
+            GameObject At(string path) => f.Game.Ui.Find($"{GarageFixture.PagePath}/{path}");
+            return DrawnContrast.Of(f.Game.Host, At(Choose + "/Text"), At(Choose), At("TruckSelection/Img Plate"));
+        }
+        Assert.InRange(Contrast(), 3, 21);
+        f.Page.OnPressedNextTruck();
+        f.AnswerInventory("c2");
+        Assert.Equal("choose", f.Text(Choose));
+        Assert.InRange(Contrast(), 3, 21);
     }
 
     // ----- the default truck -----
