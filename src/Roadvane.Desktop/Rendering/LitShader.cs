@@ -100,6 +100,7 @@ public sealed class LitShader : IDisposable
                 if (dot(n, toEye) < 0.0) n = -n;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 vec3 lamps = vec3(0.0);
+                #ifdef LAMPS
                 for (int i = 0; i < localCount; i++)
                 {
                     vec3 toLamp = localPosition[i] - fragPosition;
@@ -109,6 +110,7 @@ public sealed class LitShader : IDisposable
                     float cone = smoothstep(localShape[i].y, localShape[i].z, dot(-l, localDirection[i]));
                     lamps += localColor[i] * (fade * fade * cone * max(dot(n, l), 0.0));
                 }
+                #endif
                 rgb = base.rgb * (ambientColor + lightColor * diffuse + lamps);
             }
             float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -124,9 +126,10 @@ public sealed class LitShader : IDisposable
         public readonly int LightDirection, LightColor, AmbientColor, ViewPosition, FogColor, FogRange, Unlit;
         public readonly int LocalCount, LocalPosition, LocalDirection, LocalColor, LocalShape;
 
-        public Program(bool flat, bool textured, bool single)
+        public Program(bool flat, bool textured, bool single, bool lamps)
         {
-            var defines = (flat ? "#define FLAT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (single ? "#define SINGLE\n" : "");
+            var defines = (flat ? "#define FLAT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (single ? "#define SINGLE\n" : "")
+                + (lamps ? "#define LAMPS\n" : "");
             var prelude = Prelude.Replace("DEFINES", defines) + "\n";
             Shader = Raylib.LoadShaderFromMemory(prelude + VertexSource, prelude + FragmentSource);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
@@ -153,7 +156,10 @@ public sealed class LitShader : IDisposable
         }
     }
 
-    private readonly Program[] _programs = new Program[8];
+    // Every kind of surface twice: with the lamps' loop, and without it for the frames no lamp is lit. The
+    // software rasteriser pays for the loop on every pixel even when it runs no round, halving the frame rate.
+    private readonly Program[] _programs = new Program[16];
+    private bool _lampsLit;
     private readonly Vector3[] _localPosition = new Vector3[SceneLighting.MaxLocalLights];
     private readonly Vector3[] _localDirection = new Vector3[SceneLighting.MaxLocalLights];
     private readonly Vector3[] _localColor = new Vector3[SceneLighting.MaxLocalLights];
@@ -163,7 +169,8 @@ public sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        for (int i = 0; i < _programs.Length; i++) _programs[i] = new Program(flat: (i & 1) != 0, textured: (i & 2) != 0, single: (i & 4) != 0);
+        for (int i = 0; i < _programs.Length; i++)
+            _programs[i] = new Program(flat: (i & 1) != 0, textured: (i & 2) != 0, single: (i & 4) != 0, lamps: (i & 8) != 0);
         _current = _programs[0];
         unsafe { _white = _current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
     }
@@ -177,6 +184,7 @@ public sealed class LitShader : IDisposable
     public void SetScene(in SceneLighting light, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
         int lamps = Math.Min(light.Local.Count, SceneLighting.MaxLocalLights);
+        _lampsLit = lamps > 0;
         for (int i = 0; i < lamps; i++)
         {
             var l = light.Local[i];
@@ -207,7 +215,7 @@ public sealed class LitShader : IDisposable
     /// <summary>Colour, picture (null: none), lighting switch, flat shading and single draw (not instanced) of the next draw.</summary>
     public unsafe void SetSurface(Raylib_cs.Color color, Texture2D? texture, bool unlit, bool flat = false, bool single = false)
     {
-        _current = _programs[(flat ? 1 : 0) | (texture != null ? 2 : 0) | (single ? 4 : 0)];
+        _current = _programs[(flat ? 1 : 0) | (texture != null ? 2 : 0) | (single ? 4 : 0) | (_lampsLit ? 8 : 0)];
         _current.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         _current.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         Raylib.SetShaderValue(_current.Shader, _current.Unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
