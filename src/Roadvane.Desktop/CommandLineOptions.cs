@@ -47,7 +47,8 @@ public sealed record CommandLineOptions
           --size WIDTHxHEIGHT     window size (default: as the window was last time, first 1280x720)
           --no-vsync              do not wait for the display's refresh
           --drive-demo            drive the truck by script (throttle held, a lane change after 4 s)
-          --autopilot             the autopilot drives each delivery into its parking box (try --scene ShipmentState)
+          --autopilot             the autopilot drives each delivery started from the map into its parking box
+                                  (--scene ShipmentState starts an offline free drive: no countdown, no box)
           --view overview|street  look at the mission's city from high above or from a crossing
           --backend URL           use the backend at URL (also ROADVANE_BACKEND_URL) instead of the built-in one
           --version               print the game's version and exit
