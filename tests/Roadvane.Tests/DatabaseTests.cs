@@ -71,7 +71,7 @@ public sealed class DatabaseTests : IDisposable
         Database.SetUser(Login(money: 100, income: 500));
         var order = new List<string>();
         Database.OnCurrenciesUpdated += () => order.Add("balance event");
-        Database.AddVirtualCurrency(300, Payout.ForDelivery("delivery-9", "video-4"), ok => order.Add($"callback {ok}; calls so far {Backend.Calls.Count}"));
+        Database.AddVirtualCurrency(300, Payout.ForDelivery("delivery-9", "video-4"), (ok, _) => order.Add($"callback {ok}; calls so far {Backend.Calls.Count}"));
 
         var sent = Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).RequestAs<ModifyCurrencyRequest>();
         Assert.Equal((300, "delivery", "delivery-9", "video-4"), (sent.Amount, sent.Reason, sent.Reference, sent.VideoSession));
@@ -97,7 +97,7 @@ public sealed class DatabaseTests : IDisposable
     {
         Database.SetUser(Login(income: 500));
         bool? reported = null;
-        Database.AddVirtualCurrency(300, Payout.ForSpin("spin-1"), ok => reported = ok);
+        Database.AddVirtualCurrency(300, Payout.ForSpin("spin-1"), (ok, _) => reported = ok);
         _game.Game.ExpectLogged("AddVirtualCurrency Request is failed unreachable");
         Backend.Last(nameof(IGameBackend.AddUserVirtualCurrency)).Fail(2000, "unreachable");
 

@@ -115,7 +115,7 @@ public sealed class LauncherEndToEndTests : IAsyncLifetime
         var truckId = Database.m_characters.Single().CharacterId;
 
         var outcomes = new List<string>();
-        Database.AddVirtualCurrency(2000, Payout.ForSocial("fc_instagram"), ok => outcomes.Add("add " + ok));
+        Database.AddVirtualCurrency(2000, Payout.ForSocial("fc_instagram"), (ok, _) => outcomes.Add("add " + ok));
         await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 2000);
         Database.PurchaseForCharacter("guard_04", truckId, 1600, (ok, code) => outcomes.Add($"guard {ok} {code}"));
         await Until(() => BackendExtension.GetCurrency(Database.m_currencies, "VC") == 400);

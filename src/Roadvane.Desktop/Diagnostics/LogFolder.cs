@@ -16,7 +16,7 @@ public static class LogFolder
             return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Roadvane", "logs");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS()) return System.IO.Path.Combine(home, "Library", "Logs", "Roadvane");
-        // A relative XDG value is to be ignored, as the base directory specification says.
+        // A relative XDG value is ignored, as the freedesktop base directory rules ask.
         var state = environment(StateVariable);
         if (!string.IsNullOrEmpty(state) && System.IO.Path.IsPathRooted(state)) return System.IO.Path.Combine(state, "Roadvane");
         if (string.IsNullOrEmpty(home)) return System.IO.Path.Combine(System.IO.Path.GetTempPath(), "Roadvane", "logs");

@@ -125,9 +125,12 @@ public sealed class LitShader : IDisposable
         public Material Material;
         public readonly int LightDirection, LightColor, AmbientColor, ViewPosition, FogColor, FogRange, Unlit;
         public readonly int LocalCount, LocalPosition, LocalDirection, LocalColor, LocalShape;
+        /// <summary>Built with the lamps' loop; the others have no lamp uniforms to set.</summary>
+        public readonly bool Lamps;
 
         public Program(bool flat, bool textured, bool single, bool lamps)
         {
+            Lamps = lamps;
             var defines = (flat ? "#define FLAT\n" : "") + (textured ? "#define TEXTURED\n" : "") + (single ? "#define SINGLE\n" : "")
                 + (lamps ? "#define LAMPS\n" : "");
             var prelude = Prelude.Replace("DEFINES", defines) + "\n";
@@ -195,8 +198,8 @@ public sealed class LitShader : IDisposable
         }
         foreach (var p in _programs)
         {
-            Raylib.SetShaderValue(p.Shader, p.LocalCount, lamps, ShaderUniformDataType.Int);
-            if (lamps > 0)
+            if (p.Lamps) Raylib.SetShaderValue(p.Shader, p.LocalCount, lamps, ShaderUniformDataType.Int);
+            if (p.Lamps && lamps > 0)
             {
                 Raylib.SetShaderValueV(p.Shader, p.LocalPosition, _localPosition, ShaderUniformDataType.Vec3, lamps);
                 Raylib.SetShaderValueV(p.Shader, p.LocalDirection, _localDirection, ShaderUniformDataType.Vec3, lamps);

@@ -122,10 +122,10 @@ public static class Database
 
     /// <summary>
     /// Adds money for <paramref name="payout"/>'s reason; the server checks the reason and pays its own figure,
-    /// so <paramref name="amount"/> is what the game shows and a different one is refused. <paramref name="failed"/>
-    /// hears why it failed, before <paramref name="action"/> hears false.
+    /// so <paramref name="amount"/> is what the game shows and a different one is refused. Like a subtract,
+    /// <paramref name="action"/> hears whether it worked and the error code (<see cref="Success"/> when it did).
     /// </summary>
-    public static void AddVirtualCurrency(int amount, Payout payout, Action<bool>? action, Action<BackendError>? failed = null)
+    public static void AddVirtualCurrency(int amount, Payout payout, Action<bool, int>? action)
     {
         ArgumentNullException.ThrowIfNull(payout);
         Backend.AddUserVirtualCurrency(new ModifyCurrencyRequest
@@ -135,14 +135,13 @@ public static class Database
             _ =>
             {
                 s_log.LogInformation("AddVirtualCurrency Request is successful {Amount} added to user's account.", amount);
-                Events.InvokeEach(action, true, nameof(AddVirtualCurrency));
+                Events.InvokeEach(action, true, Success, nameof(AddVirtualCurrency));
                 UpdateIncome(amount);
             },
             error =>
             {
                 s_log.LogError("AddVirtualCurrency Request is failed {ErrorReport} added to user's account.", error.ErrorReport);
-                Events.InvokeEach(failed, error, nameof(AddVirtualCurrency));
-                Events.InvokeEach(action, false, nameof(AddVirtualCurrency));
+                Events.InvokeEach(action, false, error.Code, nameof(AddVirtualCurrency));
                 RefreshBalanceAfterFailure();
             });
     }

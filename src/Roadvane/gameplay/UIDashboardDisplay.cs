@@ -387,26 +387,24 @@ public sealed class UIDashboardDisplay : Component
     {
         bool doubled = amount > Payment;
         var payout = Payout.ForDelivery(Controller?.deliveryId ?? "", doubled ? _doubleVideo : null);
-        string message = "connection_error";
-        bool paidBefore = false;
-        Database.AddVirtualCurrency(amount, payout, ok =>
+        Database.AddVirtualCurrency(amount, payout, (ok, code) =>
         {
             stopBusy();
             if (IsDestroyed) return;
-            if (ok || paidBefore)
+            if (ok || code == BackendError.AlreadyClaimed)
             {
                 services.Shell.LoadScene("Launcher", 2, false);
                 return;
             }
+            string message = "connection_error";
+            if (doubled && code is BackendError.VideoNotVerified or BackendError.DailyLimitReached)
+            {
+                _earnedDouble = false;
+                _doubleVideo = null;
+                message = code == BackendError.DailyLimitReached ? "video_limit_reached" : "video_not_confirmed";
+            }
             SetCollecting(false);
             services.Shell.ShowInfo(message);
-        }, error =>
-        {
-            paidBefore = error.Code == BackendError.AlreadyClaimed;
-            if (!doubled || error.Code is not (BackendError.VideoNotVerified or BackendError.DailyLimitReached)) return;
-            _earnedDouble = false;
-            _doubleVideo = null;
-            message = error.Code == BackendError.DailyLimitReached ? "video_limit_reached" : "video_not_confirmed";
         });
     }
 

@@ -105,7 +105,7 @@ public sealed class Freepage : PageImpl
                 if (!IsDestroyed) m_entry01.m_btn.Interactable = true;
                 return;
             }
-            Database.AddVirtualCurrency(freeCoinReward, Payout.ForVideo(VideoSessions.TakeRewarded()), ok =>
+            Database.AddVirtualCurrency(freeCoinReward, Payout.ForVideo(VideoSessions.TakeRewarded()), (ok, _) =>
             {
                 s_log.LogInformation("Granted free coin amount is {FreeCoinReward}", freeCoinReward);
                 Rewarded(ok, freeCoinReward);
@@ -128,7 +128,7 @@ public sealed class Freepage : PageImpl
         var stop = services.Shell.ShowBusy();
         var entry = m_entries.First(e => e.id == id);
         entry.m_btn.Interactable = false;   // one payment in flight per row
-        Database.AddVirtualCurrency(m_numSocialReward, Payout.ForSocial(id), ok =>
+        Database.AddVirtualCurrency(m_numSocialReward, Payout.ForSocial(id), (ok, _) =>
         {
             s_log.LogInformation("Granted free coin amount is {SocialReward} , id is {Id}", m_numSocialReward, id);
             if (ok) flag.Value = false;

@@ -208,7 +208,7 @@ public sealed class Spinpage : PageImpl
 
     private void Grant(int amount, string spinId)
     {
-        Database.AddVirtualCurrency(amount, Payout.ForSpin(spinId), ok =>
+        Database.AddVirtualCurrency(amount, Payout.ForSpin(spinId), (ok, _) =>
         {
             var shell = services.Shell;
             if (ok)
